@@ -1,0 +1,39 @@
+using Sparrowcap.Platform.Engine.Diagnostics;
+
+namespace Sparrowcap.Platform.Engine.Core;
+
+/// <summary>The kind of device the app believes it runs on.</summary>
+public enum AppPlatform
+{
+    Android,
+    Editor,
+}
+
+/// <summary>Opens a web address in the user's browser.</summary>
+public interface IUrlOpener
+{
+    /// <summary>Returns false (after logging why) when the address could not be handed on.</summary>
+    bool Open(Uri address);
+}
+
+/// <summary>What an engine is built from; hosts and tests choose each piece.</summary>
+public sealed class EngineOptions
+{
+    public IFrameClock Clock { get; init; } = new FixedStepClock();
+
+    public IWallClock WallClock { get; init; } = new SystemWallClock();
+
+    public DeveloperLog Log { get; init; } = new();
+
+    public int Seed { get; init; }
+
+    public int ScreenWidth { get; init; } = 540;
+
+    public int ScreenHeight { get; init; } = 960;
+
+    public string PersistentDataPath { get; init; } = System.IO.Path.GetTempPath();
+
+    public IUrlOpener? UrlOpener { get; init; }
+
+    public AppPlatform Platform { get; init; } = AppPlatform.Android;
+}

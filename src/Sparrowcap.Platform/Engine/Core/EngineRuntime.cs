@@ -1,0 +1,251 @@
+using System.Numerics;
+using Sparrowcap.Platform.Engine.Diagnostics;
+using Sparrowcap.Platform.Engine.Input;
+using Sparrowcap.Platform.Engine.Physics;
+using Sparrowcap.Platform.Engine.Scenes;
+using Sparrowcap.Platform.Engine.Tasks;
+
+namespace Sparrowcap.Platform.Engine.Core;
+
+/// <summary>
+/// The engine: scenes, objects and components, and the frame loop. One frame runs:
+/// input → early update (AR service and its notifications) → pending starts → per-frame calls →
+/// tasks resumed for the next frame and expired delays → before-render notification → rendering (by the host) →
+/// end-of-frame tasks → deferred destroys and finished scene loads.
+/// </summary>
+public sealed class EngineRuntime
+{
+    private readonly IFrameClock clock;
+    private readonly IUrlOpener? urlOpener;
+
+    public EngineRuntime(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        clock = options.Clock;
+        urlOpener = options.UrlOpener;
+        WallClock = options.WallClock;
+        Log = options.Log;
+        Random = new RandomGenerator(options.Seed);
+        Screen = new ScreenState(options.ScreenWidth, options.ScreenHeight);
+        PersistentDataPath = options.PersistentDataPath.Replace('\\', '/').TrimEnd('/');
+        Platform = options.Platform;
+        Lifecycle = new Lifecycle(this);
+        Tasks = new StepTaskScheduler(this);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+    }
+
+    public EngineTime Time { get; } = new();
+
+    public IWallClock WallClock { get; }
+
+    public DeveloperLog Log { get; }
+
+    public RandomGenerator Random { get; }
+
+    public InputState Input { get; } = new();
+
+    public ScreenState Screen { get; }
+
+    public ResourceRegistry Resources { get; } = new();
+
+    public SceneManager Scenes { get; }
+
+    public StepTaskScheduler Tasks { get; }
+
+    public Lifecycle Lifecycle { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>The app's persistent data folder ("/" separated, no trailing "/").</summary>
+    public string PersistentDataPath { get; }
+
+    public AppPlatform Platform { get; }
+
+    public bool IsQuitRequested { get; private set; }
+
+    /// <summary>Platform services that update before components (AR tracking) hook in here.</summary>
+    public event Action? EarlyUpdate;
+
+    /// <summary>Raised once per rendered frame, just before rendering.</summary>
+    public event Action? BeforeRender;
+
+    /// <summary>Raised once when the app is asked to quit.</summary>
+    public event Action? QuitRequested;
+
+    /// <summary>Runs one frame; <paramref name="render"/> draws it (none headless).</summary>
+    public void Step(Action? render = null)
+    {
+        float delta = clock.NextFrameDuration(Time.TargetFrameRate);
+        Time.FrameCount++;
+        Time.DeltaTime = delta;
+        Time.Time += delta;
+
+        Input.BeginFrame();
+        RaiseEach(EarlyUpdate, "Early update");
+        Lifecycle.RunPendingStarts();
+        Lifecycle.RunUpdates();
+        Tasks.RunFramePoint();
+        RaiseEach(BeforeRender, "Before-render handler");
+        if (render is not null)
+        {
+            try
+            {
+                render();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Error($"Rendering failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+        Tasks.RunEndOfFramePoint();
+        Lifecycle.RunPendingDestroys();
+        Scenes.CompletePending();
+    }
+
+    private void RaiseEach(Action? notification, string what)
+    {
+        if (notification is null)
+        {
+            return;
+        }
+        foreach (var handler in notification.GetInvocationList())
+        {
+            try
+            {
+                ((Action)handler).Invoke();
+            }
+            catch (Exception e)
+            {
+                string owner = handler.Target is Component c ? DeveloperLog.Describe(c) : handler.Method.Name;
+                Log.Error($"{what} failed in {owner}: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>A new root object in the active scene (the persistent holder when no scene is loaded).</summary>
+    public SceneObject CreateObject(string name) => (Scenes.ActiveScene ?? Scenes.PersistentScene).CreateObject(name);
+
+    /// <summary>Builds a copy of a template; its components wake only once the whole copy exists.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        Lifecycle.BeginDeferred();
+        try
+        {
+            var obj = parent is null ? CreateObject(template.Name) : parent.CreateChild(template.Name);
+            obj.Transform.Position = position;
+            obj.Transform.Rotation = rotation;
+            template.Build(obj);
+            return obj;
+        }
+        finally
+        {
+            Lifecycle.EndDeferred();
+        }
+    }
+
+    /// <summary>Destroys an object and its children at the end of this frame.</summary>
+    public void Destroy(SceneObject obj) => Lifecycle.RequestDestroy(obj);
+
+    /// <summary>Destroys one component at the end of this frame.</summary>
+    public void Destroy(Component component) => Lifecycle.RequestDestroy(component);
+
+    /// <summary>Keeps a root object (and its children) alive across scene unloads.</summary>
+    public void DontDestroyOnLoad(SceneObject obj) => Scenes.MakePersistent(obj);
+
+    /// <summary>Every loaded object, the persistent ones first, depth first.</summary>
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        foreach (var root in Scenes.PersistentScene.RootObjects.ToArray())
+        {
+            foreach (var o in Walk(root))
+            {
+                yield return o;
+            }
+        }
+        foreach (var scene in Scenes.LoadedScenes.ToArray())
+        {
+            foreach (var root in scene.RootObjects.ToArray())
+            {
+                foreach (var o in Walk(root))
+                {
+                    yield return o;
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<SceneObject> Walk(SceneObject root)
+    {
+        yield return root;
+        foreach (var child in root.Children.ToArray())
+        {
+            foreach (var o in Walk(child))
+            {
+                yield return o;
+            }
+        }
+    }
+
+    /// <summary>The first active object with the tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag) => AllObjects().FirstOrDefault(o => o.Tag == tag && o.ActiveInHierarchy);
+
+    public List<SceneObject> FindObjectsWithTag(string tag) => AllObjects().Where(o => o.Tag == tag && o.ActiveInHierarchy).ToList();
+
+    /// <summary>An active object found by name, or null.</summary>
+    public SceneObject? Find(string name) => AllObjects().FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
+
+    /// <summary>The first enabled component of the type on an active object, across all loaded scenes.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var c in Lifecycle.Components)
+        {
+            if (c is T match && c.IsRunning)
+            {
+                return match;
+            }
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var result = new List<T>();
+        foreach (var c in Lifecycle.Components)
+        {
+            if (c is T match && c.IsRunning)
+            {
+                result.Add(match);
+            }
+        }
+        return result;
+    }
+
+    /// <summary>Asks the app to quit: components hear about it, and the host ends after this frame.</summary>
+    public void Quit()
+    {
+        if (IsQuitRequested)
+        {
+            return;
+        }
+        IsQuitRequested = true;
+        Lifecycle.NotifyQuit();
+        QuitRequested?.Invoke();
+    }
+
+    /// <summary>Opens a web address in the browser; only http and https addresses are handed on.</summary>
+    public bool OpenUrl(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning($"Not a web address: {address}");
+            return false;
+        }
+        if (urlOpener is null)
+        {
+            Log.Info($"Open URL: {uri}");
+            return false;
+        }
+        return urlOpener.Open(uri);
+    }
+}

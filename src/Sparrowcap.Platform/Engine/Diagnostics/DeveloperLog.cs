@@ -1,0 +1,67 @@
+using Sparrowcap.Platform.Engine.Core;
+
+namespace Sparrowcap.Platform.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Information,
+    Warning,
+    Error,
+}
+
+public readonly record struct LogLine(LogLevel Level, string Text)
+{
+    public override string ToString() => $"[{Level}] {Text}";
+}
+
+/// <summary>Lines for developers (users never see them); kept in memory and passed to the sinks.</summary>
+public sealed class DeveloperLog
+{
+    private readonly List<LogLine> lines = [];
+    private readonly List<Action<LogLine>> sinks = [];
+
+    /// <summary>How many lines are kept in memory for inspection (oldest dropped first).</summary>
+    public int Capacity { get; set; } = 10_000;
+
+    public IReadOnlyList<LogLine> Lines => lines;
+
+    public event Action<LogLine>? LineWritten;
+
+    public void AddSink(Action<LogLine> sink) => sinks.Add(sink);
+
+    public void Info(string text) => Write(LogLevel.Information, text);
+
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public void Write(LogLevel level, string text)
+    {
+        var line = new LogLine(level, text);
+        if (lines.Count >= Capacity)
+        {
+            lines.RemoveRange(0, lines.Count - Capacity + 1);
+        }
+        lines.Add(line);
+        foreach (var sink in sinks)
+        {
+            try
+            {
+                sink(line);
+            }
+            catch (IOException)
+            {
+                // A broken sink (full disk, closed stream) must not break the app.
+            }
+        }
+        LineWritten?.Invoke(line);
+    }
+
+    public bool Contains(string text) => lines.Any(l => l.Text == text);
+
+    public IEnumerable<string> Texts => lines.Select(l => l.Text);
+
+    public void Clear() => lines.Clear();
+
+    internal static string Describe(Component? c) => c is null ? "an unowned task" : $"{c.GetType().Name} on {c.SceneObject.Path}";
+}

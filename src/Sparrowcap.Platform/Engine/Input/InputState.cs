@@ -1,0 +1,111 @@
+using System.Numerics;
+
+namespace Sparrowcap.Platform.Engine.Input;
+
+/// <summary>
+/// Touches and keys of the current frame. A host (window or script) says where fingers are and which keys are down;
+/// at the start of each frame the phases are derived from the previous frame.
+/// </summary>
+public sealed class InputState
+{
+    private readonly Dictionary<int, Vector2> fingersWanted = [];
+    private readonly Dictionary<int, Vector2> fingersLastFrame = [];
+    private readonly List<Touch> touches = [];
+    private readonly HashSet<Key> keysWanted = [];
+    private readonly HashSet<Key> keysHeld = [];
+    private readonly HashSet<Key> keysDown = [];
+    private readonly HashSet<Key> keysUp = [];
+    private readonly Queue<Key> pressedOnce = new();
+
+    public int TouchCount => touches.Count;
+
+    public IReadOnlyList<Touch> Touches => touches;
+
+    public Touch GetTouch(int index) => touches[index];
+
+    /// <summary>Puts a finger down at (or moves it to) a pixel position.</summary>
+    public void SetFinger(int fingerId, Vector2 position) => fingersWanted[fingerId] = position;
+
+    /// <summary>Lifts a finger; it reports Ended in the next frame.</summary>
+    public void ReleaseFinger(int fingerId) => fingersWanted.Remove(fingerId);
+
+    public void ReleaseAllFingers() => fingersWanted.Clear();
+
+    public void SetKey(Key key, bool down)
+    {
+        if (down)
+        {
+            keysWanted.Add(key);
+        }
+        else
+        {
+            keysWanted.Remove(key);
+        }
+    }
+
+    /// <summary>A key pressed and released within one frame (as a script or a quick typist delivers it).</summary>
+    public void TapKey(Key key) => pressedOnce.Enqueue(key);
+
+    public bool GetKey(Key key) => keysHeld.Contains(key);
+
+    public bool GetKeyDown(Key key) => keysDown.Contains(key);
+
+    public bool GetKeyUp(Key key) => keysUp.Contains(key);
+
+    public IReadOnlyCollection<Key> KeysDownThisFrame => keysDown;
+
+    /// <summary>Derives this frame's touches and key edges from what the host set.</summary>
+    internal void BeginFrame()
+    {
+        touches.Clear();
+        foreach (var (id, last) in fingersLastFrame)
+        {
+            if (!fingersWanted.ContainsKey(id))
+            {
+                touches.Add(new Touch(id, last, Vector2.Zero, TouchPhase.Ended));
+            }
+        }
+        foreach (var (id, position) in fingersWanted)
+        {
+            if (fingersLastFrame.TryGetValue(id, out var last))
+            {
+                var delta = position - last;
+                touches.Add(new Touch(id, position, delta, delta.LengthSquared() > 1e-6f ? TouchPhase.Moved : TouchPhase.Stationary));
+            }
+            else
+            {
+                touches.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Began));
+            }
+        }
+        touches.Sort((a, b) => a.FingerId.CompareTo(b.FingerId));
+        fingersLastFrame.Clear();
+        foreach (var (id, position) in fingersWanted)
+        {
+            fingersLastFrame[id] = position;
+        }
+
+        keysDown.Clear();
+        keysUp.Clear();
+        foreach (var key in keysWanted)
+        {
+            if (keysHeld.Add(key))
+            {
+                keysDown.Add(key);
+            }
+        }
+        foreach (var key in keysHeld.ToArray())
+        {
+            if (!keysWanted.Contains(key))
+            {
+                keysHeld.Remove(key);
+                keysUp.Add(key);
+            }
+        }
+        while (pressedOnce.Count > 0)
+        {
+            var key = pressedOnce.Dequeue();
+            keysDown.Add(key);
+            keysUp.Add(key);
+        }
+    }
+}

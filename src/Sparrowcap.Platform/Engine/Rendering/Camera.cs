@@ -1,0 +1,95 @@
+using System.Numerics;
+using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Math;
+using Sparrowcap.Platform.Engine.Physics;
+
+namespace Sparrowcap.Platform.Engine.Rendering;
+
+/// <summary>
+/// A perspective camera. It looks along its +Z axis; the projection is OpenGL style (view space looks along −Z).
+/// Screen points are pixels from the bottom-left corner of the screen.
+/// </summary>
+public sealed class Camera : Component
+{
+    public float FieldOfView { get; set; } = 60f;
+
+    public float NearClipPlane { get; set; } = 0.1f;
+
+    public float FarClipPlane { get; set; } = 100f;
+
+    /// <summary>Cameras draw in increasing depth order; later ones over earlier ones.</summary>
+    public float Depth { get; set; }
+
+    /// <summary>Layer bits of the renderers this camera draws.</summary>
+    public int CullingMask { get; set; } = -1;
+
+    public Color ClearColor { get; set; } = new(0.1f, 0.1f, 0.12f);
+
+    /// <summary>When false the camera draws over what is already on screen (overlay cameras).</summary>
+    public bool ClearsBackground { get; set; } = true;
+
+    /// <summary>Something drawn behind the scene, such as the device camera's image (set by the AR layer).</summary>
+    public object? Background { get; set; }
+
+    /// <summary>An explicit projection, used instead of the one from the field of view when set.</summary>
+    public Matrix4? CustomProjection { get; set; }
+
+    public int PixelWidth => Engine.Screen.Width;
+
+    public int PixelHeight => Engine.Screen.Height;
+
+    public float Aspect => PixelWidth / (float)PixelHeight;
+
+    public Matrix4 ProjectionMatrix => CustomProjection ?? Matrix4.Perspective(FieldOfView, Aspect, NearClipPlane, FarClipPlane);
+
+    /// <summary>World to view space (camera-local with Z negated).</summary>
+    public Matrix4 WorldToCameraMatrix
+    {
+        get
+        {
+            var camToWorld = Matrix4.TRS(Transform.Position, Transform.Rotation, Vector3.One);
+            return Matrix4.Scale(new Vector3(1, 1, -1)) * camToWorld.Inverse();
+        }
+    }
+
+    /// <summary>Projects a world point: x, y in pixels from the bottom-left; z its distance in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var viewport = WorldToViewportPoint(world);
+        return new Vector3(viewport.X * PixelWidth, viewport.Y * PixelHeight, viewport.Z);
+    }
+
+    /// <summary>Like <see cref="WorldToScreenPoint"/> with x, y as fractions of the screen (0..1 when visible).</summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var view = WorldToCameraMatrix.MultiplyPoint3x4(world);
+        var clip = ProjectionMatrix.Multiply(new Vector4(view, 1));
+        float w = clip.W == 0 ? 1e-7f : clip.W;
+        return new Vector3((clip.X / w + 1f) * 0.5f, (clip.Y / w + 1f) * 0.5f, -view.Z);
+    }
+
+    public Vector3 ViewportToScreenPoint(Vector3 viewport) => new(viewport.X * PixelWidth, viewport.Y * PixelHeight, viewport.Z);
+
+    public Vector3 ScreenToViewportPoint(Vector3 screen) => new(screen.X / PixelWidth, screen.Y / PixelHeight, screen.Z);
+
+    /// <summary>The world point at a screen position and a distance in front of the camera.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var ray = ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        float cos = Vector3.Dot(ray.Direction, Transform.Forward);
+        return Transform.Position + ray.Direction * (screen.Z / cos);
+    }
+
+    /// <summary>The ray from the camera through a screen point, starting on the near plane.</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var inverse = (ProjectionMatrix * WorldToCameraMatrix).Inverse();
+        float nx = screen.X / PixelWidth * 2f - 1f;
+        float ny = screen.Y / PixelHeight * 2f - 1f;
+        var near = inverse.MultiplyPoint(new Vector3(nx, ny, -1f));
+        var far = inverse.MultiplyPoint(new Vector3(nx, ny, 1f));
+        return new Ray(near, Vector3.Normalize(far - near));
+    }
+
+    public Ray ViewportPointToRay(Vector2 viewport) => ScreenPointToRay(new Vector2(viewport.X * PixelWidth, viewport.Y * PixelHeight));
+}
