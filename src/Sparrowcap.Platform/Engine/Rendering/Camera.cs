@@ -28,9 +28,6 @@ public sealed class Camera : Component
     /// <summary>When false the camera draws over what is already on screen (overlay cameras).</summary>
     public bool ClearsBackground { get; set; } = true;
 
-    /// <summary>Something drawn behind the scene, such as the device camera's image (set by the AR layer).</summary>
-    public object? Background { get; set; }
-
     /// <summary>An explicit projection, used instead of the one from the field of view when set.</summary>
     public Matrix4? CustomProjection { get; set; }
 
