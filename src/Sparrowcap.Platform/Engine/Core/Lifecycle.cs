@@ -12,6 +12,7 @@ public sealed class Lifecycle
     private readonly EngineRuntime engine;
     private readonly List<Component> all = [];
     private readonly List<Component?> updaters = [];
+    private int vacantUpdaterSlots;
     private readonly List<Component> pendingStarts = [];
     private readonly List<SceneObject> pendingDestroys = [];
     private readonly List<Component> pendingComponentDestroys = [];
@@ -100,6 +101,7 @@ public sealed class Lifecycle
         {
             updaters[c.UpdateIndex] = null;
             c.UpdateIndex = -1;
+            vacantUpdaterSlots++;
         }
     }
 
@@ -263,10 +265,11 @@ public sealed class Lifecycle
 
     private void CompactUpdaters()
     {
-        if (updaters.Count < 64 || updaters.Count(u => u is null) < updaters.Count / 2)
+        if (updaters.Count < 64 || vacantUpdaterSlots < updaters.Count / 2)
         {
             return;
         }
+        vacantUpdaterSlots = 0;
         var live = updaters.Where(u => u is not null).ToList();
         updaters.Clear();
         foreach (var c in live)

@@ -10,6 +10,9 @@ public sealed class StepTaskScheduler
     private readonly EngineRuntime engine;
     private List<StepTask> frameWaiting = [];
     private List<StepTask> endOfFrameWaiting = [];
+    // Spare lists swapped in at each frame point, so resuming tasks allocates nothing.
+    private List<StepTask> frameSpare = [];
+    private List<StepTask> endOfFrameSpare = [];
     private readonly Dictionary<Component, List<StepTask>> byOwner = [];
 
     internal StepTaskScheduler(EngineRuntime engine)
@@ -122,7 +125,7 @@ public sealed class StepTaskScheduler
     internal void RunFramePoint()
     {
         var current = frameWaiting;
-        frameWaiting = [];
+        frameWaiting = frameSpare;
         foreach (var task in current)
         {
             if (!task.IsRunning)
@@ -149,13 +152,15 @@ public sealed class StepTaskScheduler
                 frameWaiting.Add(task);
             }
         }
+        current.Clear();
+        frameSpare = current;
     }
 
     /// <summary>Resumes the tasks waiting for the end of this frame; those that wait again go to the next one.</summary>
     internal void RunEndOfFramePoint()
     {
         var current = endOfFrameWaiting;
-        endOfFrameWaiting = [];
+        endOfFrameWaiting = endOfFrameSpare;
         foreach (var task in current)
         {
             if (task.IsRunning)
@@ -163,5 +168,7 @@ public sealed class StepTaskScheduler
                 Advance(task);
             }
         }
+        current.Clear();
+        endOfFrameSpare = current;
     }
 }
