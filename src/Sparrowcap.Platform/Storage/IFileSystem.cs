@@ -1,0 +1,57 @@
+namespace Sparrowcap.Platform.Storage;
+
+/// <summary>A file found by a folder listing: its own name (with extension) and its full "/"-separated path.</summary>
+public readonly record struct FileEntry(string Name, string FullPath);
+
+/// <summary>
+/// The file operations the app needs. Paths are "/"-separated; texts are UTF-8 without byte-order mark.
+/// Errors of the underlying system (missing file or folder, no access, no space) are raised unchanged.
+/// </summary>
+public interface IFileSystem
+{
+    /// <summary>Full paths of the folders directly inside <paramref name="folder"/>, in the order the system lists them.</summary>
+    IReadOnlyList<string> ListDirectories(string folder);
+
+    /// <summary>Files directly inside <paramref name="folder"/> whose names match <paramref name="pattern"/> ("*" and "?" wildcards).</summary>
+    IReadOnlyList<FileEntry> ListFiles(string folder, string pattern);
+
+    bool FileExists(string path);
+
+    bool DirectoryExists(string path);
+
+    /// <summary>Creates the folder and any missing parents; nothing happens when it exists.</summary>
+    void CreateDirectory(string path);
+
+    /// <summary>The whole file as text; a byte-order mark, if present, is skipped.</summary>
+    string ReadAllText(string path);
+
+    byte[] ReadAllBytes(string path);
+
+    /// <summary>Creates or replaces the file with the text.</summary>
+    void WriteAllText(string path, string text);
+
+    /// <summary>
+    /// Replaces the file so that it holds either its old or its new content, never a mix: the text goes to a
+    /// temporary file beside it, reaches the disk, and the temporary file is renamed over the target.
+    /// </summary>
+    void WriteAllTextAtomically(string path, string text);
+
+    /// <summary>Appends the text with a single write, creating the file when missing.</summary>
+    void AppendAllText(string path, string text);
+
+    void CopyFile(string source, string destination, bool overwrite);
+
+    /// <summary>Renames a file; fails when the destination exists.</summary>
+    void MoveFile(string source, string destination);
+
+    void DeleteFile(string path);
+
+    /// <summary>Deletes the folder with everything in it.</summary>
+    void DeleteDirectory(string path);
+
+    /// <summary>Clears read-only and other attributes so that the file can be changed or deleted.</summary>
+    void ResetAttributes(string path);
+
+    /// <summary>Length of the file in bytes.</summary>
+    long FileLength(string path);
+}

@@ -1,0 +1,105 @@
+using System.Buffers;
+using System.Text;
+
+namespace Sparrowcap.Platform.Storage;
+
+/// <summary>The machine's own file system.</summary>
+public sealed class LocalFileSystem : IFileSystem
+{
+    /// <summary>UTF-8 without byte-order mark, the encoding of every text the app writes.</summary>
+    public static readonly Encoding Utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+
+    // List what the system lists: top level only, hidden entries included, names matched literally.
+    private static readonly EnumerationOptions m_TopLevel = new()
+    {
+        RecurseSubdirectories = false,
+        AttributesToSkip = 0,
+        IgnoreInaccessible = false,
+        MatchType = MatchType.Simple,
+    };
+
+    public IReadOnlyList<string> ListDirectories(string folder) =>
+        Directory.EnumerateDirectories(folder, "*", m_TopLevel).Select(Normalise).ToList();
+
+    public IReadOnlyList<FileEntry> ListFiles(string folder, string pattern) =>
+        Directory.EnumerateFiles(folder, pattern, m_TopLevel).Select(p => new FileEntry(Path.GetFileName(p), Normalise(p))).ToList();
+
+    public bool FileExists(string path) => File.Exists(path);
+
+    public bool DirectoryExists(string path) => Directory.Exists(path);
+
+    public void CreateDirectory(string path) => Directory.CreateDirectory(path);
+
+    public string ReadAllText(string path) => File.ReadAllText(path, Encoding.UTF8);
+
+    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+
+    public void WriteAllText(string path, string text) => WriteWhole(path, text, FileMode.Create, flushToDisk: false);
+
+    public void WriteAllTextAtomically(string path, string text)
+    {
+        string temporary = path + ".tmp";
+        try
+        {
+            WriteWhole(temporary, text, FileMode.Create, flushToDisk: true);
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    public void AppendAllText(string path, string text) => WriteWhole(path, text, FileMode.Append, flushToDisk: false);
+
+    public void CopyFile(string source, string destination, bool overwrite) => File.Copy(source, destination, overwrite);
+
+    public void MoveFile(string source, string destination) => File.Move(source, destination, overwrite: false);
+
+    public void DeleteFile(string path) => File.Delete(path);
+
+    public void DeleteDirectory(string path) => Directory.Delete(path, recursive: true);
+
+    public void ResetAttributes(string path) => File.SetAttributes(path, FileAttributes.Normal);
+
+    public long FileLength(string path) => new FileInfo(path).Length;
+
+    private static string Normalise(string path) => path.Replace('\\', '/');
+
+    // One write call for the whole text: the stream has no buffer of its own and gets the encoded bytes at once.
+    private static void WriteWhole(string path, string text, FileMode mode, bool flushToDisk)
+    {
+        byte[] bytes = ArrayPool<byte>.Shared.Rent(Utf8.GetMaxByteCount(text.Length));
+        try
+        {
+            int count = Utf8.GetBytes(text, bytes);
+            using var stream = new FileStream(path, mode, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            stream.Write(bytes, 0, count);
+            if (flushToDisk)
+            {
+                stream.Flush(flushToDisk: true);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+            // The original error is the one worth reporting.
+        }
+        catch (UnauthorizedAccessException)
+        {
+            // Likewise.
+        }
+    }
+}

@@ -1,0 +1,247 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Diagnostics;
+
+namespace Sparrowcap.Platform.Storage;
+
+/// <summary>
+/// Key/value preferences (integers, floats, texts) kept in one file of the config folder. The file is read when the
+/// store is made and rewritten atomically after every change, so nothing set is lost when the app ends abruptly.
+/// A file that cannot be understood is set aside beside itself and the store starts empty.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "preferences.json";
+
+    private const string IntGroup = "int";
+    private const string FloatGroup = "float";
+    private const string TextGroup = "string";
+
+    private static readonly JsonWriterOptions m_WriterOptions = new() { Indented = true, NewLine = "\n" };
+
+    private readonly Dictionary<string, Preference> values = new(StringComparer.Ordinal);
+    private readonly IFileSystem fileSystem;
+    private readonly DeveloperLog log;
+    private readonly string folder;
+    private bool unsaved;
+
+    public PreferenceStore(string configFolder, IFileSystem fileSystem, DeveloperLog log, IWallClock clock)
+    {
+        this.fileSystem = fileSystem;
+        this.log = log;
+        folder = configFolder.Replace('\\', '/').TrimEnd('/');
+        FilePath = folder + "/" + FileName;
+        Load(clock);
+    }
+
+    /// <summary>The file the preferences live in.</summary>
+    public string FilePath { get; }
+
+    public IReadOnlyCollection<string> Keys => values.Keys;
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out var p) && p.Kind == PreferenceKind.Int ? p.Int : defaultValue;
+
+    /// <summary>The stored float, or a stored integer widened to a float; otherwise the default.</summary>
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        values.TryGetValue(key, out var p) ? p.Kind switch
+        {
+            PreferenceKind.Float => p.Float,
+            PreferenceKind.Int => p.Int,
+            _ => defaultValue,
+        } : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(key, out var p) && p.Kind == PreferenceKind.Text ? p.Text! : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, new Preference(PreferenceKind.Int, value, 0f, null));
+
+    /// <summary>Stores a float; only finite values can be kept in the file.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"The preference \"{key}\" must be a finite number.");
+        }
+        Set(key, new Preference(PreferenceKind.Float, 0, value, null));
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, new Preference(PreferenceKind.Text, 0, 0f, value));
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key))
+        {
+            Changed();
+        }
+    }
+
+    public void DeleteAll()
+    {
+        if (values.Count > 0)
+        {
+            values.Clear();
+            Changed();
+        }
+    }
+
+    /// <summary>Writes what is not on disk yet (only after a failed write; changes are saved as they are made).</summary>
+    public void Save()
+    {
+        if (!unsaved)
+        {
+            return;
+        }
+        try
+        {
+            fileSystem.CreateDirectory(folder);
+            fileSystem.WriteAllTextAtomically(FilePath, Serialise());
+            unsaved = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Preferences could not be saved to {FilePath}: {e.Message}");
+        }
+    }
+
+    private void Set(string key, Preference value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out var old) && old == value)
+        {
+            return;
+        }
+        values[key] = value;
+        Changed();
+    }
+
+    private void Changed()
+    {
+        unsaved = true;
+        Save();
+    }
+
+    private string Serialise()
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, m_WriterOptions))
+        {
+            writer.WriteStartObject();
+            WriteGroup(writer, IntGroup, PreferenceKind.Int, (w, p) => w.WriteNumberValue(p.Int));
+            WriteGroup(writer, FloatGroup, PreferenceKind.Float, (w, p) => w.WriteNumberValue(p.Float));
+            WriteGroup(writer, TextGroup, PreferenceKind.Text, (w, p) => w.WriteStringValue(p.Text));
+            writer.WriteEndObject();
+        }
+        return LocalFileSystem.Utf8.GetString(buffer.WrittenSpan) + "\n";
+    }
+
+    private void WriteGroup(Utf8JsonWriter writer, string group, PreferenceKind kind, Action<Utf8JsonWriter, Preference> writeValue)
+    {
+        writer.WriteStartObject(group);
+        foreach (var (key, p) in values)
+        {
+            if (p.Kind == kind)
+            {
+                writer.WritePropertyName(key);
+                writeValue(writer, p);
+            }
+        }
+        writer.WriteEndObject();
+    }
+
+    private void Load(IWallClock clock)
+    {
+        byte[] content;
+        try
+        {
+            if (!fileSystem.FileExists(FilePath))
+            {
+                return;
+            }
+            content = fileSystem.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Preferences could not be read from {FilePath}: {e.Message}; starting with empty preferences");
+            return;
+        }
+        try
+        {
+            Parse(content);
+        }
+        catch (JsonException e)
+        {
+            values.Clear();
+            SetAside(e.Message, clock);
+        }
+    }
+
+    private void Parse(byte[] content)
+    {
+        using var document = JsonDocument.Parse(content);
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            throw new JsonException("the file does not hold an object");
+        }
+        foreach (var group in document.RootElement.EnumerateObject())
+        {
+            if (group.Value.ValueKind != JsonValueKind.Object)
+            {
+                throw new JsonException($"\"{group.Name}\" is not an object");
+            }
+            foreach (var entry in group.Value.EnumerateObject())
+            {
+                var value = ReadEntry(group.Name, entry.Value)
+                    ?? throw new JsonException($"\"{entry.Name}\" in \"{group.Name}\" has an unexpected value");
+                if (!values.TryAdd(entry.Name, value))
+                {
+                    throw new JsonException($"\"{entry.Name}\" appears twice");
+                }
+            }
+        }
+    }
+
+    private static Preference? ReadEntry(string group, JsonElement value) => group switch
+    {
+        IntGroup when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i) => new Preference(PreferenceKind.Int, i, 0f, null),
+        FloatGroup when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) && float.IsFinite(f) => new Preference(PreferenceKind.Float, 0, f, null),
+        TextGroup when value.ValueKind == JsonValueKind.String => new Preference(PreferenceKind.Text, 0, 0f, value.GetString()),
+        _ => null,
+    };
+
+    private void SetAside(string reason, IWallClock clock)
+    {
+        string stamp = clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = FilePath + ".damaged-" + stamp;
+        for (int n = 2; fileSystem.FileExists(aside); n++)
+        {
+            aside = FilePath + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+        try
+        {
+            fileSystem.MoveFile(FilePath, aside);
+            log.Warning($"Preferences file {FilePath} is damaged ({reason}); set aside as {aside}; starting with empty preferences");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Preferences file {FilePath} is damaged ({reason}) and could not be set aside ({e.Message}); starting with empty preferences");
+        }
+    }
+
+    private enum PreferenceKind
+    {
+        Int,
+        Float,
+        Text,
+    }
+
+    private readonly record struct Preference(PreferenceKind Kind, int Int, float Float, string? Text);
+}

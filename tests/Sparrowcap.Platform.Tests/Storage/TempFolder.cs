@@ -1,0 +1,31 @@
+namespace Sparrowcap.Platform.Tests.Storage;
+
+/// <summary>A fresh folder under the system's temp folder, removed with everything in it afterwards.</summary>
+internal sealed class TempFolder : IDisposable
+{
+    public TempFolder()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "sparrowcap-tests", Guid.NewGuid().ToString("N")).Replace('\\', '/');
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    /// <summary>Full path of a file in the folder, written with the text; missing parent folders are created.</summary>
+    public string Write(string relative, string text = "")
+    {
+        string full = Path + "/" + relative;
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+        return full;
+    }
+
+    public void Dispose()
+    {
+        foreach (var file in Directory.EnumerateFiles(Path, "*", SearchOption.AllDirectories))
+        {
+            File.SetAttributes(file, FileAttributes.Normal);
+        }
+        Directory.Delete(Path, recursive: true);
+    }
+}
