@@ -1,0 +1,61 @@
+using Sparrowcap.App;
+using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Diagnostics;
+using Sparrowcap.Platform.Hosting;
+
+namespace Sparrowcap.Desktop.Hosting;
+
+/// <summary>Builds the app for a window or headless run, runs it and turns the outcome into an exit code.</summary>
+internal static class AppLauncher
+{
+    public const int StartFailed = 2;
+
+    public static int Launch(AppOptions options, TextWriter error)
+    {
+        if (!options.Headless)
+        {
+            error.WriteLine("sparrowcap: the window is not part of this build yet; run with --headless");
+            return StartFailed;
+        }
+        var log = new DeveloperLog();
+        SparrowcapApp app;
+        try
+        {
+            app = new SparrowcapApp(options, new AppServices
+            {
+                Clock = options.Headless ? new FixedStepClock() : new RealTimeClock(),
+                Log = log,
+                UrlOpener = new XdgUrlOpener(log),
+                ErrorOutput = error,
+            });
+        }
+        catch (AppStartException e)
+        {
+            error.WriteLine("sparrowcap: " + e.Message);
+            return StartFailed;
+        }
+        using (app)
+        {
+            try
+            {
+                var result = app.Run(new HeadlessFrameHost(app.Engine));
+                if (result.Message is { } message)
+                {
+                    error.WriteLine(message);
+                }
+                return result.ExitCode;
+            }
+            catch (AppStartException e)
+            {
+                error.WriteLine("sparrowcap: " + e.Message);
+                return StartFailed;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                log.Error("Unexpected failure: " + e);
+                error.WriteLine($"sparrowcap: unexpected error: {e.Message} (details in {app.Paths.DeveloperLogFile})");
+                return 1;
+            }
+        }
+    }
+}

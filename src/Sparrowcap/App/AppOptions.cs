@@ -1,0 +1,39 @@
+namespace Sparrowcap.App;
+
+/// <summary>
+/// How the app is started, from the command line or a test. Folders left null follow the XDG rules
+/// (<see cref="AppPaths"/>). Developer options declared in <see cref="DeveloperOptions"/> arrive in
+/// <see cref="DeveloperValues"/> by name.
+/// </summary>
+public sealed record AppOptions
+{
+    /// <summary>The persistent data folder (recordings).</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>The folder of the preference file.</summary>
+    public string? ConfigDir { get; init; }
+
+    /// <summary>The folder of the developer log.</summary>
+    public string? StateDir { get; init; }
+
+    /// <summary>Seed of the random generator; null picks one (and logs it, so a run can be repeated).</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Copies the developer log to standard error.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>No window: frames run on the fixed-step clock.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>A session script to run; the app quits when it ends.</summary>
+    public string? ScriptPath { get; init; }
+
+    /// <summary>Quit after this many frames (smoke runs); null runs until the app quits.</summary>
+    public int? FrameLimit { get; init; }
+
+    /// <summary>The scene opened beside "Main" once the app has started.</summary>
+    public string StartScene { get; init; } = Scenes.SceneCatalog.StartScene;
+
+    /// <summary>Values of the declared developer options, by option name without dashes.</summary>
+    public IReadOnlyDictionary<string, string> DeveloperValues { get; init; } = new Dictionary<string, string>();
+}

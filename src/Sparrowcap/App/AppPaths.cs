@@ -1,0 +1,41 @@
+namespace Sparrowcap.App;
+
+/// <summary>
+/// The app's folders: data (recordings), config (preferences) and state (developer log). A folder given on the
+/// command line wins; otherwise $XDG_DATA_HOME, $XDG_CONFIG_HOME and $XDG_STATE_HOME + "/sparrowcap", where an unset,
+/// empty or relative variable falls back to ~/.local/share, ~/.config and ~/.local/state.
+/// </summary>
+public sealed record AppPaths(string DataDir, string ConfigDir, string StateDir)
+{
+    public const string AppFolderName = "sparrowcap";
+
+    /// <summary>The developer log file in the state folder.</summary>
+    public string DeveloperLogFile => StateDir + "/developer.log";
+
+    public static AppPaths Resolve(AppOptions options) => Resolve(options, Environment.GetEnvironmentVariable);
+
+    /// <summary>Resolves with <paramref name="environment"/> as the source of environment variables.</summary>
+    public static AppPaths Resolve(AppOptions options, Func<string, string?> environment)
+    {
+        string home = environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string Folder(string? given, string variable, string fallback)
+        {
+            if (!string.IsNullOrEmpty(given))
+            {
+                return Normalise(Path.GetFullPath(given));
+            }
+            string? root = environment(variable);
+            if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
+            {
+                root = Path.Combine(home, fallback);
+            }
+            return Normalise(Path.Combine(root, AppFolderName));
+        }
+        return new AppPaths(
+            Folder(options.DataDir, "XDG_DATA_HOME", ".local/share"),
+            Folder(options.ConfigDir, "XDG_CONFIG_HOME", ".config"),
+            Folder(options.StateDir, "XDG_STATE_HOME", ".local/state"));
+    }
+
+    private static string Normalise(string path) => Path.TrimEndingDirectorySeparator(path).Replace('\\', '/');
+}

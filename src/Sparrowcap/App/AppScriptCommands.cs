@@ -1,0 +1,14 @@
+using Sparrowcap.Platform.Automation;
+using Sparrowcap.Platform.Automation.Commands;
+
+namespace Sparrowcap.App;
+
+/// <summary>The script commands of the app: the built-in ones, then the app's own (each feature adds its lines here).</summary>
+public static class AppScriptCommands
+{
+    public static ScriptCommandRegistry CreateRegistry()
+    {
+        var registry = BuiltInScriptCommands.CreateRegistry();
+        return registry;
+    }
+}

@@ -1,0 +1,20 @@
+using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Diagnostics;
+
+namespace Sparrowcap.App;
+
+/// <summary>What the host hands the app: clocks, the developer log, the browser opener and the error stream.</summary>
+public sealed record AppServices
+{
+    /// <summary>Engine time: the window passes a real-time clock, headless runs keep the fixed step.</summary>
+    public IFrameClock Clock { get; init; } = new FixedStepClock();
+
+    public IWallClock WallClock { get; init; } = new SystemWallClock();
+
+    public DeveloperLog Log { get; init; } = new();
+
+    public IUrlOpener? UrlOpener { get; init; }
+
+    /// <summary>Where --verbose copies the developer log and where warnings about the log file go.</summary>
+    public TextWriter ErrorOutput { get; init; } = Console.Error;
+}

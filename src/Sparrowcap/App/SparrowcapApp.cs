@@ -1,0 +1,156 @@
+using System.Globalization;
+using Sparrowcap.Platform.Automation;
+using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Diagnostics;
+using Sparrowcap.Platform.Hosting;
+using Sparrowcap.Scenes;
+
+namespace Sparrowcap.App;
+
+/// <summary>
+/// The app put together: the engine on the app's folders with the developer log, every scene of the catalog, the
+/// script commands, and a run that opens "Main", then the start scene, and drives an optional session script.
+/// </summary>
+public sealed class SparrowcapApp : IDisposable
+{
+    private readonly DeveloperLogWriter? logWriter;
+    private bool started;
+
+    /// <exception cref="AppStartException">The data folder cannot be created.</exception>
+    public SparrowcapApp(AppOptions options, AppServices? services = null)
+    {
+        services ??= new AppServices();
+        Options = options;
+        Paths = AppPaths.Resolve(options);
+        var log = services.Log;
+        logWriter = DeveloperLogWriter.TryOpen(Paths.DeveloperLogFile, services.WallClock, out string? logError);
+        if (logWriter is not null)
+        {
+            log.AddSink(logWriter.Write);
+        }
+        else
+        {
+            services.ErrorOutput.WriteLine($"sparrowcap: warning: cannot write the developer log {Paths.DeveloperLogFile}: {logError}");
+        }
+        if (options.Verbose)
+        {
+            var errorOutput = services.ErrorOutput;
+            log.AddSink(line => errorOutput.WriteLine(line.ToString()));
+        }
+        try
+        {
+            Directory.CreateDirectory(Paths.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            logWriter?.Dispose();
+            throw new AppStartException($"cannot create the data folder {Paths.DataDir}: {e.Message}", e);
+        }
+        int seed = options.Seed ?? Random.Shared.Next();
+        Engine = new EngineRuntime(new EngineOptions
+        {
+            Clock = services.Clock,
+            WallClock = services.WallClock,
+            Log = log,
+            Seed = seed,
+            PersistentDataPath = Paths.DataDir,
+            UrlOpener = services.UrlOpener,
+        });
+        log.Info($"sparrowcap starting: data {Paths.DataDir}, config {Paths.ConfigDir}, seed {seed.ToString(CultureInfo.InvariantCulture)}{(options.Headless ? ", headless" : "")}");
+        ScriptCommands = AppScriptCommands.CreateRegistry();
+        SceneCatalog.RegisterAll(Engine.Scenes);
+    }
+
+    public AppOptions Options { get; }
+
+    public AppPaths Paths { get; }
+
+    public EngineRuntime Engine { get; }
+
+    public DeveloperLog Log => Engine.Log;
+
+    public ScriptCommandRegistry ScriptCommands { get; }
+
+    /// <summary>Opens "Main" at once and starts loading the start scene beside it (done at the end of the first frame).</summary>
+    /// <exception cref="AppStartException">The start scene is not known.</exception>
+    public void Start()
+    {
+        if (started)
+        {
+            return;
+        }
+        string startScene = Options.StartScene;
+        if (!Engine.Scenes.IsRegistered(startScene))
+        {
+            throw new AppStartException($"unknown scene '{startScene}' (scenes: {string.Join(", ", Engine.Scenes.RegisteredNames.Order(StringComparer.Ordinal))})");
+        }
+        started = true;
+        Engine.Scenes.LoadNow(SceneCatalog.MainSceneName);
+        if (startScene != SceneCatalog.MainSceneName)
+        {
+            Engine.Scenes.LoadSceneAsync(startScene);
+        }
+    }
+
+    /// <summary>
+    /// Starts the app and runs frames on <paramref name="host"/> until the app quits, the host stops or the script
+    /// (when <see cref="AppOptions.ScriptPath"/> names one) ends; the app quits at the end in every case.
+    /// </summary>
+    /// <exception cref="AppStartException">The script cannot be read or the start scene is not known.</exception>
+    public AppRunResult Run(IFrameHost host)
+    {
+        var script = LoadScript(host.ScriptHost);
+        if (script?.Failure is { } invalid)
+        {
+            return AppRunResult.Failed(invalid.ToString());
+        }
+        Start();
+        bool stoppedAtLimit = false;
+        host.Run(() =>
+        {
+            if (Options.FrameLimit is { } limit && Engine.Time.FrameCount >= limit)
+            {
+                stoppedAtLimit = true;
+                Engine.Quit();
+                return;
+            }
+            if (script is { IsFinished: false })
+            {
+                script.BeforeFrame();
+                if (script.IsFinished)
+                {
+                    Engine.Quit();
+                }
+            }
+        });
+        if (script is { IsFinished: false } && (stoppedAtLimit || !Engine.IsQuitRequested))
+        {
+            script.Abandon(stoppedAtLimit
+                ? $"the frame limit ({Options.FrameLimit!.Value.ToString(CultureInfo.InvariantCulture)}) was reached before this line finished"
+                : "the window was closed before this line finished");
+        }
+        Engine.Quit();
+        Log.Info("sparrowcap stopped");
+        return script?.Failure is { } failure ? AppRunResult.Failed(failure.ToString()) : AppRunResult.Success;
+    }
+
+    private ScriptRunner? LoadScript(IScriptHost scriptHost)
+    {
+        if (Options.ScriptPath is not { } path)
+        {
+            return null;
+        }
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AppStartException($"cannot read the script {path}: {e.Message}", e);
+        }
+        return new ScriptRunner(Engine, ScriptCommands, scriptHost, text, path);
+    }
+
+    public void Dispose() => logWriter?.Dispose();
+}
