@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Sparrowcap.App;
+using Sparrowcap.Desktop.Cli;
+using Sparrowcap.Tests.App;
+
+namespace Sparrowcap.Tests.Desktop.Cli;
+
+public class SparrowcapCommandTests
+{
+    private static (int ExitCode, string Output, string Error) Invoke(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int exitCode = new SparrowcapCommand(AppScriptCommands.CreateRegistry()).Invoke(args, output, error);
+        return (exitCode, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_every_script_command_with_usage_and_help()
+    {
+        var (exitCode, output, _) = Invoke("--help");
+        Assert.Equal(0, exitCode);
+        foreach (string option in new[] { "--data-dir", "--config-dir", "--seed", "--verbose", "--headless", "--script", "--frames", "--start-scene" })
+        {
+            Assert.Contains(option, output, StringComparison.Ordinal);
+        }
+        var lines = output.Split('\n');
+        foreach (var command in AppScriptCommands.CreateRegistry().Commands)
+        {
+            Assert.Contains(lines, l => l.TrimStart().StartsWith(command.Usage + " ", StringComparison.Ordinal) && l.TrimEnd().EndsWith(command.Help, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void Options_reach_the_app_options()
+    {
+        var command = new SparrowcapCommand(AppScriptCommands.CreateRegistry());
+        var options = command.ToAppOptions(command.Root.Parse(
+            ["--data-dir", "d", "--config-dir", "c", "--seed", "-4", "--verbose", "--headless", "--script", "s.txt", "--frames", "9", "--start-scene", "Demo"]));
+        Assert.Equal(new AppOptions
+        {
+            DataDir = "d",
+            ConfigDir = "c",
+            Seed = -4,
+            Verbose = true,
+            Headless = true,
+            ScriptPath = "s.txt",
+            FrameLimit = 9,
+            StartScene = "Demo",
+            DeveloperValues = options.DeveloperValues,
+        }, options);
+        Assert.Equal(Sparrowcap.Scenes.SceneCatalog.StartScene, command.ToAppOptions(command.Root.Parse([])).StartScene);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--seed", "many" }, "sparrowcap: --seed needs a whole number, not 'many'")]
+    [InlineData(new[] { "--headless", "--frames", "-1" }, "sparrowcap: --frames needs a whole number, zero or more, not '-1'")]
+    [InlineData(new[] { "--colour" }, "sparrowcap: Unrecognized command or argument '--colour'.")]
+    [InlineData(new[] { "--headless", "--start-scene", "Nowhere" }, "sparrowcap: unknown scene 'Nowhere' (scenes: Main)")]
+    public void Bad_input_gives_one_clear_line_and_a_non_zero_exit(string[] args, string message)
+    {
+        using var temp = new TempFolder();
+        var (exitCode, _, error) = Invoke([.. args, "--data-dir", temp.Sub("data")]);
+        Assert.NotEqual(0, exitCode);
+        Assert.StartsWith(message + "\n", error.Replace("\r", ""), StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task The_built_executable_runs_a_failing_script_headless_and_reports_file_and_line()
+    {
+        using var temp = new TempFolder();
+        string script = temp.File("fails.txt", "frames 2\nexpect-text \"no such text\"\n");
+        string executable = Path.Combine(AppContext.BaseDirectory, "sparrowcap.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string arg in new[] { executable, "--headless", "--script", script, "--data-dir", temp.Sub("data"), "--config-dir", temp.Sub("config") })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        start.Environment["XDG_STATE_HOME"] = temp.Sub("state");
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        await process.WaitForExitAsync(timeout.Token);
+        Assert.Equal(1, process.ExitCode);
+        Assert.Equal($"{script}:2: no text on screen contains \"no such text\" (no text is shown)\n", await stderr);
+        Assert.Equal("", await stdout);
+        Assert.True(File.Exists(Path.Combine(temp.Sub("state"), "sparrowcap", "developer.log")));
+    }
+}
