@@ -7,8 +7,8 @@ public interface IScriptHost
     bool CanScreenshot { get; }
 
     /// <summary>
-    /// Saves the next rendered frame as a PNG file at <paramref name="path"/> (absolute; its folder exists).
-    /// A host that cannot write it logs the reason as a developer-log error; the script notices the missing file.
+    /// Saves the next rendered frame as a PNG file at <paramref name="path"/> (absolute). Once it is written, or
+    /// cannot be, <paramref name="done"/> hears null or the reason, on the main thread.
     /// </summary>
-    void RequestScreenshot(string path);
+    void RequestScreenshot(string path, Action<string?> done);
 }

@@ -23,6 +23,5 @@ public sealed class HeadlessFrameHost(EngineRuntime engine) : IFrameHost, IScrip
         }
     }
 
-    public void RequestScreenshot(string path) =>
-        throw new InvalidOperationException("A headless host renders nothing to take a screenshot of.");
+    public void RequestScreenshot(string path, Action<string?> done) => done("nothing is rendered in a headless run");
 }

@@ -98,18 +98,37 @@ internal sealed class InputRecorder : Component
     public List<Vector2> Positions => Touches.Select(t => t.Touch.Position).ToList();
 }
 
-internal sealed class FakeScriptHost(bool canScreenshot, bool writes = true) : IScriptHost
+/// <summary>A host that renders: it answers a screenshot request after the next frame, with a problem if told to.</summary>
+internal sealed class FakeScriptHost : IScriptHost
 {
-    public bool CanScreenshot { get; } = canScreenshot;
+    private readonly string? problem;
+
+    public FakeScriptHost(bool canScreenshot, EngineRuntime? engine = null, string? problem = null)
+    {
+        CanScreenshot = canScreenshot;
+        this.problem = problem;
+        if (engine is not null)
+        {
+            engine.BeforeRender += Answer;
+        }
+    }
+
+    public bool CanScreenshot { get; }
 
     public List<string> Requested { get; } = [];
 
-    public void RequestScreenshot(string path)
+    private Action<string?>? pending;
+
+    public void RequestScreenshot(string path, Action<string?> done)
     {
         Requested.Add(path);
-        if (writes)
-        {
-            File.WriteAllBytes(path, [0x89, 0x50, 0x4E, 0x47]);
-        }
+        pending = done;
+    }
+
+    private void Answer()
+    {
+        var done = pending;
+        pending = null;
+        done?.Invoke(problem);
     }
 }

@@ -142,32 +142,23 @@ public class ScriptRunnerTests
     }
 
     [Fact]
-    public void Screenshot_needs_the_window_and_checks_that_the_file_was_written()
+    public void Screenshot_needs_the_window_and_reports_why_a_picture_could_not_be_saved()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "sparrowcap-shot-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var headless = new ScriptHarness();
-            Assert.Equal("screenshots need the window; this run is headless", headless.Run("screenshot a.png").Failure!.Message);
+        var headless = new ScriptHarness();
+        Assert.Equal("screenshots need the window; this run is headless", headless.Run("screenshot a.png").Failure!.Message);
 
-            var host = new FakeScriptHost(canScreenshot: true);
-            var window = new ScriptHarness { Host = host };
-            string file = Path.Combine(folder, "sub", "shot.png");
-            window.RunOk($"screenshot \"{file}\"");
-            Assert.Equal(new[] { file.Replace('\\', '/') }, host.Requested);
-            Assert.True(File.Exists(file));
+        var window = new ScriptHarness();
+        var host = new FakeScriptHost(canScreenshot: true, window.Engine);
+        window.Host = host;
+        window.RunOk("screenshot \"shots/first try.png\"");
+        Assert.Equal(new[] { Path.GetFullPath("shots/first try.png").Replace('\\', '/') }, host.Requested);
 
-            var broken = new ScriptHarness { Host = new FakeScriptHost(canScreenshot: true, writes: false) };
-            var runner = broken.Run($"screenshot \"{Path.Combine(folder, "missing.png")}\"");
-            Assert.Contains("was not written", runner.Failure!.Message, StringComparison.Ordinal);
-        }
-        finally
-        {
-            if (Directory.Exists(folder))
-            {
-                Directory.Delete(folder, true);
-            }
-        }
+        var full = new ScriptHarness();
+        full.Host = new FakeScriptHost(canScreenshot: true, full.Engine, problem: "disk full");
+        Assert.Equal("screenshot a.png could not be saved: disk full", full.Run("screenshot a.png").Failure!.Message);
+
+        var frozen = new ScriptHarness { Host = new FakeScriptHost(canScreenshot: true) };
+        Assert.Equal("screenshot a.png was not taken: no frame was rendered", frozen.Run("screenshot a.png").Failure!.Message);
     }
 
     [Fact]

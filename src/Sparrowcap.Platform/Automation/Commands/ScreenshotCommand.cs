@@ -4,7 +4,8 @@ namespace Sparrowcap.Platform.Automation.Commands;
 
 public sealed class ScreenshotCommand() : ScriptCommand("screenshot FILE", "save the next rendered frame as a PNG file (window only)")
 {
-    private const float WriteSeconds = 2f;
+    /// <summary>How long the host may take to save the picture after the frame that shows it.</summary>
+    private const float SaveSeconds = 2f;
 
     public override IEnumerator Run(ScriptContext context, IReadOnlyList<string> args)
     {
@@ -13,27 +14,25 @@ public sealed class ScreenshotCommand() : ScriptCommand("screenshot FILE", "save
         {
             throw new ScriptException("screenshots need the window; this run is headless");
         }
-        string path = context.FullPath(args[0]);
-        DateTime before;
-        try
+        bool answered = false;
+        string? problem = null;
+        context.Host.RequestScreenshot(context.FullPath(args[0]), reason =>
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            before = File.Exists(path) ? File.GetLastWriteTimeUtc(path) : DateTime.MinValue;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ScriptException($"cannot write {args[0]}: {e.Message}");
-        }
-        context.Host.RequestScreenshot(path);
+            answered = true;
+            problem = reason;
+        });
         yield return null;
-        bool Written() => File.Exists(path) && File.GetLastWriteTimeUtc(path) > before;
-        foreach (var step in context.Settle(Written, WriteSeconds))
+        foreach (var step in context.Settle(() => answered, SaveSeconds))
         {
             yield return step;
         }
-        if (!Written())
+        if (!answered)
         {
-            throw new ScriptException($"screenshot {args[0]} was not written (the developer log says why)");
+            throw new ScriptException($"screenshot {args[0]} was not taken: no frame was rendered");
+        }
+        if (problem is not null)
+        {
+            throw new ScriptException($"screenshot {args[0]} could not be saved: {problem}");
         }
     }
 }
