@@ -136,4 +136,35 @@ public class SceneTests
         Assert.Single(engine.FindObjectsWithTag("anchor"));
         Assert.Empty(holder.Children);
     }
+
+    [Fact]
+    public void Sibling_index_moves_children_and_roots_within_their_list_and_clamps()
+    {
+        var engine = NewEngine();
+        var scene = engine.Scenes.LoadedScenes[0];
+        var parent = scene.CreateObject("Parent");
+        var a = parent.CreateChild("A");
+        parent.CreateChild("B");
+        var c = parent.CreateChild("C");
+        c.SetSiblingIndex(0);
+        a.SetSiblingIndex(99);
+        Assert.Equal(new[] { "C", "B", "A" }, parent.Children.Select(o => o.Name));
+        Assert.Equal(2, a.GetSiblingIndex());
+        c.SetSiblingIndex(-5);
+        Assert.Equal(0, c.GetSiblingIndex());
+
+        parent.SetAsFirstSibling();
+        Assert.Equal(new[] { "Parent", "Keeper" }, scene.RootObjects.Select(o => o.Name));
+        Assert.Equal(1, scene.RootObjects[1].GetSiblingIndex());
+    }
+
+    [Fact]
+    public void The_current_engine_is_the_one_whose_frame_runs()
+    {
+        var first = NewEngine();
+        var second = NewEngine();
+        Assert.Same(second, EngineRuntime.Current);
+        first.Step();
+        Assert.Same(first, EngineRuntime.Current);
+    }
 }

@@ -15,6 +15,9 @@ namespace Sparrowcap.Platform.Engine.Core;
 /// </summary>
 public sealed class EngineRuntime
 {
+    [ThreadStatic]
+    private static EngineRuntime? m_Current;
+
     private readonly IFrameClock clock;
     private readonly IUrlOpener? urlOpener;
 
@@ -33,7 +36,14 @@ public sealed class EngineRuntime
         Tasks = new StepTaskScheduler(this);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
+        m_Current = this;
     }
+
+    /// <summary>
+    /// The engine this thread runs: the one whose frame is running, else the one created last. App-wide accessors
+    /// that take no engine (single-instance components) reach their scenes through it.
+    /// </summary>
+    public static EngineRuntime? Current => m_Current;
 
     public EngineTime Time { get; } = new();
 
@@ -76,6 +86,7 @@ public sealed class EngineRuntime
     /// <summary>Runs one frame; <paramref name="render"/> draws it (none headless).</summary>
     public void Step(Action? render = null)
     {
+        m_Current = this;
         float delta = clock.NextFrameDuration(Time.TargetFrameRate);
         Time.FrameCount++;
         Time.DeltaTime = delta;

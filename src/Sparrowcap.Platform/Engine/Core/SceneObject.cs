@@ -113,6 +113,44 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Position among the parent's children (or among the scene's roots); 0 is the first.</summary>
+    public int GetSiblingIndex()
+    {
+        var list = Parent is null ? Scene.RootObjects : Parent.children;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] == this)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>Moves this object to a position among its siblings; the index is clamped to the list.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is null)
+        {
+            Scene.MoveRoot(this, index);
+            return;
+        }
+        MoveWithin(Parent.children, this, index);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    internal static void MoveWithin(List<SceneObject> list, SceneObject obj, int index)
+    {
+        if (!list.Remove(obj))
+        {
+            return;
+        }
+        list.Insert(System.Math.Clamp(index, 0, list.Count), obj);
+    }
+
     internal void MoveToScene(Scene scene)
     {
         Scene = scene;

@@ -16,6 +16,8 @@ public sealed class InputState
     private readonly HashSet<Key> keysDown = [];
     private readonly HashSet<Key> keysUp = [];
     private readonly Queue<Key> pressedOnce = new();
+    private float scrollWanted;
+    private Vector2 scrollPositionWanted;
 
     public int TouchCount => touches.Count;
 
@@ -45,6 +47,18 @@ public sealed class InputState
 
     /// <summary>A key pressed and released within one frame (as a script or a quick typist delivers it).</summary>
     public void TapKey(Key key) => pressedOnce.Enqueue(key);
+
+    /// <summary>Scroll wheel notches this frame (positive = wheel turned away from the user, towards a list's top) and where the pointer was.</summary>
+    public float ScrollDelta { get; private set; }
+
+    public Vector2 ScrollPosition { get; private set; }
+
+    /// <summary>The host reports scroll wheel notches at a pixel position; they add up until the next frame.</summary>
+    public void AddScroll(Vector2 position, float notches)
+    {
+        scrollWanted += notches;
+        scrollPositionWanted = position;
+    }
 
     public bool GetKey(Key key) => keysHeld.Contains(key);
 
@@ -83,6 +97,10 @@ public sealed class InputState
         {
             fingersLastFrame[id] = position;
         }
+
+        ScrollDelta = scrollWanted;
+        ScrollPosition = scrollPositionWanted;
+        scrollWanted = 0;
 
         keysDown.Clear();
         keysUp.Clear();

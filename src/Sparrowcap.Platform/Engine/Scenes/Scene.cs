@@ -36,5 +36,7 @@ public sealed class Scene
 
     internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
 
+    internal void MoveRoot(SceneObject obj, int index) => SceneObject.MoveWithin(roots, obj, index);
+
     public override string ToString() => Name;
 }

@@ -1,0 +1,48 @@
+using Sparrowcap.Platform.Engine.Rendering;
+
+namespace Sparrowcap.Platform.UI.Graphics;
+
+/// <summary>Something the canvas draws in its rectangle; it can be the target of pointer hits.</summary>
+public abstract class Graphic : UiComponent
+{
+    private Color color = Color.White;
+    private Color tint = Color.White;
+
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            if (color != value)
+            {
+                color = value;
+                SetDirty();
+            }
+        }
+    }
+
+    /// <summary>Multiplies <see cref="Color"/>; a selectable's transition tints its target graphic here.</summary>
+    public Color Tint
+    {
+        get => tint;
+        set
+        {
+            if (tint != value)
+            {
+                tint = value;
+                SetDirty();
+            }
+        }
+    }
+
+    /// <summary>The colour drawn: colour times tint.</summary>
+    public Color DrawColor => new(color.R * tint.R, color.G * tint.G, color.B * tint.B, color.A * tint.A);
+
+    /// <summary>Whether pointer hits stop at this graphic.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>Increases whenever something that changes the look changes, so renderers can cache.</summary>
+    public int Version { get; private set; }
+
+    protected void SetDirty() => Version++;
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Sparrowcap.Platform.UI.Graphics;
+
+/// <summary>A named picture with its natural size; the renderer knows how to draw it (icons are drawn in code).</summary>
+public sealed class Sprite(string name, float width, float height)
+{
+    public string Name { get; } = name;
+
+    public Vector2 Size { get; } = new(width, height);
+
+    public float Aspect => Size.Y == 0 ? 1 : Size.X / Size.Y;
+
+    public override string ToString() => Name;
+}
+
+/// <summary>The icons the renderer draws in code.</summary>
+public static class Icons
+{
+    public static readonly Sprite Record = Icon("record");
+    public static readonly Sprite Stop = Icon("stop");
+    public static readonly Sprite Folder = Icon("folder");
+    public static readonly Sprite Gear = Icon("gear");
+    public static readonly Sprite SwitchCamera = Icon("switch-camera");
+    public static readonly Sprite Share = Icon("share");
+    public static readonly Sprite Delete = Icon("delete");
+    public static readonly Sprite Eye = Icon("eye");
+    public static readonly Sprite Check = Icon("check");
+    public static readonly Sprite Warning = Icon("warning");
+    public static readonly Sprite Error = Icon("error");
+    public static readonly Sprite Close = Icon("close");
+
+    public static IReadOnlyList<Sprite> All { get; } = [Record, Stop, Folder, Gear, SwitchCamera, Share, Delete, Eye, Check, Warning, Error, Close];
+
+    private static Sprite Icon(string name) => new("icon/" + name, 64, 64);
+}

@@ -1,0 +1,91 @@
+using Sparrowcap.Platform.UI.Typography;
+
+namespace Sparrowcap.Platform.UI.Graphics;
+
+/// <summary>A text widget with rich text (see <see cref="RichText"/>), drawn in its rectangle.</summary>
+public sealed class Text : Graphic, ITextDisplay
+{
+    private string value = "";
+    private float fontSize = 36;
+    private FontStyle fontStyle = FontStyle.Normal;
+    private TextAnchor alignment = TextAnchor.UpperLeft;
+    private TextOverflow overflow = TextOverflow.Overflow;
+    private bool wordWrap = true;
+    private bool richText = true;
+    private FontAsset font = FontAsset.Default;
+
+    public Text()
+    {
+        RaycastTarget = false;
+    }
+
+    /// <summary>The text with its rich-text tags.</summary>
+    public string Value
+    {
+        get => value;
+        set => Set(ref this.value, value ?? "");
+    }
+
+    /// <summary>Font size in canvas units.</summary>
+    public float FontSize
+    {
+        get => fontSize;
+        set => Set(ref fontSize, value);
+    }
+
+    public FontStyle FontStyle
+    {
+        get => fontStyle;
+        set => Set(ref fontStyle, value);
+    }
+
+    public TextAnchor Alignment
+    {
+        get => alignment;
+        set => Set(ref alignment, value);
+    }
+
+    public TextOverflow Overflow
+    {
+        get => overflow;
+        set => Set(ref overflow, value);
+    }
+
+    public bool WordWrap
+    {
+        get => wordWrap;
+        set => Set(ref wordWrap, value);
+    }
+
+    public bool RichText
+    {
+        get => richText;
+        set => Set(ref richText, value);
+    }
+
+    public FontAsset Font
+    {
+        get => font;
+        set => Set(ref font, value ?? FontAsset.Default);
+    }
+
+    public string DisplayedText => Typography.RichText.ToPlainText(value, richText);
+
+    public TextSettings Settings => new(fontSize, fontStyle, alignment, overflow, wordWrap, richText);
+
+    /// <summary>The lines as they are drawn in the widget's rectangle.</summary>
+    public List<TextLine> Layout(IFontMetrics metrics)
+    {
+        var size = RectTransform.Size;
+        return TextLayout.Layout(value, Settings, metrics, size.X, size.Y);
+    }
+
+    private void Set<T>(ref T field, T newValue)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, newValue))
+        {
+            field = newValue;
+            SetDirty();
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using Sparrowcap.Platform.UI.Events;
+using Sparrowcap.Platform.UI.Graphics;
+
+namespace Sparrowcap.Platform.UI.Widgets;
+
+/// <summary>An on/off switch; a click flips it, its check graphic shows while it is on.</summary>
+public sealed class Toggle : Selectable, IPointerClickHandler, IPressable
+{
+    private bool isOn;
+    private Graphic? graphic;
+
+    /// <summary>Raised with the new state whenever it changes through a click or <see cref="IsOn"/>.</summary>
+    public UiEvent<bool> OnValueChanged { get; } = new();
+
+    /// <summary>The check mark (or knob) shown only while the toggle is on.</summary>
+    public Graphic? Graphic
+    {
+        get => graphic;
+        set
+        {
+            graphic = value;
+            ShowState();
+        }
+    }
+
+    public bool IsOn
+    {
+        get => isOn;
+        set
+        {
+            if (isOn == value)
+            {
+                return;
+            }
+            SetIsOnWithoutNotify(value);
+            OnValueChanged.Invoke(value);
+        }
+    }
+
+    public void SetIsOnWithoutNotify(bool value)
+    {
+        isOn = value;
+        ShowState();
+    }
+
+    public void OnPointerClick(PointerEventData pointer) => Press();
+
+    public void Press()
+    {
+        if (IsInteractable)
+        {
+            IsOn = !IsOn;
+        }
+    }
+
+    private void ShowState()
+    {
+        if (graphic is not null)
+        {
+            graphic.Enabled = isOn;
+        }
+    }
+}
