@@ -11,28 +11,14 @@ public abstract class Graphic : UiComponent
     public Color Color
     {
         get => color;
-        set
-        {
-            if (color != value)
-            {
-                color = value;
-                SetDirty();
-            }
-        }
+        set => SetField(ref color, value);
     }
 
     /// <summary>Multiplies <see cref="Color"/>; a selectable's transition tints its target graphic here.</summary>
     public Color Tint
     {
         get => tint;
-        set
-        {
-            if (tint != value)
-            {
-                tint = value;
-                SetDirty();
-            }
-        }
+        set => SetField(ref tint, value);
     }
 
     /// <summary>The colour drawn: colour times tint.</summary>
@@ -45,4 +31,14 @@ public abstract class Graphic : UiComponent
     public int Version { get; private set; }
 
     protected void SetDirty() => Version++;
+
+    /// <summary>Stores a look-changing field and marks the graphic changed when the value differs.</summary>
+    protected void SetField<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            SetDirty();
+        }
+    }
 }

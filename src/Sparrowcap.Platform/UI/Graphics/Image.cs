@@ -17,14 +17,7 @@ public sealed class Image : Graphic
     public Sprite? Sprite
     {
         get => sprite;
-        set
-        {
-            if (sprite != value)
-            {
-                sprite = value;
-                SetDirty();
-            }
-        }
+        set => SetField(ref sprite, value);
     }
 
     public ImageType Type { get; set; } = ImageType.Simple;
@@ -33,22 +26,14 @@ public sealed class Image : Graphic
     public bool PreserveAspect
     {
         get => preserveAspect;
-        set
-        {
-            preserveAspect = value;
-            SetDirty();
-        }
+        set => SetField(ref preserveAspect, value);
     }
 
     /// <summary>Radius of rounded corners in canvas units (plain colour only).</summary>
     public float CornerRadius
     {
         get => cornerRadius;
-        set
-        {
-            cornerRadius = value;
-            SetDirty();
-        }
+        set => SetField(ref cornerRadius, value);
     }
 
     /// <summary>Where the picture is drawn inside <paramref name="rect"/>: all of it, or the centred fit.</summary>

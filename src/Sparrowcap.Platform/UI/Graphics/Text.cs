@@ -23,50 +23,50 @@ public sealed class Text : Graphic, ITextDisplay
     public string Value
     {
         get => value;
-        set => Set(ref this.value, value ?? "");
+        set => SetField(ref this.value, value ?? "");
     }
 
     /// <summary>Font size in canvas units.</summary>
     public float FontSize
     {
         get => fontSize;
-        set => Set(ref fontSize, value);
+        set => SetField(ref fontSize, value);
     }
 
     public FontStyle FontStyle
     {
         get => fontStyle;
-        set => Set(ref fontStyle, value);
+        set => SetField(ref fontStyle, value);
     }
 
     public TextAnchor Alignment
     {
         get => alignment;
-        set => Set(ref alignment, value);
+        set => SetField(ref alignment, value);
     }
 
     public TextOverflow Overflow
     {
         get => overflow;
-        set => Set(ref overflow, value);
+        set => SetField(ref overflow, value);
     }
 
     public bool WordWrap
     {
         get => wordWrap;
-        set => Set(ref wordWrap, value);
+        set => SetField(ref wordWrap, value);
     }
 
     public bool RichText
     {
         get => richText;
-        set => Set(ref richText, value);
+        set => SetField(ref richText, value);
     }
 
     public FontAsset Font
     {
         get => font;
-        set => Set(ref font, value ?? FontAsset.Default);
+        set => SetField(ref font, value ?? FontAsset.Default);
     }
 
     public string DisplayedText => Typography.RichText.ToPlainText(value, richText);
@@ -78,14 +78,5 @@ public sealed class Text : Graphic, ITextDisplay
     {
         var size = RectTransform.Size;
         return TextLayout.Layout(value, Settings, metrics, size.X, size.Y);
-    }
-
-    private void Set<T>(ref T field, T newValue)
-    {
-        if (!EqualityComparer<T>.Default.Equals(field, newValue))
-        {
-            field = newValue;
-            SetDirty();
-        }
     }
 }
