@@ -1,0 +1,174 @@
+using System.Numerics;
+using Raylib_cs;
+using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Diagnostics;
+using Sparrowcap.Platform.Engine.Rendering;
+
+namespace Sparrowcap.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene for every enabled camera in depth order: each clears (colour and depth, or depth only) and then
+/// draws the visible renderers its culling mask selects, opaque ones first, blended ones far to near.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    /// <summary>Share of a surface's colour it keeps without direct light.</summary>
+    public const float Ambient = 0.35f;
+
+    /// <summary>Travel direction of the light when the scene has none: from the upper left, into the scene.</summary>
+    public static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.5f, -1f, 0.6f));
+
+    private readonly DeveloperLog log;
+    private readonly SurfaceShader shader;
+    private readonly TextureLibrary textures;
+    private readonly MeshCache meshes;
+    private readonly PrimitiveDrawer primitives;
+    private readonly IRendererDrawer[] drawers;
+    private readonly HashSet<Renderer> reportedRenderers = [];
+    private readonly List<(Renderer Renderer, IRendererDrawer Drawer)> opaque = [];
+    private readonly List<(Renderer Renderer, IRendererDrawer Drawer, float Depth)> blended = [];
+
+    public SceneRenderer(DeveloperLog log)
+    {
+        this.log = log;
+        shader = new SurfaceShader(log);
+        textures = new TextureLibrary(log);
+        meshes = new MeshCache(log);
+        primitives = new PrimitiveDrawer(shader, textures);
+        drawers = [primitives, new MeshDrawer(shader, textures, meshes), new RibbonDrawer(textures)];
+    }
+
+    /// <summary>Draws one frame's 3D content; leaves Raylib's 2D screen-space state for overlays afterwards.</summary>
+    public void Render(EngineRuntime engine)
+    {
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var cameras = engine.FindObjectsOfType<Camera>().OrderBy(c => c.Depth).ToList();
+        if (cameras.Count == 0)
+        {
+            return;
+        }
+        var renderers = engine.FindObjectsOfType<Renderer>();
+        var light = engine.FindObjectOfType<DirectionalLight>();
+
+        Rlgl.DrawRenderBatchActive();
+        var screenProjection = Rlgl.GetMatrixProjection();
+        var screenModelView = Rlgl.GetMatrixModelview();
+        try
+        {
+            Rlgl.EnableDepthTest();
+            // The engine's world is left-handed, so its view flips winding; draw both sides.
+            Rlgl.DisableBackfaceCulling();
+            foreach (var camera in cameras)
+            {
+                RenderCamera(camera, renderers, light);
+            }
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetMatrixProjection(screenProjection);
+            Rlgl.SetMatrixModelView(screenModelView);
+            meshes.EndFrame();
+        }
+    }
+
+    private void RenderCamera(Camera camera, List<Renderer> renderers, DirectionalLight? light)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        if (camera.ClearsBackground)
+        {
+            var c = RaylibConvert.ToRaylib(camera.ClearColor);
+            Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+            Rlgl.ClearScreenBuffers();
+        }
+        else
+        {
+            // Overlay cameras keep the picture and only start a fresh depth buffer.
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+
+        var view = CameraView.Of(camera);
+        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(view.Projection));
+        Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view.WorldToCamera));
+        var lightDirection = light is null ? DefaultLightDirection : light.Transform.Forward;
+        var lightColor = light is null ? Vector3.One : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+        shader.SetScene(lightDirection, lightColor * (1f - Ambient), new Vector3(Ambient), view.Position);
+
+        opaque.Clear();
+        blended.Clear();
+        foreach (var renderer in renderers)
+        {
+            if (!renderer.Visible || (renderer.Layer & camera.CullingMask) == 0)
+            {
+                continue;
+            }
+            var drawer = Array.Find(drawers, d => d.Handles(renderer));
+            if (drawer is null)
+            {
+                continue;
+            }
+            try
+            {
+                if (drawer.IsTranslucent(renderer))
+                {
+                    blended.Add((renderer, drawer, view.Depth(drawer.SortPosition(renderer))));
+                }
+                else
+                {
+                    opaque.Add((renderer, drawer));
+                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Report(renderer, e);
+            }
+        }
+
+        foreach (var (renderer, drawer) in opaque)
+        {
+            Draw(renderer, drawer, view);
+        }
+        blended.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+        Rlgl.DisableDepthMask();
+        foreach (var (renderer, drawer, _) in blended)
+        {
+            Draw(renderer, drawer, view);
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void Draw(Renderer renderer, IRendererDrawer drawer, CameraView view)
+    {
+        try
+        {
+            drawer.Draw(renderer, view);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Report(renderer, e);
+        }
+    }
+
+    /// <summary>A renderer that cannot be drawn is skipped; it is logged once, not every frame.</summary>
+    private void Report(Renderer renderer, Exception e)
+    {
+        if (reportedRenderers.Add(renderer))
+        {
+            log.Error($"{renderer.GetType().Name} on {renderer.SceneObject.Path} cannot be drawn: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        primitives.Dispose();
+        meshes.Dispose();
+        textures.Dispose();
+        shader.Dispose();
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Raylib_cs;
+using Sparrowcap.Platform.Engine.Diagnostics;
+
+namespace Sparrowcap.Desktop.Rendering;
+
+/// <summary>How a surface is shaded.</summary>
+public enum Shading
+{
+    /// <summary>Lambert from the scene's light plus ambient, lit on both sides.</summary>
+    Lit = 0,
+
+    /// <summary>Texture and colour as they are.</summary>
+    Unlit = 1,
+
+    /// <summary>Round point sprites spread towards the camera.</summary>
+    Points = 2,
+}
+
+/// <summary>
+/// The one shader every mesh draw goes through: texture × material colour × vertex colour, optional lighting, optional
+/// alpha fade from texture channel 1, and point sprites. Raylib fills the matrices, texture and colour uniforms.
+/// </summary>
+public sealed class SurfaceShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec2 pointExtent;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec2 fragTexCoord2;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragTexCoord2 = vertexTexCoord2;
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragColor = vertexColor;
+            vec4 clip = mvp * vec4(vertexPosition, 1.0);
+            // Point sprites: a view-space offset of the corner, which in clip space is a scale of x and y.
+            clip.xy += vertexTexCoord2 * pointExtent;
+            gl_Position = clip;
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec2 fragTexCoord2;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        uniform int shading;
+        uniform int edgeFade;
+        out vec4 finalColor;
+        void main()
+        {
+            if (shading == 2 && dot(fragTexCoord2, fragTexCoord2) > 1.0) discard;
+            vec4 color = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (edgeFade == 1) color.a *= clamp(fragTexCoord2.x, 0.0, 1.0);
+            if (color.a < 0.004) discard;
+            if (shading == 0)
+            {
+                vec3 n = normalize(fragNormal);
+                if (dot(n, viewPosition - fragPosition) < 0.0) n = -n;
+                float diffuse = max(dot(n, -lightDirection), 0.0);
+                color.rgb *= ambientColor + lightColor * diffuse;
+            }
+            finalColor = color;
+        }
+        """;
+
+    private readonly int lightDirectionLoc;
+    private readonly int lightColorLoc;
+    private readonly int ambientColorLoc;
+    private readonly int viewPositionLoc;
+    private readonly int shadingLoc;
+    private readonly int edgeFadeLoc;
+    private readonly int pointExtentLoc;
+    private Material material;
+
+    public SurfaceShader(DeveloperLog log)
+    {
+        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        IsCustom = shader.Id != Rlgl.GetShaderIdDefault();
+        if (!IsCustom)
+        {
+            log.Error("The surface shader did not compile; meshes are drawn flat with the default shader.");
+        }
+        lightDirectionLoc = Raylib.GetShaderLocation(shader, "lightDirection");
+        lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
+        ambientColorLoc = Raylib.GetShaderLocation(shader, "ambientColor");
+        viewPositionLoc = Raylib.GetShaderLocation(shader, "viewPosition");
+        shadingLoc = Raylib.GetShaderLocation(shader, "shading");
+        edgeFadeLoc = Raylib.GetShaderLocation(shader, "edgeFade");
+        pointExtentLoc = Raylib.GetShaderLocation(shader, "pointExtent");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+    }
+
+    /// <summary>False when the shader failed to build and Raylib's default one stands in.</summary>
+    public bool IsCustom { get; }
+
+    /// <summary>Per camera: where the light comes from and where the viewer is.</summary>
+    public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 ambientColor, Vector3 viewPosition)
+    {
+        SetVector(lightDirectionLoc, lightDirection);
+        SetVector(lightColorLoc, lightColor);
+        SetVector(ambientColorLoc, ambientColor);
+        SetVector(viewPositionLoc, viewPosition);
+    }
+
+    /// <summary>Draws a GPU mesh with a world transform (already in Raylib's layout).</summary>
+    public unsafe void Draw(Raylib_cs.Mesh mesh, Texture2D texture, Raylib_cs.Color tint, Matrix4x4 transform, Shading shading, bool edgeFade, Vector2 pointExtent)
+    {
+        Raylib.SetShaderValue(material.Shader, shadingLoc, (int)shading, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(material.Shader, edgeFadeLoc, edgeFade ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(material.Shader, pointExtentLoc, pointExtent, ShaderUniformDataType.Vec2);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
+        Raylib.DrawMesh(mesh, material, transform);
+    }
+
+    private void SetVector(int location, Vector3 value) => Raylib.SetShaderValue(material.Shader, location, value, ShaderUniformDataType.Vec3);
+
+    public unsafe void Dispose()
+    {
+        if (material.Maps is null)
+        {
+            return;
+        }
+        // The material's texture slots hold library textures; clear them so unloading the material frees only itself.
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
+        Raylib.UnloadMaterial(material);
+        material = default;
+    }
+}

@@ -1,0 +1,168 @@
+using Raylib_cs;
+using Sparrowcap.Desktop.Rendering;
+using Sparrowcap.Platform.Engine.Core;
+
+namespace Sparrowcap.Desktop.Window;
+
+/// <summary>
+/// The desktop window: runs the engine's frames, feeds it mouse, keyboard and window size, draws every camera's view
+/// of the scene and then the overlays, and saves screenshots. Only one window can be open at a time.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private static bool m_Open;
+
+    private readonly EngineRuntime engine;
+    private readonly WindowOptions options;
+    private readonly List<IOverlayRenderer> overlays = [];
+    private readonly HashSet<string> reportedOverlayFailures = new(StringComparer.Ordinal);
+    private readonly SceneRenderer sceneRenderer;
+    private readonly ScreenshotWriter screenshots;
+    private readonly WindowSizeSync sizeSync;
+    private readonly PointerInput pointer = new();
+    private readonly KeyboardInput keyboard = new();
+    private int appliedFrameRate = -1;
+    private bool disposed;
+
+    public WindowHost(EngineRuntime engine, WindowOptions options)
+    {
+        if (m_Open)
+        {
+            throw new InvalidOperationException("A window is already open; only one can be open at a time.");
+        }
+        this.engine = engine;
+        this.options = options;
+        RaylibLog.Attach(engine.Log);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (options.Vsync ? ConfigFlags.VSyncHint : 0);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(System.Math.Max(1, options.Width), System.Math.Max(1, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            RaylibLog.Detach();
+            throw new InvalidOperationException("The window could not be opened. Is a graphical display available (DISPLAY)? Use --headless to run without one.");
+        }
+        m_Open = true;
+        RaylibLog.StartupFinished();
+        // Escape belongs to the app (the phone's back button), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(120, 120);
+        FitToMonitor();
+
+        sceneRenderer = new SceneRenderer(engine.Log);
+        screenshots = new ScreenshotWriter(engine.Log);
+        sizeSync = new WindowSizeSync(engine.Screen, new RaylibWindowSurface());
+        sizeSync.Poll();
+    }
+
+    public void AddOverlay(IOverlayRenderer overlay) => overlays.Add(overlay);
+
+    /// <summary>Saves the next rendered frame as a PNG; <paramref name="done"/> hears null or the reason it failed.</summary>
+    public void RequestScreenshot(string path, Action<string?>? done = null) => screenshots.Request(path, done);
+
+    /// <summary>
+    /// Runs frames until the window is closed or the app quits. Each frame: window size and input into the engine,
+    /// then <paramref name="beforeEachFrame"/>, then one engine frame that draws the window.
+    /// </summary>
+    public void Run(Action beforeEachFrame)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        while (!engine.IsQuitRequested)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                // Closing the window quits the app, so components hear about it.
+                engine.Quit();
+                break;
+            }
+            sizeSync.Poll();
+            ApplyFrameRate();
+            pointer.Poll(engine.Input, engine.Screen.Width, engine.Screen.Height);
+            keyboard.Poll(engine.Input);
+            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            {
+                string folder = engine.PersistentDataPath + "/" + ScreenshotFileName.FolderName;
+                screenshots.Request(ScreenshotFileName.NextFree(folder, engine.WallClock.Now));
+            }
+            beforeEachFrame();
+            engine.Step(RenderFrame);
+        }
+    }
+
+    private void RenderFrame()
+    {
+        Raylib.BeginDrawing();
+        try
+        {
+            sceneRenderer.Render(engine);
+            foreach (var overlay in overlays)
+            {
+                DrawOverlay(overlay);
+            }
+            screenshots.CaptureIfRequested();
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+
+    private void DrawOverlay(IOverlayRenderer overlay)
+    {
+        try
+        {
+            overlay.Draw(engine);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            string message = $"Overlay {overlay.GetType().Name} failed: {e.GetType().Name}: {e.Message}";
+            if (reportedOverlayFailures.Add(message))
+            {
+                engine.Log.Error(message);
+            }
+        }
+    }
+
+    private void ApplyFrameRate()
+    {
+        int wanted = engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : options.TargetFps;
+        if (wanted != appliedFrameRate)
+        {
+            Raylib.SetTargetFPS(wanted);
+            appliedFrameRate = wanted;
+        }
+    }
+
+    /// <summary>A phone-shaped window taller than the monitor is scaled down to fit, keeping its proportions.</summary>
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorWidth = Raylib.GetMonitorWidth(monitor), monitorHeight = Raylib.GetMonitorHeight(monitor);
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (monitorWidth <= 0 || monitorHeight <= 0 || (width <= monitorWidth && height <= monitorHeight))
+        {
+            return;
+        }
+        float scale = 0.9f * MathF.Min(monitorWidth / (float)width, monitorHeight / (float)height);
+        Raylib.SetWindowSize((int)(width * scale), (int)(height * scale));
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        screenshots.FailPending("the window closed before another frame was drawn");
+        sizeSync.Dispose();
+        // GPU resources go before the window (and its OpenGL context) does.
+        foreach (var overlay in overlays.OfType<IDisposable>())
+        {
+            overlay.Dispose();
+        }
+        sceneRenderer.Dispose();
+        Raylib.CloseWindow();
+        RaylibLog.Detach();
+        m_Open = false;
+    }
+}
