@@ -34,19 +34,10 @@ public static class MeshGeometry
         }
 
         var smooth = SmoothNormals(positions, indices);
-        bool hasColors = mesh.Colors.Count == positions.Count;
         bool hasUv = mesh.Uv.Count == positions.Count;
         bool hasUv2 = mesh.Uv2.Count == positions.Count;
         int count = indices.Count;
-        var streams = new VertexStreams
-        {
-            Positions = new Vector3[count],
-            Normals = new Vector3[count],
-            Uv = new Vector2[count],
-            Uv2 = new Vector2[count],
-            Colors = hasColors ? new byte[count * 4] : null,
-            HasTranslucentColors = hasColors && mesh.Colors.Any(c => c.A < 1f),
-        };
+        var streams = Allocate(count, positions.Count, mesh.Colors);
         for (int i = 0; i < count; i++)
         {
             int v = indices[i];
@@ -79,17 +70,8 @@ public static class MeshGeometry
             return null;
         }
         ReadOnlySpan<Vector2> corners = [new(-1, -1), new(1, -1), new(1, 1), new(-1, -1), new(1, 1), new(-1, 1)];
-        bool hasColors = colors.Count == positions.Count;
         int count = positions.Count * corners.Length;
-        var streams = new VertexStreams
-        {
-            Positions = new Vector3[count],
-            Normals = new Vector3[count],
-            Uv = new Vector2[count],
-            Uv2 = new Vector2[count],
-            Colors = hasColors ? new byte[count * 4] : null,
-            HasTranslucentColors = hasColors && colors.Any(c => c.A < 1f),
-        };
+        var streams = Allocate(count, positions.Count, colors);
         for (int p = 0; p < positions.Count; p++)
         {
             for (int k = 0; k < corners.Length; k++)
@@ -105,6 +87,21 @@ public static class MeshGeometry
             }
         }
         return streams;
+    }
+
+    /// <summary>Empty streams for <paramref name="count"/> vertices; colours only when there is one per source vertex.</summary>
+    private static VertexStreams Allocate(int count, int sourceVertices, IReadOnlyList<Color> colors)
+    {
+        bool hasColors = colors.Count == sourceVertices;
+        return new VertexStreams
+        {
+            Positions = new Vector3[count],
+            Normals = new Vector3[count],
+            Uv = new Vector2[count],
+            Uv2 = new Vector2[count],
+            Colors = hasColors ? new byte[count * 4] : null,
+            HasTranslucentColors = hasColors && colors.Any(c => c.A < 1f),
+        };
     }
 
     /// <summary>Area-weighted vertex normals; a vertex no triangle gives a direction to points up.</summary>

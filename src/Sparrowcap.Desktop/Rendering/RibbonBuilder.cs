@@ -11,6 +11,37 @@ public readonly record struct RibbonVertex(Vector3 Position, Color Color);
 /// </summary>
 public static class RibbonBuilder
 {
+    /// <summary>A line in its material's colour.</summary>
+    public static List<RibbonVertex> Line(LineRenderer line, Vector3 viewer)
+    {
+        var color = SurfaceLook.ColorOf(line.Material);
+        return Build(line.Points, line.Width, line.Loop, viewer, _ => color);
+    }
+
+    /// <summary>
+    /// A trail from its oldest point to the object itself; alpha falls with a point's age to nothing at the end of
+    /// the trail's lifetime.
+    /// </summary>
+    public static List<RibbonVertex> Trail(TrailRenderer trail, Vector3 viewer)
+    {
+        var color = SurfaceLook.ColorOf(trail.Material);
+        var recorded = trail.Points;
+        var points = new List<Vector3>(recorded.Count + 1);
+        foreach (var (position, _) in recorded)
+        {
+            points.Add(position);
+        }
+        // The trail reaches the object even between recorded points; that end is the newest.
+        points.Add(trail.Transform.Position);
+        float now = trail.Engine.Time.Time;
+        float lifetime = MathF.Max(trail.Lifetime, 1e-4f);
+        return Build(points, trail.Width, loop: false, viewer, i =>
+        {
+            float age = i < recorded.Count ? now - recorded[i].Time : 0f;
+            return color.WithAlpha(color.A * System.Math.Clamp(1f - age / lifetime, 0f, 1f));
+        });
+    }
+
     /// <summary>
     /// Two triangles per segment. <paramref name="colorAt"/> gives the colour at each point (trails fade with it).
     /// Points closer together than a micrometre are merged; fewer than two points give nothing.

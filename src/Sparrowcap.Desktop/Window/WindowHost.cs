@@ -1,6 +1,8 @@
 using Raylib_cs;
 using Sparrowcap.Desktop.Rendering;
+using Sparrowcap.Platform.Automation;
 using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Hosting;
 
 namespace Sparrowcap.Desktop.Window;
 
@@ -8,7 +10,7 @@ namespace Sparrowcap.Desktop.Window;
 /// The desktop window: runs the engine's frames, feeds it mouse, keyboard and window size, draws every camera's view
 /// of the scene and then the overlays, and saves screenshots. Only one window can be open at a time.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost : IFrameHost, IDisposable
 {
     private static bool m_Open;
 
@@ -50,9 +52,12 @@ public sealed class WindowHost : IDisposable
 
         sceneRenderer = new SceneRenderer(engine.Log);
         screenshots = new ScreenshotWriter(engine.Log);
+        ScriptHost = new WindowScriptHost(screenshots);
         sizeSync = new WindowSizeSync(engine.Screen, new RaylibWindowSurface());
         sizeSync.Poll();
     }
+
+    public IScriptHost ScriptHost { get; }
 
     public void AddOverlay(IOverlayRenderer overlay) => overlays.Add(overlay);
 

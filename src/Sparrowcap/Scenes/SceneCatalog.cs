@@ -1,4 +1,5 @@
 using Sparrowcap.Platform.Engine.Scenes;
+using Sparrowcap.Scenes.Demo;
 using Sparrowcap.Scenes.Main;
 
 namespace Sparrowcap.Scenes;
@@ -15,6 +16,7 @@ public static class SceneCatalog
     public static IReadOnlyList<(string Name, Action<Scene> Build)> Scenes { get; } =
     [
         (MainSceneName, MainScene.Build),
+        (DemoScene.Name, DemoScene.Build),
     ];
 
     public static void RegisterAll(SceneManager scenes)

@@ -1,0 +1,147 @@
+using Raylib_cs;
+using Sparrowcap.Desktop.Rendering;
+using Sparrowcap.Desktop.Window;
+using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Diagnostics;
+using Sparrowcap.Scenes.Demo;
+using Sparrowcap.Tests.App;
+
+namespace Sparrowcap.Tests.Desktop.Window;
+
+[Collection(WindowCollection.Name)]
+public class WindowHostTests
+{
+    private static EngineRuntime DemoEngine(string dataPath)
+    {
+        var engine = new EngineRuntime(new EngineOptions { PersistentDataPath = dataPath });
+        engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
+        engine.Scenes.LoadNow(DemoScene.Name);
+        return engine;
+    }
+
+    private static WindowOptions Unpaced => new(Vsync: false, TargetFps: 0);
+
+    /// <summary>Runs the window, calling <paramref name="onFrame"/> with the frame number, until <paramref name="frames"/> have run.</summary>
+    private static void RunFrames(WindowHost window, EngineRuntime engine, int frames, Action<int> onFrame)
+    {
+        int frame = 0;
+        window.Run(() =>
+        {
+            frame++;
+            onFrame(frame);
+            if (frame == frames)
+            {
+                engine.Quit();
+            }
+        });
+    }
+
+    [DisplayFact]
+    public void The_demo_scene_is_drawn_and_saved_as_a_screenshot()
+    {
+        using var data = new TempFolder();
+        var engine = DemoEngine(data.Path);
+        string shot = data.Sub("shots/demo.png");
+        string blocked = data.File("occupied", "a file where a folder would have to be") + "/demo.png";
+        string? blockedReason = null, lateReason = null;
+
+        using (var window = new WindowHost(engine, Unpaced))
+        {
+            RunFrames(window, engine, 12, frame =>
+            {
+                if (frame == 10)
+                {
+                    window.ScriptHost.RequestScreenshot(shot);
+                    window.RequestScreenshot(blocked, reason => blockedReason = reason);
+                }
+            });
+            window.RequestScreenshot(data.Sub("late.png"), reason => lateReason = reason);
+        }
+
+        using var picture = PngPicture.Load(shot);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours > 200, $"only {picture.DistinctColours} colours");
+        var sky = RaylibConvert.ToRaylib(DemoScene.Background);
+        Assert.True(PngPicture.Difference(picture.At(270, 10), sky) <= 6, "the top of the picture is the camera's clear colour");
+        Assert.True(PngPicture.Difference(picture.At(270, 900), sky) > 100, "the floor covers the bottom of the picture");
+        Assert.DoesNotContain(engine.Log.Lines, l => l.Level == LogLevel.Error && !l.Text.Contains("occupied", StringComparison.Ordinal) && !l.Text.Contains("late.png", StringComparison.Ordinal));
+
+        Assert.NotNull(blockedReason);
+        Assert.Contains(engine.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith($"Screenshot {blocked} could not be saved", StringComparison.Ordinal));
+        Assert.Equal("the window closed before another frame was drawn", lateReason);
+        Assert.False(File.Exists(data.Sub("late.png")));
+    }
+
+    private sealed class CornerOverlay : IOverlayRenderer
+    {
+        public void Draw(EngineRuntime engine) => Raylib.DrawRectangle(0, 0, 40, 30, Raylib_cs.Color.Magenta);
+    }
+
+    private sealed class BrokenOverlay : IOverlayRenderer
+    {
+        public int Calls { get; private set; }
+
+        public void Draw(EngineRuntime engine)
+        {
+            Calls++;
+            throw new InvalidOperationException("no canvas");
+        }
+    }
+
+    [DisplayFact]
+    public void Overlays_draw_over_the_scene_from_the_top_left_and_a_failing_one_is_reported_once()
+    {
+        using var data = new TempFolder();
+        var engine = DemoEngine(data.Path);
+        string shot = data.Sub("overlay.png");
+        var broken = new BrokenOverlay();
+
+        using (var window = new WindowHost(engine, Unpaced))
+        {
+            window.AddOverlay(broken);
+            window.AddOverlay(new CornerOverlay());
+            RunFrames(window, engine, 6, frame =>
+            {
+                if (frame == 4)
+                {
+                    window.ScriptHost.RequestScreenshot(shot);
+                }
+            });
+        }
+
+        using var picture = PngPicture.Load(shot);
+        Assert.Equal(0, PngPicture.Difference(picture.At(5, 5), Raylib_cs.Color.Magenta));
+        Assert.Equal(0, PngPicture.Difference(picture.At(35, 25), Raylib_cs.Color.Magenta));
+        Assert.NotEqual(0, PngPicture.Difference(picture.At(45, 5), Raylib_cs.Color.Magenta));
+        Assert.Equal(6, broken.Calls);
+        Assert.Single(engine.Log.Lines, l => l.Text.StartsWith("Overlay BrokenOverlay failed", StringComparison.Ordinal));
+    }
+
+    [DisplayFact]
+    public void A_landscape_request_turns_the_window_and_the_screen_follows()
+    {
+        using var data = new TempFolder();
+        var engine = DemoEngine(data.Path);
+        string shot = data.Sub("landscape.png");
+
+        using (var window = new WindowHost(engine, Unpaced))
+        {
+            RunFrames(window, engine, 40, frame =>
+            {
+                if (frame == 2)
+                {
+                    engine.Screen.Orientation = ScreenOrientation.LandscapeLeft;
+                }
+                if (frame == 38)
+                {
+                    window.ScriptHost.RequestScreenshot(shot);
+                }
+            });
+            Assert.Equal((960, 540), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        }
+
+        Assert.Equal((960, 540), (engine.Screen.Width, engine.Screen.Height));
+        using var picture = PngPicture.Load(shot);
+        Assert.Equal((960, 540), (picture.Width, picture.Height));
+    }
+}
