@@ -8,6 +8,5 @@ public sealed class WindowScriptHost(ScreenshotWriter screenshots) : IScriptHost
 {
     public bool CanScreenshot => true;
 
-    /// <summary>Failures are developer-log errors (the writer logs them); the script sees the file missing.</summary>
-    public void RequestScreenshot(string path) => screenshots.Request(path);
+    public void RequestScreenshot(string path, Action<string?> done) => screenshots.Request(path, done);
 }

@@ -19,6 +19,14 @@ public class WindowHostTests
         return engine;
     }
 
+    /// <summary>Records a screenshot's outcome: null once saved, the reason when it failed.</summary>
+    private sealed class Outcome
+    {
+        public string? Problem { get; private set; } = "no answer";
+
+        public void Hear(string? problem) => Problem = problem;
+    }
+
     private static WindowOptions Unpaced => new(Vsync: false, TargetFps: 0);
 
     /// <summary>Runs the window, calling <paramref name="onFrame"/> with the frame number, until <paramref name="frames"/> have run.</summary>
@@ -42,8 +50,10 @@ public class WindowHostTests
         using var data = new TempFolder();
         var engine = DemoEngine(data.Path);
         string shot = data.Sub("shots/demo.png");
+        var saved = new Outcome();
         string blocked = data.File("occupied", "a file where a folder would have to be") + "/demo.png";
-        string? blockedReason = null, lateReason = null;
+        var blockedOutcome = new Outcome();
+        var lateOutcome = new Outcome();
 
         using (var window = new WindowHost(engine, Unpaced))
         {
@@ -51,13 +61,14 @@ public class WindowHostTests
             {
                 if (frame == 10)
                 {
-                    window.ScriptHost.RequestScreenshot(shot);
-                    window.RequestScreenshot(blocked, reason => blockedReason = reason);
+                    window.ScriptHost.RequestScreenshot(shot, saved.Hear);
+                    window.RequestScreenshot(blocked, blockedOutcome.Hear);
                 }
             });
-            window.RequestScreenshot(data.Sub("late.png"), reason => lateReason = reason);
+            window.RequestScreenshot(data.Sub("late.png"), lateOutcome.Hear);
         }
 
+        Assert.Null(saved.Problem);
         using var picture = PngPicture.Load(shot);
         Assert.Equal((540, 960), (picture.Width, picture.Height));
         Assert.True(picture.DistinctColours > 200, $"only {picture.DistinctColours} colours");
@@ -66,9 +77,10 @@ public class WindowHostTests
         Assert.True(PngPicture.Difference(picture.At(270, 900), sky) > 100, "the floor covers the bottom of the picture");
         Assert.DoesNotContain(engine.Log.Lines, l => l.Level == LogLevel.Error && !l.Text.Contains("occupied", StringComparison.Ordinal) && !l.Text.Contains("late.png", StringComparison.Ordinal));
 
-        Assert.NotNull(blockedReason);
+        Assert.NotNull(blockedOutcome.Problem);
+        Assert.NotEqual("no answer", blockedOutcome.Problem);
         Assert.Contains(engine.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith($"Screenshot {blocked} could not be saved", StringComparison.Ordinal));
-        Assert.Equal("the window closed before another frame was drawn", lateReason);
+        Assert.Equal("the window closed before another frame was drawn", lateOutcome.Problem);
         Assert.False(File.Exists(data.Sub("late.png")));
     }
 
@@ -94,6 +106,7 @@ public class WindowHostTests
         using var data = new TempFolder();
         var engine = DemoEngine(data.Path);
         string shot = data.Sub("overlay.png");
+        var saved = new Outcome();
         var broken = new BrokenOverlay();
 
         using (var window = new WindowHost(engine, Unpaced))
@@ -104,11 +117,12 @@ public class WindowHostTests
             {
                 if (frame == 4)
                 {
-                    window.ScriptHost.RequestScreenshot(shot);
+                    window.ScriptHost.RequestScreenshot(shot, saved.Hear);
                 }
             });
         }
 
+        Assert.Null(saved.Problem);
         using var picture = PngPicture.Load(shot);
         Assert.Equal(0, PngPicture.Difference(picture.At(5, 5), Raylib_cs.Color.Magenta));
         Assert.Equal(0, PngPicture.Difference(picture.At(35, 25), Raylib_cs.Color.Magenta));
@@ -123,6 +137,7 @@ public class WindowHostTests
         using var data = new TempFolder();
         var engine = DemoEngine(data.Path);
         string shot = data.Sub("landscape.png");
+        var saved = new Outcome();
 
         using (var window = new WindowHost(engine, Unpaced))
         {
@@ -134,13 +149,14 @@ public class WindowHostTests
                 }
                 if (frame == 38)
                 {
-                    window.ScriptHost.RequestScreenshot(shot);
+                    window.ScriptHost.RequestScreenshot(shot, saved.Hear);
                 }
             });
             Assert.Equal((960, 540), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         }
 
         Assert.Equal((960, 540), (engine.Screen.Width, engine.Screen.Height));
+        Assert.Null(saved.Problem);
         using var picture = PngPicture.Load(shot);
         Assert.Equal((960, 540), (picture.Width, picture.Height));
     }
