@@ -39,6 +39,9 @@ public interface IFileSystem
     /// <summary>Appends the text with a single write, creating the file when missing.</summary>
     void AppendAllText(string path, string text);
 
+    /// <summary>Appends the bytes with a single write, creating the file when missing.</summary>
+    void AppendAllBytes(string path, ReadOnlySpan<byte> bytes);
+
     void CopyFile(string source, string destination, bool overwrite);
 
     /// <summary>Renames a file; fails when the destination exists.</summary>

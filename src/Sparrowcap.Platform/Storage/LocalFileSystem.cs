@@ -53,6 +53,8 @@ public sealed class LocalFileSystem : IFileSystem
 
     public void AppendAllText(string path, string text) => WriteWhole(path, text, FileMode.Append, flushToDisk: false);
 
+    public void AppendAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteWhole(path, bytes, FileMode.Append, flushToDisk: false);
+
     public void CopyFile(string source, string destination, bool overwrite) => File.Copy(source, destination, overwrite);
 
     public void MoveFile(string source, string destination) => File.Move(source, destination, overwrite: false);
@@ -67,23 +69,28 @@ public sealed class LocalFileSystem : IFileSystem
 
     private static string Normalise(string path) => path.Replace('\\', '/');
 
-    // One write call for the whole text: the stream has no buffer of its own and gets the encoded bytes at once.
     private static void WriteWhole(string path, string text, FileMode mode, bool flushToDisk)
     {
         byte[] bytes = ArrayPool<byte>.Shared.Rent(Utf8.GetMaxByteCount(text.Length));
         try
         {
             int count = Utf8.GetBytes(text, bytes);
-            using var stream = new FileStream(path, mode, FileAccess.Write, FileShare.Read, bufferSize: 0);
-            stream.Write(bytes, 0, count);
-            if (flushToDisk)
-            {
-                stream.Flush(flushToDisk: true);
-            }
+            WriteWhole(path, bytes.AsSpan(0, count), mode, flushToDisk);
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(bytes);
+        }
+    }
+
+    // One write call for the whole content: the stream has no buffer of its own and gets the bytes at once.
+    private static void WriteWhole(string path, ReadOnlySpan<byte> bytes, FileMode mode, bool flushToDisk)
+    {
+        using var stream = new FileStream(path, mode, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        stream.Write(bytes);
+        if (flushToDisk)
+        {
+            stream.Flush(flushToDisk: true);
         }
     }
 

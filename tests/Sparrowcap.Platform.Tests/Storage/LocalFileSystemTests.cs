@@ -1,5 +1,6 @@
 using System.Text;
 using Sparrowcap.Platform.Storage;
+using Sparrowcap.Testing;
 
 namespace Sparrowcap.Platform.Tests.Storage;
 
@@ -31,7 +32,8 @@ public sealed class LocalFileSystemTests : IDisposable
     {
         string path = temp.Path + "/t.txt";
         files.WriteAllText(path, "grüße\nline");
-        files.AppendAllText(path, "\nmore");
+        files.AppendAllText(path, "\nmo");
+        files.AppendAllBytes(path, "re"u8);
 
         byte[] bytes = File.ReadAllBytes(path);
         Assert.Equal(Encoding.UTF8.GetBytes("grüße\nline\nmore"), bytes);

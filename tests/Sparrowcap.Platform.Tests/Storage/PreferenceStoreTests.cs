@@ -1,6 +1,7 @@
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Storage;
+using Sparrowcap.Testing;
 
 namespace Sparrowcap.Platform.Tests.Storage;
 

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Sparrowcap.Platform.Storage;
+using Sparrowcap.Testing;
 
 namespace Sparrowcap.Platform.Tests.Storage;
 

@@ -1,4 +1,5 @@
 using Sparrowcap.Platform.Engine.Diagnostics;
+using Sparrowcap.Platform.Storage;
 
 namespace Sparrowcap.Platform.Engine.Core;
 
@@ -32,6 +33,8 @@ public sealed class EngineOptions
     public int ScreenHeight { get; init; } = 960;
 
     public string PersistentDataPath { get; init; } = System.IO.Path.GetTempPath();
+
+    public IFileSystem FileSystem { get; init; } = new LocalFileSystem();
 
     public IUrlOpener? UrlOpener { get; init; }
 

@@ -4,6 +4,7 @@ using Sparrowcap.Platform.Engine.Input;
 using Sparrowcap.Platform.Engine.Physics;
 using Sparrowcap.Platform.Engine.Scenes;
 using Sparrowcap.Platform.Engine.Tasks;
+using Sparrowcap.Platform.Storage;
 
 namespace Sparrowcap.Platform.Engine.Core;
 
@@ -31,6 +32,7 @@ public sealed class EngineRuntime
         Random = new RandomGenerator(options.Seed);
         Screen = new ScreenState(options.ScreenWidth, options.ScreenHeight);
         PersistentDataPath = options.PersistentDataPath.Replace('\\', '/').TrimEnd('/');
+        FileSystem = options.FileSystem;
         Platform = options.Platform;
         Lifecycle = new Lifecycle(this);
         Tasks = new StepTaskScheduler(this);
@@ -69,6 +71,9 @@ public sealed class EngineRuntime
 
     /// <summary>The app's persistent data folder ("/" separated, no trailing "/").</summary>
     public string PersistentDataPath { get; }
+
+    /// <summary>Where the app reads and writes its files.</summary>
+    public IFileSystem FileSystem { get; }
 
     public AppPlatform Platform { get; }
 

@@ -1,4 +1,4 @@
-namespace Sparrowcap.Platform.Tests.Storage;
+namespace Sparrowcap.Testing;
 
 /// <summary>A fresh folder under the system's temp folder, removed with everything in it afterwards.</summary>
 internal sealed class TempFolder : IDisposable

@@ -1,0 +1,77 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json.Serialization.Metadata;
+using Sparrowcap.Platform.Json;
+using Sparrowcap.Platform.Storage;
+
+namespace Sparrowcap.Recording.Data;
+
+/// <summary>
+/// The batching state of a stream: the text buffer, the batch counter <see cref="curTick"/> and the flag
+/// <see cref="write"/> (the last element caused a write). A batch is appended to the stream file as one line once
+/// <see cref="reqTick"/> elements are buffered, and the last element closes the stream.
+/// </summary>
+public sealed class JsonBatch(int reqTick)
+{
+    public readonly int reqTick = reqTick;
+
+    public int curTick;
+
+    public bool write;
+
+    private readonly ArrayBufferWriter<byte> contents = new();
+
+    /// <summary>The buffered text that has not been written yet.</summary>
+    public string Contents => Encoding.UTF8.GetString(contents.WrittenSpan);
+
+    /// <summary>Creates the stream file with its opening line and starts with an empty batch.</summary>
+    public void Open(IFileSystem files, string path, string containerKey)
+    {
+        Reset();
+        JsonFileWriter.WriteDataToFile(files, path, ReadOnlySpan<byte>.Empty, containerKey, lastFrame: false);
+    }
+
+    public void Reset()
+    {
+        contents.ResetWrittenCount();
+        curTick = 0;
+        write = false;
+    }
+
+    /// <summary>Serialises the element and adds it; see <see cref="Add(IFileSystem, string, ReadOnlySpan{byte}, bool)"/>.</summary>
+    public void Add<T>(IFileSystem files, string path, T element, JsonTypeInfo<T> typeInfo, bool lastFrame) =>
+        Add(files, path, JsonRecords.SerializeToUtf8(element, typeInfo), lastFrame);
+
+    /// <summary>Adds one serialised element (for a point cloud, a run of them) and writes the batch when it is due.</summary>
+    public void Add(IFileSystem files, string path, ReadOnlySpan<byte> json, bool lastFrame)
+    {
+        (curTick, write) = DataHelper.JsonContentTicker(lastFrame, curTick, reqTick, contents, json);
+        if (write)
+        {
+            Flush(files, path, lastFrame);
+        }
+    }
+
+    /// <summary>
+    /// Closes a stream whose end is not "]}" alone: the buffered elements and <paramref name="closingText"/> (which
+    /// ends the list and the document itself) are written as the last line, without counting.
+    /// </summary>
+    public void Finish(IFileSystem files, string path, string closingText)
+    {
+        contents.Write(Encoding.UTF8.GetBytes(closingText));
+        write = true;
+        Flush(files, path, lastFrame: true);
+    }
+
+    private void Flush(IFileSystem files, string path, bool lastFrame)
+    {
+        try
+        {
+            JsonFileWriter.WriteDataToFile(files, path, contents.WrittenSpan, "", lastFrame);
+        }
+        finally
+        {
+            contents.ResetWrittenCount();
+        }
+    }
+}

@@ -1,0 +1,276 @@
+using System.Collections;
+using Sparrowcap.Files;
+using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Tasks;
+using Sparrowcap.Recording.Data;
+
+namespace Sparrowcap.Recording;
+
+/// <summary>
+/// Coordinates recordings. Recorders register by what they can do; a start creates the time-stamped folder, lets
+/// every recorder open its stream at the end of that frame, and from the end of the next frame on calls the per-frame
+/// recorders once per rendered frame, just before rendering. A stop tells the stop-only recorders, and the next
+/// before-render moment is the closing frame that ends every per-frame stream.
+/// A recorder that fails is logged and left out of the rest of that recording; the others carry on.
+/// </summary>
+public class TrackingDataManager : Component
+{
+    /// <summary>The tag of the object the manager sits on; recorders find it by this tag.</summary>
+    public const string ManagerTag = "manager";
+
+    public string persistentPath = "";
+
+    public bool _recording;
+
+    /// <summary>The running frame number of the current recording (the first frame record carries 2).</summary>
+    public int frame;
+
+    public readonly List<IGet> getters = [];
+
+    public readonly List<IJson> jsons = [];
+
+    public readonly List<IInit> inits = [];
+
+    public readonly List<IStop> stops = [];
+
+    public readonly List<IPrefix> prefixs = [];
+
+    /// <summary>The current recording folder.</summary>
+    public string folderPath = "";
+
+    /// <summary>Whether the closing frame of the last recording has been handled.</summary>
+    public bool lastFrame;
+
+    private readonly WaitForEndOfFrame waitForFrame = new();
+    private readonly HashSet<object> failedRecorders = new(ReferenceEqualityComparer.Instance);
+    private StepTask? startTask;
+    private bool beforeRenderRegistered;
+
+    /// <summary>No recording is starting, running or waiting for its closing frame.</summary>
+    public bool IsIdle => !_recording && startTask is not { IsRunning: true } && !beforeRenderRegistered;
+
+    protected override void Start()
+    {
+        persistentPath = Engine.PersistentDataPath;
+        _recording = false;
+        Engine.Log.Info("Session started");
+    }
+
+    /// <summary>Registers the recorder interfaces of the object's components (the first component for each).</summary>
+    public void SetRecorderReference(SceneObject obj)
+    {
+        if (obj.GetComponent<IInit>() is { } init)
+        {
+            inits.Add(init);
+        }
+        if (obj.GetComponent<IPrefix>() is { } prefix)
+        {
+            prefixs.Add(prefix);
+        }
+        if (obj.GetComponent<IJson>() is { } json)
+        {
+            jsons.Add(json);
+        }
+        if (obj.GetComponent<IGet>() is { } getter)
+        {
+            getters.Add(getter);
+        }
+        if (obj.GetComponent<IStop>() is { } stop)
+        {
+            stops.Add(stop);
+        }
+    }
+
+    /// <summary>Starts a recording when none runs, stops the running one otherwise.</summary>
+    public void ToggleRecording()
+    {
+        if (_recording)
+        {
+            OnStopRetargeting();
+        }
+        else
+        {
+            if (!IsIdle)
+            {
+                Engine.Log.Warning("The previous recording is still closing; no new recording is started");
+                return;
+            }
+            lastFrame = false;
+            folderPath = "";
+            startTask = StartTask(OnInitRetargeting());
+            if (folderPath.Length == 0)
+            {
+                return;
+            }
+        }
+        _recording = !_recording;
+        Engine.Log.Info($"Recording: {(_recording ? "True" : "False")}");
+    }
+
+    /// <summary>Empties the registry, so that the recorders of the next tracking scene register afresh.</summary>
+    public void ResetTrackerInterfaces()
+    {
+        getters.Clear();
+        jsons.Clear();
+        inits.Clear();
+        stops.Clear();
+        prefixs.Clear();
+        failedRecorders.Clear();
+    }
+
+    /// <summary>The start of a recording: the folder now, the streams at the end of this frame, the frame calls at the end of the next.</summary>
+    public IEnumerator OnInitRetargeting()
+    {
+        string? timeStamp = CreateRecordingFolder();
+        if (timeStamp is null)
+        {
+            yield break;
+        }
+        yield return waitForFrame;
+        InitTrackers(folderPath, "/" + timeStamp);
+        yield return waitForFrame;
+        frame = 1;
+        OnEnableTracking();
+    }
+
+    protected virtual void OnEnableTracking()
+    {
+        Engine.Log.Info("Enabled Tracking");
+        if (!beforeRenderRegistered)
+        {
+            Engine.BeforeRender += OnBeforeRenderPreformUpdate;
+            beforeRenderRegistered = true;
+        }
+    }
+
+    protected virtual void OnDisableTracking()
+    {
+        Engine.Log.Info("Disabled Tracking");
+        Engine.BeforeRender -= OnBeforeRenderPreformUpdate;
+        beforeRenderRegistered = false;
+    }
+
+    protected virtual void OnBeforeRenderPreformUpdate()
+    {
+        if (_recording)
+        {
+            if (getters.Count > 0 && !lastFrame)
+            {
+                GetFrameData();
+            }
+        }
+        else if (!lastFrame)
+        {
+            lastFrame = true;
+            if (getters.Count > 0)
+            {
+                GetFrameData();
+            }
+            OnDisableTracking();
+        }
+    }
+
+    /// <summary>A recording still running when the app quits is stopped and closed, so that its streams are complete.</summary>
+    protected override void OnApplicationQuit()
+    {
+        if (_recording)
+        {
+            ToggleRecording();
+        }
+        if (beforeRenderRegistered)
+        {
+            OnBeforeRenderPreformUpdate();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (beforeRenderRegistered)
+        {
+            Engine.BeforeRender -= OnBeforeRenderPreformUpdate;
+            beforeRenderRegistered = false;
+        }
+    }
+
+    /// <summary>Creates the folder of a new recording and gives its time stamp, or null (logged) when it cannot.</summary>
+    private string? CreateRecordingFolder()
+    {
+        failedRecorders.Clear();
+        if (prefixs.Count == 0)
+        {
+            Engine.Log.Error("Cannot start a recording: no registered recorder offers a prefix to name its folder");
+            return null;
+        }
+        string prefix = prefixs[0].j_Prefix();
+        DateTime time = Engine.WallClock.Now;
+        string timeStamp = FileManagement.FormatTimeStamp(time);
+        string wanted = RecordingNames.FolderPath(persistentPath, timeStamp, prefix);
+        string folder = wanted;
+        // Never write into an earlier recording: take the next second whose folder is free.
+        while (FileManagement.ValidateDirectory(Engine, folder))
+        {
+            time = time.AddSeconds(1);
+            timeStamp = FileManagement.FormatTimeStamp(time);
+            folder = RecordingNames.FolderPath(persistentPath, timeStamp, prefix);
+        }
+        if (folder != wanted)
+        {
+            Engine.Log.Warning($"Recording folder {wanted} exists already; recording into {folder} instead");
+        }
+        FileManagement.CreateDirectory(Engine, folder);
+        if (!FileManagement.ValidateDirectory(Engine, folder))
+        {
+            Engine.Log.Error($"Cannot start a recording: the folder {folder} could not be created");
+            return null;
+        }
+        folderPath = folder;
+        return timeStamp;
+    }
+
+    private void InitTrackers(string path, string title)
+    {
+        Engine.Log.Info("Attempt to init");
+        CallEach(inits, (path, title), static (r, a) => r.Init(a.path, a.title), "open its stream");
+    }
+
+    private void OnStopRetargeting()
+    {
+        if (stops.Count == 0)
+        {
+            return;
+        }
+        Engine.Log.Info("stops: " + stops.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        CallEach(stops, 0, static (r, _) => r.StopTracking(), "stop");
+    }
+
+    private void GetFrameData()
+    {
+        frame++;
+        CallEach(getters, (frame, lastFrame), static (r, a) => r.GetFrameData(a.frame, a.lastFrame), "record a frame");
+    }
+
+    private void CallEach<TRecorder, TArgs>(List<TRecorder> recorders, TArgs args, Action<TRecorder, TArgs> call, string what)
+        where TRecorder : class
+    {
+        for (int i = 0; i < recorders.Count; i++)
+        {
+            var recorder = recorders[i];
+            if (failedRecorders.Contains(recorder))
+            {
+                continue;
+            }
+            try
+            {
+                call(recorder, args);
+            }
+            catch (Exception e)
+            {
+                failedRecorders.Add(recorder);
+                Engine.Log.Error($"Recorder {Describe(recorder)} failed to {what}: {e.GetType().Name}: {e.Message}; it is left out of the rest of this recording");
+            }
+        }
+    }
+
+    private static string Describe(object recorder) =>
+        recorder is Component c ? $"{c.GetType().Name} on {c.SceneObject.Path}" : recorder.GetType().Name;
+}
