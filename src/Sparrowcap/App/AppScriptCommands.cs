@@ -1,5 +1,6 @@
 using Sparrowcap.Platform.Automation;
 using Sparrowcap.Platform.Automation.Commands;
+using Sparrowcap.Recording;
 
 namespace Sparrowcap.App;
 
@@ -9,6 +10,7 @@ public static class AppScriptCommands
     public static ScriptCommandRegistry CreateRegistry()
     {
         var registry = BuiltInScriptCommands.CreateRegistry();
+        registry.Add(new RecordCommand());
         return registry;
     }
 }
