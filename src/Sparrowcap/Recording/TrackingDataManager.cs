@@ -255,7 +255,7 @@ public class TrackingDataManager : Component
         for (int i = 0; i < recorders.Count; i++)
         {
             var recorder = recorders[i];
-            if (failedRecorders.Contains(recorder))
+            if (failedRecorders.Count > 0 && failedRecorders.Contains(recorder))
             {
                 continue;
             }
