@@ -1,6 +1,7 @@
 using Sparrowcap.App;
 using Sparrowcap.Platform.Automation;
 using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Hosting;
 using Sparrowcap.Platform.Json;
 using Sparrowcap.Recording.Data;
 
@@ -14,7 +15,7 @@ public sealed class RecordCommandTests : IDisposable
 
     private static ScriptRunner Run(EngineRuntime engine, string script)
     {
-        var runner = new ScriptRunner(engine, AppScriptCommands.CreateRegistry(), new HeadlessHost(), script, "session.txt");
+        var runner = new ScriptRunner(engine, AppScriptCommands.CreateRegistry(), new HeadlessFrameHost(engine), script, "session.txt");
         for (int i = 0; i < 10_000 && !runner.IsFinished; i++)
         {
             runner.BeforeFrame();
@@ -57,12 +58,5 @@ public sealed class RecordCommandTests : IDisposable
         var runner = Run(engine, "frames 1\nrecord\n");
         Assert.Equal(2, runner.Failure?.Line);
         Assert.StartsWith("no tracking data manager", runner.Failure?.Message);
-    }
-
-    private sealed class HeadlessHost : IScriptHost
-    {
-        public bool CanScreenshot => false;
-
-        public void RequestScreenshot(string path) => throw new InvalidOperationException("Nothing is rendered headless.");
     }
 }
