@@ -25,6 +25,7 @@ public sealed class PreferenceStore
     private readonly IFileSystem fileSystem;
     private readonly DeveloperLog log;
     private readonly string folder;
+    private readonly bool persistent;
     private bool unsaved;
 
     public PreferenceStore(string configFolder, IFileSystem fileSystem, DeveloperLog log, IWallClock clock)
@@ -33,8 +34,20 @@ public sealed class PreferenceStore
         this.log = log;
         folder = configFolder.Replace('\\', '/').TrimEnd('/');
         FilePath = folder + "/" + FileName;
+        persistent = true;
         Load(clock);
     }
+
+    private PreferenceStore(DeveloperLog log)
+    {
+        fileSystem = new LocalFileSystem();
+        this.log = log;
+        folder = "";
+        FilePath = "";
+    }
+
+    /// <summary>A store that keeps its values only for the life of the object (engines built without a config folder).</summary>
+    public static PreferenceStore InMemory(DeveloperLog log) => new(log);
 
     /// <summary>The file the preferences live in.</summary>
     public string FilePath { get; }
@@ -96,7 +109,7 @@ public sealed class PreferenceStore
     /// <summary>Writes what is not on disk yet (only after a failed write; changes are saved as they are made).</summary>
     public void Save()
     {
-        if (!unsaved)
+        if (!unsaved || !persistent)
         {
             return;
         }

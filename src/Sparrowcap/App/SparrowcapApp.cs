@@ -3,6 +3,7 @@ using Sparrowcap.Platform.Automation;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Hosting;
+using Sparrowcap.Platform.Storage;
 using Sparrowcap.Scenes;
 
 namespace Sparrowcap.App;
@@ -55,6 +56,7 @@ public sealed class SparrowcapApp : IDisposable
             Seed = seed,
             PersistentDataPath = Paths.DataDir,
             UrlOpener = services.UrlOpener,
+            Preferences = new PreferenceStore(Paths.ConfigDir, new LocalFileSystem(), log, services.WallClock),
         });
         log.Info($"sparrowcap starting: data {Paths.DataDir}, config {Paths.ConfigDir}, seed {seed.ToString(CultureInfo.InvariantCulture)}{(options.Headless ? ", headless" : "")}");
         ScriptCommands = AppScriptCommands.CreateRegistry();

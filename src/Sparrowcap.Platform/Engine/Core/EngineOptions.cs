@@ -39,4 +39,7 @@ public sealed class EngineOptions
     public IUrlOpener? UrlOpener { get; init; }
 
     public AppPlatform Platform { get; init; } = AppPlatform.Android;
+
+    /// <summary>The key/value preference store; null gives one that lives only in memory.</summary>
+    public PreferenceStore? Preferences { get; init; }
 }

@@ -34,6 +34,7 @@ public sealed class EngineRuntime
         PersistentDataPath = options.PersistentDataPath.Replace('\\', '/').TrimEnd('/');
         FileSystem = options.FileSystem;
         Platform = options.Platform;
+        Preferences = options.Preferences ?? PreferenceStore.InMemory(Log);
         Lifecycle = new Lifecycle(this);
         Tasks = new StepTaskScheduler(this);
         Scenes = new SceneManager(this);
@@ -76,6 +77,9 @@ public sealed class EngineRuntime
     public IFileSystem FileSystem { get; }
 
     public AppPlatform Platform { get; }
+
+    /// <summary>The app's key/value preferences, kept across runs.</summary>
+    public PreferenceStore Preferences { get; }
 
     public bool IsQuitRequested { get; private set; }
 
