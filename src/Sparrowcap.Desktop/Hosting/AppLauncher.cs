@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Sparrowcap.App;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Diagnostics;
@@ -35,6 +36,8 @@ internal static class AppLauncher
             return StartFailed;
         }
         using (app)
+        using (QuitOnSignal(app, PosixSignal.SIGINT, "interrupted"))
+        using (QuitOnSignal(app, PosixSignal.SIGTERM, "terminated"))
         {
             try
             {
@@ -58,4 +61,11 @@ internal static class AppLauncher
             }
         }
     }
+
+    /// <summary>
+    /// The first Ctrl+C (or kill) lets the app quit at the next frame, so that components close their files;
+    /// a second one ends the process at once.
+    /// </summary>
+    private static PosixSignalRegistration QuitOnSignal(SparrowcapApp app, PosixSignal signal, string reason) =>
+        PosixSignalRegistration.Create(signal, context => context.Cancel = app.Interrupt(reason));
 }

@@ -53,6 +53,9 @@ public sealed class ScriptRunner
     /// <summary>Why the script failed; null while it runs and after it ran through.</summary>
     public ScriptFailure? Failure { get; private set; }
 
+    /// <summary>True while lines wait to run after the current one.</summary>
+    public bool HasLinesAfterCurrent => nextLine < lines.Count;
+
     /// <summary>The number of the line being run (0 before the first).</summary>
     public int CurrentLine => context.Line;
 

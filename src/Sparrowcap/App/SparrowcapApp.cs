@@ -16,6 +16,7 @@ public sealed class SparrowcapApp : IDisposable
 {
     private readonly DeveloperLogWriter? logWriter;
     private bool started;
+    private string? interruption;
 
     /// <exception cref="AppStartException">The data folder cannot be created.</exception>
     public SparrowcapApp(AppOptions options, AppServices? services = null)
@@ -107,12 +108,16 @@ public sealed class SparrowcapApp : IDisposable
             return AppRunResult.Failed(invalid.ToString());
         }
         Start();
-        bool stoppedAtLimit = false;
+        string? stopReason = null;
         host.Run(() =>
         {
-            if (Options.FrameLimit is { } limit && Engine.Time.FrameCount >= limit)
+            stopReason ??= Volatile.Read(ref interruption);
+            if (stopReason is null && Options.FrameLimit is { } limit && Engine.Time.FrameCount >= limit)
             {
-                stoppedAtLimit = true;
+                stopReason = $"the frame limit ({limit.ToString(CultureInfo.InvariantCulture)}) was reached";
+            }
+            if (stopReason is not null)
+            {
                 Engine.Quit();
                 return;
             }
@@ -125,16 +130,21 @@ public sealed class SparrowcapApp : IDisposable
                 }
             }
         });
-        if (script is { IsFinished: false } && (stoppedAtLimit || !Engine.IsQuitRequested))
+        // The app may end a script by quitting during its last line (a quit button); any other early end fails it.
+        if (script is { IsFinished: false } && (stopReason is not null || script.HasLinesAfterCurrent))
         {
-            script.Abandon(stoppedAtLimit
-                ? $"the frame limit ({Options.FrameLimit!.Value.ToString(CultureInfo.InvariantCulture)}) was reached before this line finished"
-                : "the window was closed before this line finished");
+            script.Abandon((stopReason ?? "the app quit (window closed?)") + " before this line finished");
         }
         Engine.Quit();
         Log.Info("sparrowcap stopped");
         return script?.Failure is { } failure ? AppRunResult.Failed(failure.ToString()) : AppRunResult.Success;
     }
+
+    /// <summary>
+    /// Asks a running app to quit at the next frame; safe to call from any thread (a signal handler). False when an
+    /// interruption was already asked for.
+    /// </summary>
+    public bool Interrupt(string reason) => Interlocked.CompareExchange(ref interruption, reason, null) is null;
 
     private ScriptRunner? LoadScript(IScriptHost scriptHost)
     {

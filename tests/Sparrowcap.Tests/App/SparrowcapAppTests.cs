@@ -18,13 +18,14 @@ public class SparrowcapAppTests
         ScriptPath = script is null ? null : temp.File("session.txt", script),
     };
 
-    private static AppRunResult RunHeadless(AppOptions options, StringWriter? errors = null, Action<SparrowcapApp>? inspect = null)
+    private static AppRunResult RunHeadless(AppOptions options, StringWriter? errors = null, Action<SparrowcapApp>? inspect = null, Action<SparrowcapApp>? prepare = null)
     {
         using var app = new SparrowcapApp(options, new AppServices
         {
             WallClock = new FixedWallClock(new DateTime(2025, 3, 4, 5, 6, 7, 89)),
             ErrorOutput = errors ?? new StringWriter(),
         });
+        prepare?.Invoke(app);
         var result = app.Run(new HeadlessFrameHost(app.Engine));
         inspect?.Invoke(app);
         return result;
@@ -91,6 +92,51 @@ public class SparrowcapAppTests
         var cut = RunHeadless(OptionsIn(temp, "frames 1\nwait 10\n") with { FrameLimit = 30 });
         Assert.Equal(1, cut.ExitCode);
         Assert.EndsWith(":2: the frame limit (30) was reached before this line finished", cut.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("frames 1\nwait 5\n", null)]
+    [InlineData("wait 5\nlog never\n", ":1: the app quit (window closed?) before this line finished")]
+    public void The_app_quitting_during_the_last_line_ends_the_script_but_not_before(string script, string? failure)
+    {
+        using var temp = new TempFolder();
+        var options = OptionsIn(temp, script);
+        var result = RunHeadless(options, prepare: app =>
+        {
+            app.Start();
+            app.Engine.CreateObject("Quitter").AddComponent<QuitAtFrame>();
+        });
+        Assert.Equal(failure is null ? null : options.ScriptPath + failure, result.Message);
+    }
+
+    [Fact]
+    public void An_interruption_quits_at_the_next_frame_and_fails_an_unfinished_script()
+    {
+        using var temp = new TempFolder();
+        var result = RunHeadless(OptionsIn(temp, "frames 5\nwait 100\n"), prepare: app =>
+        {
+            app.Start();
+            app.Engine.CreateObject("Interrupter").AddComponent<QuitAtFrame>().Action = () =>
+            {
+                Assert.True(app.Interrupt("interrupted"));
+                Assert.False(app.Interrupt("terminated"));
+            };
+        });
+        Assert.EndsWith(":2: interrupted before this line finished", result.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>Quits the app (or does something else) in its tenth frame.</summary>
+    private sealed class QuitAtFrame : Sparrowcap.Platform.Engine.Core.Component
+    {
+        public Action? Action { get; set; }
+
+        protected override void Update()
+        {
+            if (Engine.Time.FrameCount == 10)
+            {
+                (Action ?? Engine.Quit)();
+            }
+        }
     }
 
     [Fact]
