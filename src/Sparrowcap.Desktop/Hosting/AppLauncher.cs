@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Sparrowcap.App;
+using Sparrowcap.Desktop.Window;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Hosting;
@@ -13,11 +14,6 @@ internal static class AppLauncher
 
     public static int Launch(AppOptions options, TextWriter error)
     {
-        if (!options.Headless)
-        {
-            error.WriteLine("sparrowcap: the window is not part of this build yet; run with --headless");
-            return StartFailed;
-        }
         var log = new DeveloperLog();
         SparrowcapApp app;
         try
@@ -41,7 +37,12 @@ internal static class AppLauncher
         {
             try
             {
-                var result = app.Run(new HeadlessFrameHost(app.Engine));
+                using var window = options.Headless ? null : OpenWindow(app, error);
+                if (!options.Headless && window is null)
+                {
+                    return StartFailed;
+                }
+                var result = app.Run(window ?? (IFrameHost)new HeadlessFrameHost(app.Engine));
                 if (result.Message is { } message)
                 {
                     error.WriteLine(message);
@@ -59,6 +60,26 @@ internal static class AppLauncher
                 error.WriteLine($"sparrowcap: unexpected error: {e.Message} (details in {app.Paths.DeveloperLogFile})");
                 return 1;
             }
+        }
+    }
+
+    private static WindowHost? OpenWindow(SparrowcapApp app, TextWriter error)
+    {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            app.Log.Error("The window could not be opened: " + problem);
+            error.WriteLine("sparrowcap: " + problem);
+            return null;
+        }
+        try
+        {
+            return new WindowHost(app.Engine, new WindowOptions());
+        }
+        catch (InvalidOperationException e)
+        {
+            app.Log.Error("The window could not be opened: " + e.Message);
+            error.WriteLine("sparrowcap: " + e.Message);
+            return null;
         }
     }
 

@@ -11,7 +11,7 @@ public static class SceneCatalog
     public const string MainSceneName = "Main";
 
     /// <summary>The scene opened beside "Main" at start; naming "Main" itself opens nothing more.</summary>
-    public const string StartScene = MainSceneName;
+    public const string StartScene = DemoScene.Name;
 
     public static IReadOnlyList<(string Name, Action<Scene> Build)> Scenes { get; } =
     [
