@@ -35,7 +35,7 @@ public class SparrowcapAppTests
     public void A_script_run_opens_Main_creates_the_data_folder_logs_with_time_stamps_and_quits_at_the_end()
     {
         using var temp = new TempFolder();
-        var options = OptionsIn(temp, "expect-scene Main\nframes 3\nlog \"hello from the script\"\n");
+        var options = OptionsIn(temp, "expect-scene Main\nexpect-scene Demo\nframes 3\nlog \"hello from the script\"\n");
         var result = RunHeadless(options, inspect: app =>
         {
             Assert.True(app.Engine.IsQuitRequested);
@@ -68,7 +68,7 @@ public class SparrowcapAppTests
         var options = OptionsIn(temp, "frames 2\n# next line fails\nexpect-scene Tutorial\nlog never\n");
         var result = RunHeadless(options);
         Assert.Equal(1, result.ExitCode);
-        Assert.Equal($"{options.ScriptPath}:3: scene Tutorial is not loaded (loaded: Main)", result.Message);
+        Assert.Equal($"{options.ScriptPath}:3: scene Tutorial is not loaded (loaded: Main, Demo)", result.Message);
     }
 
     [Fact]
