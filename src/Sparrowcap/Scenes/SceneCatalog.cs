@@ -1,6 +1,7 @@
 using Sparrowcap.Platform.Engine.Scenes;
 using Sparrowcap.Scenes.Demo;
 using Sparrowcap.Scenes.Main;
+using Sparrowcap.Scenes.UiGallery;
 
 namespace Sparrowcap.Scenes;
 
@@ -17,6 +18,7 @@ public static class SceneCatalog
     [
         (MainSceneName, MainScene.Build),
         (DemoScene.Name, DemoScene.Build),
+        (UiGalleryScene.Name, UiGalleryScene.Build),
     ];
 
     public static void RegisterAll(SceneManager scenes)
