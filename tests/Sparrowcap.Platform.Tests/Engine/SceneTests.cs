@@ -167,4 +167,26 @@ public class SceneTests
         first.Step();
         Assert.Same(first, EngineRuntime.Current);
     }
+
+    private sealed class Counter
+    {
+        public int Value;
+    }
+
+    [Fact]
+    public void Engine_local_state_is_kept_apart_per_engine_and_follows_the_running_engine()
+    {
+        var local = new EngineLocal<Counter>();
+        var first = NewEngine();
+        var second = NewEngine();
+        local.Current.Value = 2;
+        Assert.Equal(2, local.For(second).Value);
+        Assert.Equal(0, local.For(first).Value);
+
+        first.Step();
+        local.Current.Value++;
+        Assert.Equal(1, local.For(first).Value);
+        Assert.Equal(2, local.For(second).Value);
+        Assert.Same(local.For(first), local.For(first));
+    }
 }
