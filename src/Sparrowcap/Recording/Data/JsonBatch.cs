@@ -9,7 +9,9 @@ namespace Sparrowcap.Recording.Data;
 /// <summary>
 /// The batching state of a stream: the text buffer, the batch counter <see cref="curTick"/> and the flag
 /// <see cref="write"/> (the last element caused a write). A batch is appended to the stream file as one line once
-/// <see cref="reqTick"/> elements are buffered, and the last element closes the stream.
+/// <see cref="reqTick"/> elements are buffered, and the last element closes the stream. A recorder class keeps one
+/// batch for all its instances (a static field): two instances in one recording would share a file name, and the
+/// second one's stream is refused when it opens, before it can touch the batch.
 /// </summary>
 public sealed class JsonBatch(int reqTick)
 {
@@ -27,8 +29,8 @@ public sealed class JsonBatch(int reqTick)
     /// <summary>Creates the stream file with its opening line and starts with an empty batch.</summary>
     public void Open(IFileSystem files, string path, string containerKey)
     {
-        Reset();
         JsonFileWriter.WriteDataToFile(files, path, ReadOnlySpan<byte>.Empty, containerKey, lastFrame: false);
+        Reset();
     }
 
     public void Reset()
