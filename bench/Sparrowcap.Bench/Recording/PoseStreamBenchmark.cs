@@ -19,7 +19,7 @@ public class PoseStreamBenchmark
     private const int FramesPerRecording = 6100;
 
     private readonly LocalFileSystem files = new();
-    private readonly JsonBatch batch = new(RecordingStream.CameraPose.BatchThreshold);
+    private readonly JsonBatch batch = new();
     private readonly ArrayBufferWriter<byte> buffer = new();
     private readonly PoseData pose = new() { pos = new Vector3(0.1234567f, 1.5f, -2.7182817f), rot = new Vector3(359.12344f, 12.5f, 0.30000001f) };
     private string folder = "";
@@ -72,7 +72,7 @@ public class PoseStreamBenchmark
     public void BatchedStream()
     {
         File.Delete(path);
-        batch.Open(files, path, RecordingStream.CameraPose.ContainerKey);
+        batch.Open(files, path, RecordingStream.CameraPose);
         for (int frame = 2; frame < FramesPerRecording + 2; frame++)
         {
             pose.frame = frame;

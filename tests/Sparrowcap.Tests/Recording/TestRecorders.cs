@@ -39,8 +39,8 @@ internal sealed class PoseRecorder : LoggingRecorder, IInit, IGet, IPrefix
     {
         Called("Init");
         filePath = stream.FilePath(path, title);
-        batch = new JsonBatch(stream.BatchThreshold);
-        batch.Open(Engine.FileSystem, filePath, stream.ContainerKey);
+        batch = new JsonBatch();
+        batch.Open(Engine.FileSystem, filePath, stream);
     }
 
     public void GetFrameData(int frame, bool lastFrame)

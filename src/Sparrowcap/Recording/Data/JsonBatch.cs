@@ -10,12 +10,14 @@ namespace Sparrowcap.Recording.Data;
 /// The batching state of a stream: the text buffer, the batch counter <see cref="curTick"/> and the flag
 /// <see cref="write"/> (the last element caused a write). A batch is appended to the stream file as one line once
 /// <see cref="reqTick"/> elements are buffered, and the last element closes the stream. A recorder class keeps one
-/// batch for all its instances (a static field): two instances in one recording would share a file name, and the
-/// second one's stream is refused when it opens, before it can touch the batch.
+/// batch for all its instances (class-wide, per engine: <c>EngineLocal&lt;JsonBatch&gt;</c>): two instances in one
+/// recording would share a file name, and the second one's stream is refused when it opens, before it can touch
+/// the batch.
 /// </summary>
-public sealed class JsonBatch(int reqTick)
+public sealed class JsonBatch
 {
-    public readonly int reqTick = reqTick;
+    /// <summary>How many elements make a batch: the threshold of the stream opened last.</summary>
+    public int reqTick;
 
     public int curTick;
 
@@ -26,15 +28,11 @@ public sealed class JsonBatch(int reqTick)
     /// <summary>The buffered text that has not been written yet.</summary>
     public string Contents => Encoding.UTF8.GetString(contents.WrittenSpan);
 
-    /// <summary>Creates the stream file with its opening line and starts with an empty batch.</summary>
-    public void Open(IFileSystem files, string path, string containerKey)
+    /// <summary>Creates the stream file with its opening line and starts with an empty batch of the stream's size.</summary>
+    public void Open(IFileSystem files, string path, RecordingStream stream)
     {
-        JsonFileWriter.WriteDataToFile(files, path, ReadOnlySpan<byte>.Empty, containerKey, lastFrame: false);
-        Reset();
-    }
-
-    public void Reset()
-    {
+        JsonFileWriter.WriteDataToFile(files, path, ReadOnlySpan<byte>.Empty, stream.ContainerKey, lastFrame: false);
+        reqTick = stream.BatchThreshold;
         contents.ResetWrittenCount();
         curTick = 0;
         write = false;
@@ -61,6 +59,7 @@ public sealed class JsonBatch(int reqTick)
     public void Finish(IFileSystem files, string path, string closingText)
     {
         contents.Write(Encoding.UTF8.GetBytes(closingText));
+        curTick = 0;
         write = true;
         Flush(files, path, lastFrame: true);
     }

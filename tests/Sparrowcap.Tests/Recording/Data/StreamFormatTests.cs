@@ -30,8 +30,8 @@ public sealed class StreamFormatTests : IDisposable
     public void Elements_are_written_in_full_batches_and_the_last_one_closes_the_stream(int threshold, int count, int[] perLine)
     {
         string path = temp.Path + "/s_cam.json";
-        var batch = new JsonBatch(threshold);
-        batch.Open(files, path, "cameraPoseList");
+        var batch = new JsonBatch();
+        batch.Open(files, path, RecordingStream.CameraPose with { BatchThreshold = threshold });
         Assert.Equal(["{\"cameraPoseList\":["], Lines(path));
 
         var written = new List<int>();
@@ -119,8 +119,8 @@ public sealed class StreamFormatTests : IDisposable
     public void An_intrinsics_stream_closes_with_the_configuration_and_resolution_members()
     {
         string path = temp.Path + "/i_intrinsics.json";
-        var batch = new JsonBatch(RecordingStream.CameraIntrinsics.BatchThreshold);
-        batch.Open(files, path, RecordingStream.CameraIntrinsics.ContainerKey);
+        var batch = new JsonBatch();
+        batch.Open(files, path, RecordingStream.CameraIntrinsics);
         var projection = Matrix4.Perspective(60, 0.5f, 0.1f, 100);
         batch.Add(files, path, new CameraProjectionMatrix { cameraProjectionMatrix = projection, frame = 2 }, RecordJsonContext.Default.CameraProjectionMatrix, false);
         string closing = JsonRecords.Serialize(new CameraProjectionMatrix { cameraProjectionMatrix = projection, frame = 3 }, RecordJsonContext.Default.CameraProjectionMatrix)
