@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Sparrowcap.App;
+using Sparrowcap.Desktop.UI;
 using Sparrowcap.Desktop.Window;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Diagnostics;
@@ -73,7 +74,9 @@ internal static class AppLauncher
         }
         try
         {
-            return new WindowHost(app.Engine, new WindowOptions());
+            var window = new WindowHost(app.Engine, new WindowOptions());
+            window.AddOverlay(new UiRenderer(app.Engine));
+            return window;
         }
         catch (InvalidOperationException e)
         {

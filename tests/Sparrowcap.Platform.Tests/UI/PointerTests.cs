@@ -193,12 +193,19 @@ public class PointerTests
         var states = new List<bool>();
         toggle.OnValueChanged.AddListener(states.Add);
 
-        Assert.False(check.Enabled);
+        Assert.False(check.SceneObject.ActiveSelf);
         f.Tap(50, 50);
-        Assert.True(check.Enabled);
+        Assert.True(check.SceneObject.ActiveSelf);
         toggle.Press();
         toggle.SetIsOnWithoutNotify(true);
         Assert.Equal(new[] { true, false }, states);
-        Assert.True(toggle.IsOn && check.Enabled);
+        Assert.True(toggle.IsOn && check.SceneObject.ActiveSelf);
+
+        // A check graphic on the toggle's own object is hidden by itself, never the toggle with it.
+        var own = toggle.SceneObject.GetComponent<Image>()!;
+        toggle.Graphic = own;
+        toggle.IsOn = false;
+        Assert.False(own.Enabled);
+        Assert.True(toggle.SceneObject.ActiveSelf);
     }
 }

@@ -70,7 +70,7 @@ public static class UiKit
         return button;
     }
 
-    /// <summary>A switch-style toggle: track with a knob that shows while on.</summary>
+    /// <summary>A switch-style toggle: a grey track with the knob on the left, an accent track with it on the right while on.</summary>
     public static Toggle Switch(SceneObject parent, string name, bool isOn)
     {
         var obj = Child(parent, name);
@@ -80,19 +80,25 @@ public static class UiKit
         track.RectTransform.SizeDelta = new Vector2(112, 64);
         var toggle = obj.AddComponent<Toggle>();
         toggle.TargetGraphic = track;
+        Knob(obj, "Off Knob", 0, new Color(0.85f, 0.86f, 0.88f));
         var on = Child(obj, "On").AddComponent<Image>();
         on.Color = UiTheme.Accent;
         on.CornerRadius = 32;
         on.RaycastTarget = false;
         on.RectTransform.Fill();
-        var knob = Node(on.SceneObject, "Knob").SceneObject.AddComponent<Image>();
-        knob.Color = Color.White;
-        knob.CornerRadius = 26;
-        knob.RaycastTarget = false;
-        knob.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(52, 52));
+        Knob(on.SceneObject, "Knob", 1, Color.White);
         toggle.Graphic = on;
         toggle.SetIsOnWithoutNotify(isOn);
         return toggle;
+    }
+
+    private static void Knob(SceneObject parent, string name, float side, Color color)
+    {
+        var knob = Child(parent, name).AddComponent<Image>();
+        knob.Color = color;
+        knob.CornerRadius = 26;
+        knob.RaycastTarget = false;
+        knob.RectTransform.Place(new Vector2(side, 0.5f), new Vector2(side, 0.5f), new Vector2(side == 0 ? 6 : -6, 0), new Vector2(52, 52));
     }
 
     /// <summary>A horizontal slider with a thin track, an accent fill and a round handle.</summary>
@@ -112,9 +118,9 @@ public static class UiKit
         fill.RectTransform.Stretch(Vector2.Zero, new Vector2(0, 1));
         var handleArea = Node(obj, "Handle Area");
         handleArea.Fill(18, 0, 18, 0);
-        var handle = Panel(handleArea.SceneObject, "Handle", Color.White, 18);
+        var handle = Panel(handleArea.SceneObject, "Handle", Color.White, 22);
         handle.RaycastTarget = false;
-        handle.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36, 36));
+        handle.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44, 44));
         slider.FillRect = fill.RectTransform;
         slider.HandleRect = handle.RectTransform;
         slider.MinValue = min;

@@ -7,6 +7,9 @@ public static class UiTheme
 {
     public static readonly Color Panel = new(0.07f, 0.08f, 0.10f, 0.82f);
     public static readonly Color PanelRaised = new(0.16f, 0.17f, 0.20f, 0.92f);
+
+    /// <summary>Opaque: pop-ups and message panels that lie over other widgets.</summary>
+    public static readonly Color Surface = new(0.19f, 0.20f, 0.24f);
     public static readonly Color Accent = Color.FromBytes(64, 156, 255);
     public static readonly Color Record = Color.FromBytes(235, 64, 52);
     public static readonly Color Warning = Color.FromBytes(255, 184, 0);

@@ -12,7 +12,10 @@ public sealed class Toggle : Selectable, IPointerClickHandler, IPressable
     /// <summary>Raised with the new state whenever it changes through a click or <see cref="IsOn"/>.</summary>
     public UiEvent<bool> OnValueChanged { get; } = new();
 
-    /// <summary>The check mark (or knob) shown only while the toggle is on.</summary>
+    /// <summary>
+    /// The check mark shown only while the toggle is on: on its own child object it shows and hides with that
+    /// object's children; on the toggle's object only the graphic itself does.
+    /// </summary>
     public Graphic? Graphic
     {
         get => graphic;
@@ -55,9 +58,17 @@ public sealed class Toggle : Selectable, IPointerClickHandler, IPressable
 
     private void ShowState()
     {
-        if (graphic is not null)
+        if (graphic is null)
+        {
+            return;
+        }
+        if (graphic.SceneObject == SceneObject)
         {
             graphic.Enabled = isOn;
+        }
+        else
+        {
+            graphic.SceneObject.SetActive(isOn);
         }
     }
 }

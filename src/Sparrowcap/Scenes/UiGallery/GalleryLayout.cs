@@ -37,8 +37,8 @@ public sealed class GalleryLayout : Component
         if (landscape)
         {
             list.Stretch(Vector2.Zero, new Vector2(0.58f, 1), left: Margin, bottom: bottom, right: Margin / 2, top: top);
-            logPanel.Place(new Vector2(0.79f, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(720, 400));
-            popUps.Place(new Vector2(0.79f, 0), new Vector2(0.5f, 0), new Vector2(0, bottom), new Vector2(720, 420));
+            logPanel.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-Margin, bottom), new Vector2(740, 360));
+            popUps.Place(Vector2.One, Vector2.One, new Vector2(-Margin, -top), new Vector2(740, 420));
         }
         else
         {

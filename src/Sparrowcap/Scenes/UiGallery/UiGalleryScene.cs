@@ -62,12 +62,19 @@ public static class UiGalleryScene
         var header = UiKit.Panel(root, "Header", UiTheme.Panel, 0);
         header.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, bottom: -GalleryLayout.HeaderHeight);
         var title = UiKit.Label(header.SceneObject, "Title", "UI Gallery", UiTheme.TitleSize, FontStyle.Bold);
-        title.RectTransform.Stretch(new Vector2(0, 0.5f), Vector2.One, left: 56, right: 56, bottom: -4);
+        title.RectTransform.Stretch(new Vector2(0, 0.5f), Vector2.One, left: 56, right: 300, bottom: -4);
         title.Alignment = TextAnchor.LowerLeft;
         var subtitle = UiKit.Label(header.SceneObject, "Subtitle", "Every widget, the message panel and pop-ups", UiTheme.CaptionSize, color: UiTheme.TextSecondary);
-        subtitle.RectTransform.Stretch(Vector2.Zero, new Vector2(1, 0.5f), left: 56, right: 56, top: 8);
+        subtitle.RectTransform.Stretch(Vector2.Zero, new Vector2(1, 0.5f), left: 56, right: 300, top: 8);
         subtitle.Alignment = TextAnchor.UpperLeft;
+        var rotate = UiKit.TextButton(header.SceneObject, "Rotate", "Rotate", UiTheme.PanelRaised);
+        rotate.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(220, 96));
+        rotate.OnClick.AddListener(() => Rotate(rotate.Engine.Screen));
     }
+
+    /// <summary>Turns the screen between portrait and landscape, to look at both layouts.</summary>
+    private static void Rotate(ScreenState screen) =>
+        screen.Orientation = screen.IsLandscape ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft;
 
     private static void FillList(SceneObject list, GalleryActions actions)
     {
@@ -205,7 +212,7 @@ public static class UiGalleryScene
         actions.popUpTemplate = new Template("PopUp", o =>
         {
             var panel = o.AddComponent<Image>();
-            panel.Color = UiTheme.PanelRaised;
+            panel.Color = UiTheme.Surface;
             panel.CornerRadius = UiTheme.CornerRadius;
             o.AddComponent<LayoutElement>().PreferredHeight = 180;
             var popup = o.AddComponent<PopUpDisplay>();
@@ -220,7 +227,7 @@ public static class UiGalleryScene
     {
         var holder = UiKit.Node(root, "Log");
         var handler = holder.SceneObject.AddComponent<LogHandler>();
-        var panel = UiKit.Panel(holder.SceneObject, "Log Panel", UiTheme.PanelRaised);
+        var panel = UiKit.Panel(holder.SceneObject, "Log Panel", UiTheme.Surface);
         panel.RectTransform.Fill();
         var icon = UiKit.Panel(panel.SceneObject, "Log Icon", Color.White, 0);
         icon.PreserveAspect = true;

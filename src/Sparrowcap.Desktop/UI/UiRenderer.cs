@@ -1,0 +1,164 @@
+using System.Numerics;
+using Raylib_cs;
+using Sparrowcap.Desktop.Rendering;
+using Sparrowcap.Desktop.Window;
+using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.UI;
+using Sparrowcap.Platform.UI.Graphics;
+using Sparrowcap.Platform.UI.Typography;
+using UiImage = Sparrowcap.Platform.UI.Graphics.Image;
+using UiText = Sparrowcap.Platform.UI.Graphics.Text;
+
+namespace Sparrowcap.Desktop.UI;
+
+/// <summary>
+/// Draws every canvas over the 3D view, in the canvases' drawing order: images (plain colour with rounded corners,
+/// or an icon), rich text in the UI font, and mesh graphics, each clipped by the masks above it.
+/// </summary>
+public sealed class UiRenderer : IOverlayRenderer, IDisposable
+{
+    private readonly UiFonts fonts;
+
+    public UiRenderer(EngineRuntime engine)
+    {
+        fonts = new UiFonts(engine.Log);
+    }
+
+    public IFontMetrics FontMetrics => fonts;
+
+    public void Draw(EngineRuntime engine)
+    {
+        int height = engine.Screen.Height;
+        var screen = new UiRect(0, 0, engine.Screen.Width, height);
+        foreach (var canvas in Canvas.RootCanvasesInDrawOrder(engine))
+        {
+            canvas.FontMetrics = fonts;
+            float scale = canvas.ScaleFactor;
+            foreach (var item in canvas.CollectDrawList())
+            {
+                var visible = item.VisibleRect;
+                if (visible.Width <= 0 || visible.Height <= 0)
+                {
+                    continue;
+                }
+                bool clipped = item.Clip != screen;
+                if (clipped)
+                {
+                    var clip = UiDraw.ToWindow(item.Clip, height);
+                    Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                }
+                try
+                {
+                    DrawGraphic(item, scale * item.Graphic.RectTransform.CanvasScale.X, height);
+                }
+                finally
+                {
+                    if (clipped)
+                    {
+                        Raylib.EndScissorMode();
+                    }
+                }
+            }
+        }
+    }
+
+    private void DrawGraphic(UiDrawItem item, float pixelsPerUnit, int screenHeight)
+    {
+        var color = RaylibConvert.ToRaylib(item.Graphic.DrawColor);
+        switch (item.Graphic)
+        {
+            case UiImage image:
+                DrawImage(image, item.ScreenRect, pixelsPerUnit, screenHeight, color);
+                break;
+            case UiText text:
+                DrawText(text, item.ScreenRect, pixelsPerUnit, screenHeight);
+                break;
+            case MeshGraphic mesh:
+                DrawMesh(mesh, pixelsPerUnit, screenHeight);
+                break;
+        }
+    }
+
+    private static void DrawImage(UiImage image, UiRect screenRect, float pixelsPerUnit, int screenHeight, Color color)
+    {
+        if (color.A == 0)
+        {
+            return;
+        }
+        var rect = UiDraw.ToWindow(image.DrawRect(screenRect), screenHeight);
+        if (image.Sprite is { } sprite && IconPainter.IsIcon(sprite.Name) && IconPainter.Draw(sprite.Name, rect, color))
+        {
+            return;
+        }
+        UiDraw.RoundedRect(rect, image.CornerRadius * pixelsPerUnit, color);
+    }
+
+    private void DrawText(UiText text, UiRect screenRect, float pixelsPerUnit, int screenHeight)
+    {
+        if (text.Value.Length == 0)
+        {
+            return;
+        }
+        var lines = text.Layout(fonts);
+        float fontPixels = text.FontSize * pixelsPerUnit;
+        float lineHeight = fonts.LineHeight(text.FontSize) * pixelsPerUnit;
+        var topLeft = new Vector2(screenRect.X, screenHeight - screenRect.Top);
+        var baseColor = text.DrawColor;
+        foreach (var line in lines)
+        {
+            float y = topLeft.Y + line.Top * pixelsPerUnit + (lineHeight - fontPixels) / 2;
+            foreach (var run in line.Runs)
+            {
+                var runColor = run.Color is { } c ? c with { A = c.A * baseColor.A } : baseColor;
+                var color = RaylibConvert.ToRaylib(runColor);
+                var position = new Vector2(MathF.Round(topLeft.X + (line.X + run.X) * pixelsPerUnit), MathF.Round(y));
+                Raylib.DrawTextEx(fonts.For(run.Style), run.Text, position, fontPixels, 0, color);
+                if ((run.Style & FontStyle.Underline) != 0)
+                {
+                    float underline = position.Y + fontPixels * 1.02f;
+                    float thickness = MathF.Max(1, fontPixels / 14);
+                    Raylib.DrawLineEx(new Vector2(position.X, underline), new Vector2(position.X + run.Width * pixelsPerUnit, underline), thickness, color);
+                }
+            }
+        }
+    }
+
+    private static void DrawMesh(MeshGraphic graphic, float pixelsPerUnit, int screenHeight)
+    {
+        var mesh = graphic.Mesh;
+        var rect = graphic.RectTransform;
+        var canvas = graphic.Canvas;
+        float scale = canvas?.ScaleFactor ?? pixelsPerUnit;
+        var tint = graphic.Tint;
+        var indices = mesh.Indices;
+        var vertices = mesh.Vertices;
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i + 2 < indices.Count; i += 3)
+        {
+            var a = vertices[indices[i]];
+            var b = vertices[indices[i + 1]];
+            var c = vertices[indices[i + 2]];
+            var pa = UiDraw.ToWindow(rect.LocalToCanvasPoint(a.Position) * scale, screenHeight);
+            var pb = UiDraw.ToWindow(rect.LocalToCanvasPoint(b.Position) * scale, screenHeight);
+            var pc = UiDraw.ToWindow(rect.LocalToCanvasPoint(c.Position) * scale, screenHeight);
+            if (UiDraw.Cross(pa, pb, pc) > 0)
+            {
+                (pb, pc) = (pc, pb);
+                (b, c) = (c, b);
+            }
+            Vertex(pa, a.Color, tint);
+            Vertex(pb, b.Color, tint);
+            Vertex(pc, c.Color, tint);
+        }
+        Rlgl.End();
+    }
+
+    private static void Vertex(Vector2 position, Platform.Engine.Rendering.Color color, Platform.Engine.Rendering.Color tint)
+    {
+        var c = RaylibConvert.ToRaylib(new Platform.Engine.Rendering.Color(color.R * tint.R, color.G * tint.G, color.B * tint.B, color.A * tint.A));
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex2f(position.X, position.Y);
+    }
+
+    public void Dispose() => fonts.Dispose();
+}
