@@ -29,20 +29,23 @@ public sealed class LogHandler : Component
     public LogManager? logger;
 
     private bool subscribed;
+    private bool shownBeforeStart;
+    private bool started;
 
-    protected override void Start()
+    // Listening starts as soon as the panel is enabled, so that a message sent by another component of the same
+    // screen while it loads is not lost; a panel enabled again (its screen shown again) listens again.
+    protected override void OnEnable()
     {
-        displayParent?.SetActive(false);
-        logger = LogManager.GetInstance(Engine);
+        logger ??= LogManager.GetInstance(Engine);
         Subscribe();
     }
 
-    // A panel disabled and enabled again (its screen hidden and shown) listens again.
-    protected override void OnEnable()
+    protected override void Start()
     {
-        if (IsStarted)
+        started = true;
+        if (!shownBeforeStart)
         {
-            Subscribe();
+            displayParent?.SetActive(false);
         }
     }
 
@@ -89,9 +92,8 @@ public sealed class LogHandler : Component
             icon.Sprite = picture;
         }
         displayParent?.SetActive(true);
+        shownBeforeStart |= !started;
     }
-
-    private bool IsStarted => logger is not null;
 
     private void Subscribe()
     {

@@ -122,4 +122,15 @@ public class LogChannelTests
         manager.msg = (Message)7;
         Assert.Throws<ArgumentOutOfRangeException>(() => handler.HandleLog("x"));
     }
+
+    [Fact]
+    public void A_warning_sent_while_its_screen_starts_is_shown_not_lost()
+    {
+        var f = new LogFixture();
+        f.Load("Loading");
+        f.Engine.Step();
+        var handler = f.Handler("L");
+        Assert.True(handler.displayParent!.ActiveSelf);
+        Assert.Equal("<br>" + LogFixture.WarnsWhenStarting.Text, handler.m_message!.Value);
+    }
 }

@@ -20,6 +20,11 @@ internal sealed class LogFixture
         Engine.Scenes.Register("Main", _ => { });
         Engine.Scenes.Register("ScreenA", s => BuildScreen(s, "A"));
         Engine.Scenes.Register("ScreenB", s => BuildScreen(s, "B"));
+        Engine.Scenes.Register("Loading", s =>
+        {
+            s.CreateObject("Index").AddComponent<WarnsWhenStarting>();
+            BuildScreen(s, "L");
+        });
         Engine.Scenes.LoadNow("Main");
     }
 
@@ -42,6 +47,14 @@ internal sealed class LogFixture
     public LogHandler Handler(string screen) => Engine.Find("Canvas" + screen)!.GetComponentInChildren<LogHandler>()!;
 
     public static LogManager Manager => LogManager.Instance!;
+
+    /// <summary>Sends a warning as soon as its screen starts, before the screen's panel has started.</summary>
+    internal sealed class WarnsWhenStarting : Component
+    {
+        public const string Text = "folder doesn't contain valid json contents <br><br>/data/broken";
+
+        protected override void Start() => LogManager.GetInstance(Engine)!.Log(Text, LogManager.Message.Warning);
+    }
 
     private static void BuildScreen(Scene scene, string suffix)
     {

@@ -1,3 +1,4 @@
+using Sparrowcap.App;
 using Sparrowcap.Files.Log;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.UI;
@@ -6,6 +7,7 @@ using Sparrowcap.Platform.UI.Graphics;
 using Sparrowcap.Platform.UI.Widgets;
 using Sparrowcap.Scenes;
 using Sparrowcap.Scenes.UiGallery;
+using Sparrowcap.Tests.App;
 
 namespace Sparrowcap.Tests.Scenes.UiGallery;
 
@@ -108,5 +110,30 @@ public class UiGallerySceneTests
         engine.Input.ReleaseFinger(0);
         engine.Step();
         Assert.False(toggle.IsOn);
+    }
+
+    [Theory]
+    [InlineData("press \"Show Warning\"\nexpect-text \"Please select a file\"\npress \"Close Log\"\npress Notify\nexpect-text \"find surfaces\"\n", 0, null)]
+    [InlineData("press \"Show Warning\"\npress \"Close Log\"\nexpect-text \"Please select a file\"\n", 1, "no text on screen contains \"Please select a file\"")]
+    [InlineData("press \"No Such Button\"\n", 1, "no such widget: No Such Button")]
+    public void Session_scripts_press_the_gallery_widgets_and_read_their_texts(string script, int exitCode, string? failure)
+    {
+        using var temp = new TempFolder();
+        var options = new AppOptions
+        {
+            DataDir = temp.Sub("data"),
+            ConfigDir = temp.Sub("config"),
+            StateDir = temp.Sub("state"),
+            Headless = true,
+            StartScene = UiGalleryScene.Name,
+            ScriptPath = temp.File("session.txt", script),
+        };
+        using var app = new SparrowcapApp(options, new AppServices { ErrorOutput = new StringWriter() });
+        var result = app.Run(new Platform.Hosting.HeadlessFrameHost(app.Engine));
+        Assert.True(exitCode == result.ExitCode, result.Message);
+        if (failure is not null)
+        {
+            Assert.Contains(failure, result.Message, StringComparison.Ordinal);
+        }
     }
 }
