@@ -89,6 +89,13 @@ public static class UiGalleryScene
         var rich = UiKit.Label(list, "Rich Text", "<b>Bold</b>, <i>italic</i>, <u>underlined</u> and <color=#ff6b5e>coloured</color> text.<br>A second line after a line break, and a long sentence that wraps to the width of the list.", alignment: TextAnchor.UpperLeft);
         UiKit.Height(rich, 170);
 
+        Section(list, "Mesh graphic");
+        var wave = UiKit.Node(list, "Wave").SceneObject.AddComponent<WaveGraphic>();
+        wave.Color = UiTheme.Accent.WithAlpha(0.25f);
+        wave.CrestColor = UiTheme.Accent;
+        wave.RaycastTarget = false;
+        UiKit.Height(wave, 140);
+
         Section(list, "Toggles");
         SwitchRow(list, "Camera pose", true);
         SwitchRow(list, "Face mesh", false);
