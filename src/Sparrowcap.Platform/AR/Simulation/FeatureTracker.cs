@@ -11,7 +11,7 @@ namespace Sparrowcap.Platform.AR.Simulation;
 internal sealed class FeatureTracker(SimulatedRoom room, RandomGenerator random)
 {
     /// <summary>Frames a feature must be tracked in, within mapping range, before it is mapped.</summary>
-    public const int MappedAfter = 4;
+    public const int MappedAfter = 6;
 
     /// <summary>Features farther than this (metres) are tracked but not mapped.</summary>
     public const float MappingRange = 4f;

@@ -9,10 +9,10 @@ namespace Sparrowcap.Platform.AR.Simulation;
 internal sealed class PlaneDetector
 {
     /// <summary>Mapped features a surface needs before it is reported.</summary>
-    public const int MinFeatures = 10;
+    public const int MinFeatures = 15;
 
     /// <summary>Area in square metres the mapped features must span before the surface is reported.</summary>
-    public const float MinArea = 0.04f;
+    public const float MinArea = 0.05f;
 
     /// <summary>Mapped features give an estimated plane this far around them before it is detected.</summary>
     private const float EstimateMargin = 0.1f;

@@ -139,7 +139,7 @@ public sealed class SimulationOptions
             var configuration = ParseCameraConfiguration(item, CameraConfigsOption);
             if (result.Any(c => c.SameAs(configuration)))
             {
-                throw new SimulationOptionException(CameraConfigsOption, $"{configuration} is listed twice");
+                throw new SimulationOptionException(CameraConfigsOption, $"{configuration with { FailsToApply = false }} is listed twice");
             }
             result.Add(configuration);
         }
