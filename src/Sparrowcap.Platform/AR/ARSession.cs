@@ -26,13 +26,14 @@ public sealed class ARSession : Component
         SessionTracking,
     }
 
-    private static SessionState m_State;
+    private static readonly EngineLocal<StateHolder> m_State = new();
 
     private bool running;
     private bool matchFrameRateRequested;
     private int frameRateBeforeMatch = -1;
 
-    public static SessionState State => m_State;
+    /// <summary>The state of the AR session of the engine this thread runs.</summary>
+    public static SessionState State => EngineRuntime.Current is { } engine ? m_State.For(engine).Value : SessionState.None;
 
     /// <summary>The device's tracking service; set by whoever builds the session object.</summary>
     public IArTrackingService? Service { get; set; }
@@ -138,7 +139,7 @@ public sealed class ARSession : Component
         {
             running = false;
             Service.StopSession();
-            if (m_State is SessionState.SessionInitializing or SessionState.SessionTracking)
+            if (CurrentState is SessionState.SessionInitializing or SessionState.SessionTracking)
             {
                 SetState(SessionState.Ready);
             }
@@ -173,7 +174,7 @@ public sealed class ARSession : Component
         {
             return;
         }
-        if (m_State == SessionState.SessionInitializing)
+        if (CurrentState == SessionState.SessionInitializing)
         {
             SetState(SessionState.SessionTracking);
         }
@@ -200,10 +201,11 @@ public sealed class ARSession : Component
         {
             Engine.Log.Warning($"AR service install did not succeed: {operation.FailureReason}");
         }
-        bool sessionRuns = m_State is SessionState.SessionInitializing or SessionState.SessionTracking;
+        var state = CurrentState;
+        bool sessionRuns = state is SessionState.SessionInitializing or SessionState.SessionTracking;
         SetState(operation.Result switch
         {
-            ArAvailability.Ready when sessionRuns => m_State,
+            ArAvailability.Ready when sessionRuns => state,
             ArAvailability.Ready => SessionState.Ready,
             ArAvailability.NeedsInstall => SessionState.NeedsInstall,
             ArAvailability.Unsupported => SessionState.Unsupported,
@@ -230,11 +232,14 @@ public sealed class ARSession : Component
         }
     }
 
+    private SessionState CurrentState => m_State.For(Engine).Value;
+
     private void SetState(SessionState state)
     {
-        if (m_State != state)
+        var holder = m_State.For(Engine);
+        if (holder.Value != state)
         {
-            m_State = state;
+            holder.Value = state;
             Engine.Log.Info($"AR session state: {state}");
         }
     }
@@ -248,4 +253,9 @@ public sealed class ARSession : Component
         ArAvailability.NeedsInstall => "not installed",
         _ => "not available",
     };
+
+    private sealed class StateHolder
+    {
+        public SessionState Value;
+    }
 }

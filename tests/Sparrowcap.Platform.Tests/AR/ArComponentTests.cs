@@ -4,7 +4,6 @@ using Sparrowcap.Platform.Engine.Rendering;
 
 namespace Sparrowcap.Platform.Tests.AR;
 
-[Collection(ArSessionCollection.Name)]
 public class ArComponentTests
 {
     [Fact]

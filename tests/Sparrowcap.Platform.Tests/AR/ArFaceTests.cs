@@ -4,7 +4,6 @@ using Sparrowcap.Platform.AR.Simulation;
 
 namespace Sparrowcap.Platform.Tests.AR;
 
-[Collection(ArSessionCollection.Name)]
 public class ArFaceTests
 {
     private static (ArFixture Fixture, List<ARTrackablesChangedEventArgs<ARFace>> Changes) FaceScene(bool blendShapes = false)

@@ -5,13 +5,6 @@ using Sparrowcap.Platform.Engine.Rendering;
 
 namespace Sparrowcap.Platform.Tests.AR;
 
-/// <summary>The AR session's state is class-wide, so tests that run sessions run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ArSessionCollection
-{
-    public const string Name = "AR session";
-}
-
 /// <summary>A headless engine with the simulated device and one of its sandbox scenes loaded.</summary>
 internal sealed class ArFixture
 {

@@ -5,7 +5,6 @@ using State = Sparrowcap.Platform.AR.ARSession.SessionState;
 
 namespace Sparrowcap.Platform.Tests.AR;
 
-[Collection(ArSessionCollection.Name)]
 public class ArSessionTests
 {
     /// <summary>An engine with the simulated device and a disabled session, so that tests drive the check by hand.</summary>

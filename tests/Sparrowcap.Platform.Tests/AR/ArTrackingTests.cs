@@ -6,7 +6,6 @@ using Sparrowcap.Platform.Engine.Physics;
 
 namespace Sparrowcap.Platform.Tests.AR;
 
-[Collection(ArSessionCollection.Name)]
 public class ArTrackingTests
 {
     private static ARPlane TablePlane(ArFixture f)

@@ -5,7 +5,6 @@ using Sparrowcap.Platform.Engine.Input;
 
 namespace Sparrowcap.Platform.Tests.AR;
 
-[Collection(ArSessionCollection.Name)]
 public class SimulatedDeviceTests
 {
     /// <summary>The hand shake moves the camera by a few millimetres and a fraction of a degree.</summary>
