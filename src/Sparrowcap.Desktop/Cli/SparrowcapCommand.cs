@@ -19,7 +19,7 @@ internal sealed class SparrowcapCommand
     private readonly Option<string?> script = new("--script") { HelpName = "FILE", Description = "Run a session script and exit when it ends (exit code 0, or FILE:LINE: message and 1)" };
     private readonly Option<int?> frames = new("--frames") { HelpName = "N", Description = "Quit after N frames (smoke runs)", CustomParser = r => ParseInt(r, 0) };
     private readonly Option<string?> startScene = new("--start-scene") { HelpName = "NAME", Description = "Scene to open at start, for developers" };
-    private readonly List<(DeveloperOption Declared, Option<string?> Option)> developerOptions = [];
+    private readonly List<(DeveloperOption Declared, Option Option)> developerOptions = [];
 
     public SparrowcapCommand(ScriptCommandRegistry scriptCommands)
     {
@@ -31,7 +31,9 @@ internal sealed class SparrowcapCommand
         }
         foreach (var declared in DeveloperOptions.All)
         {
-            var option = new Option<string?>("--" + declared.Name) { HelpName = declared.ValueName, Description = declared.Help };
+            Option option = declared.IsFlag
+                ? new Option<bool>("--" + declared.Name) { Description = declared.Help }
+                : new Option<string?>("--" + declared.Name) { HelpName = declared.ValueName, Description = declared.Help };
             developerOptions.Add((declared, option));
             Root.Options.Add(option);
         }
@@ -75,9 +77,15 @@ internal sealed class SparrowcapCommand
         var developerValues = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (declared, option) in developerOptions)
         {
-            if (result.GetValue(option) is { } value)
+            string? given = option switch
             {
-                developerValues[declared.Name] = value;
+                Option<bool> flag => result.GetValue(flag) ? "true" : null,
+                Option<string?> valued => result.GetValue(valued),
+                _ => null,
+            };
+            if (given is not null)
+            {
+                developerValues[declared.Name] = given;
             }
         }
         var options = new AppOptions

@@ -1,3 +1,4 @@
+using Sparrowcap.Platform.AR.Simulation.Scripting;
 using Sparrowcap.Platform.Automation;
 using Sparrowcap.Platform.Automation.Commands;
 using Sparrowcap.Recording;
@@ -11,6 +12,9 @@ public static class AppScriptCommands
     {
         var registry = BuiltInScriptCommands.CreateRegistry();
         registry.Add(new RecordCommand());
+        registry.Add(new DeviceCommand());
+        registry.Add(new FaceCommand());
+        registry.Add(new LightCommand());
         return registry;
     }
 }

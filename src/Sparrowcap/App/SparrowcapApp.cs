@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sparrowcap.Platform.AR.Simulation;
 using Sparrowcap.Platform.Automation;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Diagnostics;
@@ -18,10 +19,11 @@ public sealed class SparrowcapApp : IDisposable
     private bool started;
     private string? interruption;
 
-    /// <exception cref="AppStartException">The data folder cannot be created.</exception>
+    /// <exception cref="AppStartException">A developer option has a bad value, or the data folder cannot be created.</exception>
     public SparrowcapApp(AppOptions options, AppServices? services = null)
     {
         services ??= new AppServices();
+        var device = SimulatedDeviceOptions(options);
         Options = options;
         Paths = AppPaths.Resolve(options);
         var log = services.Log;
@@ -57,11 +59,14 @@ public sealed class SparrowcapApp : IDisposable
             Seed = seed,
             PersistentDataPath = Paths.DataDir,
             UrlOpener = services.UrlOpener,
+            Platform = device.Platform,
             Preferences = new PreferenceStore(Paths.ConfigDir, new LocalFileSystem(), log, services.WallClock),
         });
         log.Info($"sparrowcap starting: data {Paths.DataDir}, config {Paths.ConfigDir}, seed {seed.ToString(CultureInfo.InvariantCulture)}{(options.Headless ? ", headless" : "")}");
+        ArSimulation = new ArSimulation(Engine, device);
         ScriptCommands = AppScriptCommands.CreateRegistry();
         SceneCatalog.RegisterAll(Engine.Scenes);
+        ArSandboxScenes.Register(Engine.Scenes, ArSimulation);
     }
 
     public AppOptions Options { get; }
@@ -73,6 +78,9 @@ public sealed class SparrowcapApp : IDisposable
     public DeveloperLog Log => Engine.Log;
 
     public ScriptCommandRegistry ScriptCommands { get; }
+
+    /// <summary>The simulated phone and its AR tracking service, which the AR sessions of the scenes run on.</summary>
+    public ArSimulation ArSimulation { get; }
 
     /// <summary>Opens "Main" at once and starts loading the start scene beside it (done at the end of the first frame).</summary>
     /// <exception cref="AppStartException">The start scene is not known.</exception>
@@ -162,6 +170,25 @@ public sealed class SparrowcapApp : IDisposable
             throw new AppStartException($"cannot read the script {path}: {e.Message}", e);
         }
         return new ScriptRunner(Engine, ScriptCommands, scriptHost, text, path);
+    }
+
+    private static SimulationOptions SimulatedDeviceOptions(AppOptions options)
+    {
+        string? Value(string option) => options.DeveloperValues.GetValueOrDefault(option.TrimStart('-'));
+        try
+        {
+            return SimulationOptions.FromCommandLine(
+                Value(SimulationOptions.SupportOption),
+                Value(SimulationOptions.InstallOption),
+                Value(SimulationOptions.PlatformOption),
+                Value(SimulationOptions.BlendShapesOption) is not null,
+                Value(SimulationOptions.CameraConfigsOption),
+                Value(SimulationOptions.CurrentCameraConfigOption));
+        }
+        catch (SimulationOptionException e)
+        {
+            throw new AppStartException(e.Message, e);
+        }
     }
 
     public void Dispose() => logWriter?.Dispose();

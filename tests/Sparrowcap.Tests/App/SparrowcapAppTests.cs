@@ -144,7 +144,7 @@ public class SparrowcapAppTests
     {
         using var temp = new TempFolder();
         var unknown = Assert.Throws<AppStartException>(() => RunHeadless(OptionsIn(temp) with { StartScene = "Nowhere" }));
-        Assert.Equal("unknown scene 'Nowhere' (scenes: Demo, Main, UI Gallery)", unknown.Message);
+        Assert.Equal("unknown scene 'Nowhere' (scenes: AR Face Sandbox, AR Sandbox, Demo, Main, UI Gallery)", unknown.Message);
 
         var missing = Assert.Throws<AppStartException>(() => RunHeadless(OptionsIn(temp) with { ScriptPath = temp.Sub("none.txt") }));
         Assert.StartsWith($"cannot read the script {temp.Sub("none.txt")}", missing.Message, StringComparison.Ordinal);

@@ -56,7 +56,7 @@ public class SparrowcapCommandTests
     [InlineData(new[] { "--seed", "many" }, "sparrowcap: --seed needs a whole number, not 'many'")]
     [InlineData(new[] { "--headless", "--frames", "-1" }, "sparrowcap: --frames needs a whole number, zero or more, not '-1'")]
     [InlineData(new[] { "--colour" }, "sparrowcap: Unrecognized command or argument '--colour'.")]
-    [InlineData(new[] { "--headless", "--start-scene", "Nowhere" }, "sparrowcap: unknown scene 'Nowhere' (scenes: Demo, Main, UI Gallery)")]
+    [InlineData(new[] { "--headless", "--start-scene", "Nowhere" }, "sparrowcap: unknown scene 'Nowhere' (scenes: AR Face Sandbox, AR Sandbox, Demo, Main, UI Gallery)")]
     public void Bad_input_gives_one_clear_line_and_a_non_zero_exit(string[] args, string message)
     {
         using var temp = new TempFolder();
