@@ -5,7 +5,8 @@ namespace Sparrowcap.Platform.AR;
 
 /// <summary>
 /// The device camera as the app sees it (on the AR camera object): a notification per camera frame, light
-/// estimation, camera configurations and focus.
+/// estimation, camera configurations and focus. The camera on its object shows the device camera's image behind
+/// what it draws.
 /// </summary>
 public sealed class ARCameraManager : ARSessionComponent
 {
@@ -66,6 +67,7 @@ public sealed class ARCameraManager : ARSessionComponent
         {
             service.LightEstimationMode = lightEstimationMode;
             service.FocusMode = requestedFocusMode;
+            service.ShowCameraImage(GetComponent<Camera>());
         }
     }
 
@@ -75,6 +77,7 @@ public sealed class ARCameraManager : ARSessionComponent
         {
             requestedFocusMode = service.FocusMode;
             service.LightEstimationMode = LightEstimationMode.Disabled;
+            service.ShowCameraImage(null);
         }
     }
 

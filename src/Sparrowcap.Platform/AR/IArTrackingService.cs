@@ -1,5 +1,6 @@
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Physics;
+using Sparrowcap.Platform.Engine.Rendering;
 
 namespace Sparrowcap.Platform.AR;
 
@@ -34,6 +35,12 @@ public interface IArTrackingService
 
     /// <summary>The transform that carries session space into the world (the session origin); null for none.</summary>
     void SetSessionSpace(Transform? origin);
+
+    /// <summary>
+    /// Shows the device camera's image behind what <paramref name="camera"/> draws (null: behind no camera), as a
+    /// phone shows it behind the AR content. The service may take over how that camera clears the screen until then.
+    /// </summary>
+    void ShowCameraImage(Camera? camera);
 
     /// <summary>Camera frames per second now.</summary>
     int CameraFrameRate { get; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sparrowcap.Platform.AR;
+using Sparrowcap.Platform.AR.Simulation;
 using Sparrowcap.Platform.Engine.Rendering;
 
 namespace Sparrowcap.Platform.Tests.AR;
@@ -78,5 +79,29 @@ public class ArComponentTests
         Assert.Equal(Vector3.Distance(f.Camera.Transform.Position, plane.Center), hits[0].Distance, 0.003f);
         var room = f.Engine.Find("Simulated Room")!;
         Assert.True(Vector3.Dot(room.Transform.Forward, Vector3.UnitX) > 0.999f, "the room did not turn with the origin");
+    }
+
+    [Fact]
+    public void The_device_cameras_image_is_drawn_behind_the_AR_camera_while_the_session_runs()
+    {
+        var f = new ArFixture().Tracking();
+        var image = f.Engine.Find("Device Camera Image")!.GetComponent<Camera>()!;
+        f.Simulation.Device.Turn(30f, 0f, 0f, 0.5f);
+        f.Seconds(0.5f);
+
+        Assert.False(f.Camera.ClearsBackground);
+        Assert.Equal(0, f.Camera.CullingMask & ArSimulation.CameraImageLayer);
+        Assert.True(image.IsActiveAndEnabled);
+        Assert.True(image.Depth < f.Camera.Depth);
+        Assert.Equal(ArSimulation.CameraImageLayer, image.CullingMask);
+        Assert.Equal(f.Camera.Transform.Position, image.Transform.Position);
+        Assert.Equal(f.Camera.ProjectionMatrix, image.ProjectionMatrix);
+
+        f.Session.Enabled = false;
+        f.Frames(1);
+        Assert.False(image.IsActiveAndEnabled);
+        f.CameraManager.Enabled = false;
+        Assert.True(f.Camera.ClearsBackground);
+        Assert.Equal(-1, f.Camera.CullingMask);
     }
 }

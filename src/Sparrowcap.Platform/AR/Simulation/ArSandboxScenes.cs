@@ -7,7 +7,7 @@ namespace Sparrowcap.Platform.AR.Simulation;
 
 /// <summary>
 /// Two scenes for trying the simulated device on its own: the room through the back camera with detected planes and
-/// the point cloud drawn, and the user's face through the front camera with the tracked face mesh drawn.
+/// the point cloud drawn, and the user's face through the front camera with the tracked face mesh's vertices drawn.
 /// </summary>
 public static class ArSandboxScenes
 {
@@ -28,8 +28,9 @@ public static class ArSandboxScenes
         session.Service = simulation;
         session.MatchFrameRateRequested = true;
 
+        // Light from behind the device: on the room it looks at, or on the user's face.
         var light = scene.CreateObject("Light");
-        light.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
+        light.Transform.EulerAngles = faces ? new Vector3(35f, 165f, 0f) : new Vector3(50f, -30f, 0f);
         light.AddComponent<DirectionalLight>();
 
         var originObject = scene.CreateObject("AR Session Origin");
@@ -48,7 +49,9 @@ public static class ArSandboxScenes
             originObject.AddComponent<ARFaceManager>().FacePrefab = new Template("AR Face", obj =>
             {
                 obj.AddComponent<ARFace>();
-                obj.AddComponent<MeshRenderer>().Material = new Material("Face Mesh") { Color = new Color(1f, 1f, 1f, 0.8f), TextureName = "wireframe", Unlit = true };
+                var vertices = obj.AddComponent<MeshRenderer>();
+                vertices.PointSize = 0.0025f;
+                vertices.Material = new Material("Face Mesh") { Color = new Color(0.3f, 1f, 0.85f), Unlit = true };
                 obj.AddComponent<ARFaceMeshVisualizer>();
             });
             return;

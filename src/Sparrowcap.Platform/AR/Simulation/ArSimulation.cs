@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Physics;
+using Sparrowcap.Platform.Engine.Rendering;
 
 namespace Sparrowcap.Platform.AR.Simulation;
 
@@ -13,7 +14,10 @@ namespace Sparrowcap.Platform.AR.Simulation;
 /// </summary>
 public sealed class ArSimulation : IArTrackingService
 {
-    /// <summary>Layer bit of what the device's cameras see (the room, the user); the AR camera's culling mask must include it.</summary>
+    /// <summary>
+    /// Layer bit of what the device's cameras see (the room, the user). The device's camera image draws it behind the
+    /// AR camera; other cameras leave it out of their culling masks.
+    /// </summary>
     public const int CameraImageLayer = 1 << 8;
 
     public const float DefaultLightLevel = 0.8f;
@@ -34,6 +38,7 @@ public sealed class ArSimulation : IArTrackingService
     private readonly FeatureTracker tracker;
     private readonly PlaneDetector planes;
     private readonly SimulatedFace face;
+    private readonly CameraImage cameraImage;
     private readonly RandomGenerator sensorNoise;
     private readonly ArFrame frame = new();
     private readonly ArPointCloudData cloud = new();
@@ -86,8 +91,10 @@ public sealed class ArSimulation : IArTrackingService
         var visuals = room.CreateVisuals(engine.Scenes.PersistentScene, CameraImageLayer);
         face.CreateVisuals(visuals, CameraImageLayer);
         room.SetLight(lightLevel);
+        cameraImage = new CameraImage(engine.Scenes.PersistentScene, CameraImageLayer);
         PlaceSessionAtDevice();
         engine.EarlyUpdate += Tick;
+        engine.BeforeRender += () => cameraImage.Align(running);
     }
 
     public event Action<ArFrame>? FrameUpdated;
@@ -253,6 +260,8 @@ public sealed class ArSimulation : IArTrackingService
     }
 
     public void SetSessionSpace(Transform? origin) => sessionSpace = origin;
+
+    public void ShowCameraImage(Camera? camera) => cameraImage.ShowBehind(camera);
 
     public void Raycast(Ray ray, TrackableType types, List<ArRaycastResult> results)
     {

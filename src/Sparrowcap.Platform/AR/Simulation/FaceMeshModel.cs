@@ -1,16 +1,17 @@
 using System.Numerics;
+using Sparrowcap.Platform.Engine.Rendering;
 
 namespace Sparrowcap.Platform.AR.Simulation;
 
 /// <summary>
-/// The synthetic face mesh: 468 vertices on an oval grid of 18 rows and 26 columns shaped like a face (brow, eye
+/// The synthetic face mesh: 468 vertices on an oval grid of 26 rows and 18 columns shaped like a face (brow, eye
 /// sockets, nose, lips, chin), with fixed triangles and texture coordinates, and a displacement per expression.
 /// Face space: +Z out of the face, +Y up, +X to the face's own right; the origin is inside the head.
 /// </summary>
 internal sealed class FaceMeshModel
 {
-    public const int Rows = 18;
-    public const int Columns = 26;
+    public const int Rows = 26;
+    public const int Columns = 18;
     public const int VertexCount = Rows * Columns;
 
     private const float Cut = 0.02f;
@@ -21,6 +22,7 @@ internal sealed class FaceMeshModel
     {
         var oval = new Vector2[VertexCount];
         Neutral = new Vector3[VertexCount];
+        Colors = new Color[VertexCount];
         Uvs = new Vector2[VertexCount];
         for (int r = 0; r < Rows; r++)
         {
@@ -33,6 +35,7 @@ internal sealed class FaceMeshModel
                 var d = new Vector2(s * MathF.Sqrt(1f - t * t / 2f), t * MathF.Sqrt(1f - s * s / 2f));
                 oval[i] = d;
                 Neutral[i] = Surface(d);
+                Colors[i] = Paint(d);
                 Uvs[i] = new Vector2(c / (float)(Columns - 1), 1f - r / (float)(Rows - 1));
             }
         }
@@ -55,6 +58,9 @@ internal sealed class FaceMeshModel
     public int[] Indices { get; }
 
     public Vector2[] Uvs { get; }
+
+    /// <summary>Skin, lips, brows and eyes painted on the vertices, for the face the camera image shows.</summary>
+    public Color[] Colors { get; }
 
     /// <summary>Writes the face with the given expression coefficients (indexed by <see cref="ARFaceBlendShape"/>).</summary>
     public void Deform(ReadOnlySpan<float> coefficients, List<Vector3> vertices)
@@ -97,6 +103,19 @@ internal sealed class FaceMeshModel
             z += 0.005f * Bump(d, 0.58f * side, 0f, 0.18f, 0.15f);       // cheekbones
         }
         return new Vector3(x, y, z);
+    }
+
+    private static Color Paint(Vector2 d)
+    {
+        var color = new Color(0.87f, 0.67f, 0.56f);
+        color = Color.Lerp(color, new Color(0.72f, 0.36f, 0.36f), Bump(d, 0f, -0.52f, 0.2f, 0.06f) * 1.2f);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            color = Color.Lerp(color, new Color(0.3f, 0.2f, 0.14f), Bump(d, 0.36f * side, 0.37f, 0.16f, 0.045f) * 1.3f);
+            color = Color.Lerp(color, new Color(0.95f, 0.95f, 0.93f), Bump(d, 0.36f * side, 0.2f, 0.1f, 0.04f) * 1.4f);
+            color = Color.Lerp(color, new Color(0.25f, 0.18f, 0.12f), Bump(d, 0.36f * side, 0.2f, 0.045f, 0.04f) * 1.5f);
+        }
+        return color;
     }
 
     private static float Bump(Vector2 d, float cx, float cy, float sx, float sy)

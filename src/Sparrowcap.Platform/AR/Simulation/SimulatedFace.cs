@@ -124,9 +124,9 @@ internal sealed class SimulatedFace
         face.Mesh = faceMesh;
         Add(face, "Skin", m_Skin, null, layer);
         AddPart("Head", PrimitiveShape.Sphere, new Vector3(0f, 0.01f, -0.012f), new Vector3(0.155f, 0.21f, 0.19f), m_Skin, null, layer);
-        AddPart("Hair", PrimitiveShape.Sphere, new Vector3(0f, 0.045f, -0.03f), new Vector3(0.168f, 0.17f, 0.19f), new Color(0.22f, 0.14f, 0.09f), "fabric", layer);
-        AddPart("Neck", PrimitiveShape.Cube, new Vector3(0f, -0.13f, -0.025f), new Vector3(0.075f, 0.1f, 0.075f), m_Skin, null, layer);
-        AddPart("Body", PrimitiveShape.Cube, new Vector3(0f, -0.42f, -0.05f), new Vector3(0.4f, 0.5f, 0.2f), new Color(0.25f, 0.35f, 0.55f), "fabric", layer);
+        AddPart("Hair", PrimitiveShape.Sphere, new Vector3(0f, 0.075f, -0.025f), new Vector3(0.172f, 0.13f, 0.2f), new Color(0.22f, 0.14f, 0.09f), "fabric", layer);
+        AddPart("Neck", PrimitiveShape.Cube, new Vector3(0f, -0.13f, -0.035f), new Vector3(0.1f, 0.09f, 0.1f), m_Skin, null, layer);
+        AddPart("Body", PrimitiveShape.Cube, new Vector3(0f, -0.4f, -0.1f), new Vector3(0.42f, 0.45f, 0.22f), new Color(0.25f, 0.35f, 0.55f), "fabric", layer);
         SetVisible(false);
     }
 
@@ -151,6 +151,7 @@ internal sealed class SimulatedFace
         {
             faceMesh.Triangles.AddRange(model.Indices);
             faceMesh.Uv.AddRange(model.Uvs);
+            faceMesh.Colors.AddRange(model.Colors);
         }
         faceMesh.MarkChanged();
     }
