@@ -80,7 +80,7 @@ public class SimulatedDeviceAppTests
     }
 
     [Theory]
-    [InlineData("device fly 1 2", "session.txt:1: device needs move, turn or path, got 'fly' (usage: device move DX DY DZ SECONDS | turn YAW PITCH ROLL SECONDS | path FILE)")]
+    [InlineData("device fly 1 2", "session.txt:1: device needs move, turn or path, got 'fly' (usage: device move DX DY DZ SECONDS | device turn YAW PITCH ROLL SECONDS | device path FILE)")]
     [InlineData("device move 1 2 3", "session.txt:1: device move takes 4 arguments, got 3 (usage: device move DX DY DZ SECONDS)")]
     [InlineData("device turn 10 x 0 1", "session.txt:1: PITCH must be a number, got 'x'")]
     [InlineData("light 1.5", "session.txt:1: LEVEL must be between 0 (dark) and 1 (bright), got '1.5'")]

@@ -6,8 +6,8 @@ namespace Sparrowcap.Platform.AR.Simulation.Scripting;
 
 /// <summary>"device move|turn|path": moves the simulated phone; the line lasts as long as the motion.</summary>
 public sealed class DeviceCommand() : SimulatedDeviceCommand(
-    "device move DX DY DZ SECONDS | turn YAW PITCH ROLL SECONDS | path FILE",
-    "move the simulated phone by metres (right, up, forward), turn it by degrees (right, down, roll), or follow a file of timed poses; the line lasts as long as the motion")
+    "device move|turn|path ...",
+    "move DX DY DZ SECONDS (metres right, up, forward), turn YAW PITCH ROLL SECONDS (degrees right, down, roll) or path FILE (timed poses): the simulated phone's motion; the line lasts as long as it")
 {
     private const string MoveUsage = "device move DX DY DZ SECONDS";
     private const string TurnUsage = "device turn YAW PITCH ROLL SECONDS";
@@ -39,7 +39,7 @@ public sealed class DeviceCommand() : SimulatedDeviceCommand(
                 return device => Until(device.Device.FollowPath(path));
             }
             default:
-                throw new ScriptException($"device needs move, turn or path, got '{motion}' (usage: {Usage})");
+                throw new ScriptException($"device needs move, turn or path, got '{motion}' (usage: {MoveUsage} | {TurnUsage} | {PathUsage})");
         }
     }
 
