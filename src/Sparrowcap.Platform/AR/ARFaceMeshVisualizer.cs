@@ -1,32 +1,13 @@
-using Sparrowcap.Platform.Engine.Core;
-using Sparrowcap.Platform.Engine.Rendering;
-
 namespace Sparrowcap.Platform.AR;
 
 /// <summary>Keeps a mesh of its face (on the same object) for a mesh renderer on the object to draw.</summary>
-public sealed class ARFaceMeshVisualizer : Component
+public sealed class ARFaceMeshVisualizer : ARMeshVisualizer<ARFace>
 {
-    private ARFace? face;
-
-    public Mesh Mesh { get; } = new();
-
-    protected internal override void Awake()
+    internal override void UpdateMesh()
     {
-        face = GetComponent<ARFace>();
-        if (GetComponent<MeshRenderer>() is { } renderer)
+        if (Source is { Vertices.Count: > 0 } face)
         {
-            renderer.Mesh = Mesh;
+            MeshCopy.Fill(Mesh, face.Vertices, face.Indices, face.Uvs);
         }
-    }
-
-    protected internal override void OnEnable() => UpdateMesh();
-
-    internal void UpdateMesh()
-    {
-        if (face is null || face.Vertices.Count == 0)
-        {
-            return;
-        }
-        MeshCopy.Fill(Mesh, face.Vertices, face.Indices, face.Uvs);
     }
 }

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Sparrowcap.Platform.Engine.Core;
-using Sparrowcap.Platform.Engine.Rendering;
 
 namespace Sparrowcap.Platform.AR;
 
@@ -8,27 +6,11 @@ namespace Sparrowcap.Platform.AR;
 /// Keeps a mesh of its plane (on the same object): the boundary points in order, then the centre as the last
 /// vertex, with a triangle fan around the centre. A mesh renderer on the object draws it.
 /// </summary>
-public sealed class ARPlaneMeshVisualizer : Component
+public sealed class ARPlaneMeshVisualizer : ARMeshVisualizer<ARPlane>
 {
-    private ARPlane? plane;
-
-    public Mesh Mesh { get; } = new();
-
-    protected internal override void Awake()
+    internal override void UpdateMesh()
     {
-        plane = GetComponent<ARPlane>();
-        if (GetComponent<MeshRenderer>() is { } renderer)
-        {
-            renderer.Mesh = Mesh;
-        }
-    }
-
-    protected internal override void OnEnable() => UpdateMesh();
-
-    /// <summary>Rebuilds the mesh from the plane's boundary.</summary>
-    internal void UpdateMesh()
-    {
-        if (plane is null || plane.Boundary.Count < 3)
+        if (Source is not { Boundary.Count: >= 3 } plane)
         {
             return;
         }

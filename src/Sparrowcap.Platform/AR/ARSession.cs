@@ -67,39 +67,10 @@ public sealed class ARSession : Component
     internal event Action<ARSession>? TrackablesReset;
 
     /// <summary>Asks the platform whether the device supports AR; the state follows the answer.</summary>
-    public ArServiceOperation CheckAvailability()
-    {
-        if (Service is null)
-        {
-            ReportMissingService();
-            SetState(SessionState.Unsupported);
-            return ArServiceOperation.Done(ArAvailability.Unsupported);
-        }
-        var operation = Service.CheckAvailability();
-        if (!operation.IsDone)
-        {
-            SetState(SessionState.CheckingAvailability);
-        }
-        WhenDone(operation);
-        return operation;
-    }
+    public ArServiceOperation CheckAvailability() => RunOperation(static s => s.CheckAvailability(), SessionState.CheckingAvailability);
 
     /// <summary>Installs or updates the AR service; the state becomes ready, or stays at needs install when it failed or was declined.</summary>
-    public ArServiceOperation Install()
-    {
-        if (Service is null)
-        {
-            ReportMissingService();
-            return ArServiceOperation.Done(ArAvailability.Unsupported);
-        }
-        var operation = Service.Install();
-        if (!operation.IsDone)
-        {
-            SetState(SessionState.Installing);
-        }
-        WhenDone(operation);
-        return operation;
-    }
+    public ArServiceOperation Install() => RunOperation(static s => s.Install(), SessionState.Installing);
 
     /// <summary>Discards every trackable and the tracking state; tracking starts afresh where the device is.</summary>
     public void Reset()
@@ -181,6 +152,24 @@ public sealed class ARSession : Component
         ApplyFrameRate();
         Notifications.Raise(PoseUpdated, frame, this, "AR pose update");
         Notifications.Raise(FrameUpdated, frame, this, "AR frame update");
+    }
+
+    /// <summary>Starts a platform operation; the state shows it while it runs and follows its answer.</summary>
+    private ArServiceOperation RunOperation(Func<IArTrackingService, ArServiceOperation> start, SessionState whileRunning)
+    {
+        if (Service is null)
+        {
+            ReportMissingService();
+            SetState(SessionState.Unsupported);
+            return ArServiceOperation.Done(ArAvailability.Unsupported);
+        }
+        var operation = start(Service);
+        if (!operation.IsDone)
+        {
+            SetState(whileRunning);
+        }
+        WhenDone(operation);
+        return operation;
     }
 
     private void WhenDone(ArServiceOperation operation)
