@@ -257,11 +257,27 @@ public class ArTrackingTests
         return lines;
     }
 
+    /// <summary>Face poses and meshes of two seconds of the front camera, as exact text.</summary>
+    private static List<string> RecordFace(int seed)
+    {
+        var f = new ArFixture(SimulationOptions.FromCommandLine(faceBlendShapes: true), faces: true, seed: seed).Tracking();
+        var lines = new List<string>();
+        for (int i = 0; i < 60; i++)
+        {
+            f.Frames(1);
+            lines.AddRange(f.Faces!.Trackables.Select(face => string.Create(CultureInfo.InvariantCulture,
+                $"{face.Transform.Position:R} {face.Transform.Rotation:R} {string.Join(";", face.Vertices)} {string.Join(";", face.BlendShapeCoefficients.Select(c => c.Coefficient))}")));
+        }
+        return lines;
+    }
+
     [Fact]
     public void The_same_seed_gives_the_same_tracking_data_frame_for_frame()
     {
         Assert.Equal(Record(11), Record(11));
         Assert.NotEqual(Record(11), Record(12));
+        Assert.Equal(RecordFace(11), RecordFace(11));
+        Assert.NotEqual(RecordFace(11), RecordFace(12));
     }
 
     private static float SignedArea(IReadOnlyList<Vector2> polygon)

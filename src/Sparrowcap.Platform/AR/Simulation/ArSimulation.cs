@@ -129,9 +129,6 @@ public sealed class ArSimulation : IArTrackingService
     /// <summary>The user's current expression, indexed by <see cref="ARFaceBlendShape"/> (kept whether reported or not).</summary>
     public ReadOnlySpan<float> FaceExpression => face.Coefficients;
 
-    /// <summary>Feature points of the room.</summary>
-    public int FeatureCount => room.Features.Length;
-
     public ArAvailability Availability => availability;
 
     public bool IsRunning => running;

@@ -32,9 +32,6 @@ internal sealed class FeatureTracker(SimulatedRoom room, RandomGenerator random)
     /// <summary>Mean reflectance of what the last frame saw (0.5 when it saw nothing).</summary>
     public float ViewAlbedo { get; private set; } = 0.5f;
 
-    /// <summary>Number of features in view in the last frame.</summary>
-    public int InView => candidates.Count;
-
     /// <summary>
     /// Tracks one frame seen from <paramref name="camera"/> (room space): fills <paramref name="cloud"/> in session
     /// space and hands newly mapped features to <paramref name="planes"/>.

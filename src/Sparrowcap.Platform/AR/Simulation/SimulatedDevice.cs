@@ -48,9 +48,6 @@ public sealed class SimulatedDevice
     /// <summary>Whether the device is held sideways (turned a quarter counter-clockwise).</summary>
     public bool Landscape { get; private set; }
 
-    /// <summary>Whether a scripted motion is running or waiting.</summary>
-    public bool IsMoving => active is not null || motions.Count > 0;
-
     /// <summary>Moves by an offset in the device's heading frame (x right, y up, z forward) over some seconds.</summary>
     public PendingOperation Move(Vector3 offset, float seconds) => Enqueue(new EasedMotion(new DevicePose(offset, 0f, 0f, 0f), seconds));
 
@@ -59,18 +56,6 @@ public sealed class SimulatedDevice
 
     /// <summary>Follows timed poses given as offsets from where the device is when the path starts.</summary>
     public PendingOperation FollowPath(IReadOnlyList<TimedDevicePose> path) => Enqueue(new PathMotion(path));
-
-    /// <summary>Puts the device at a pose at once, ending every scripted motion.</summary>
-    public void Place(DevicePose pose)
-    {
-        while (motions.Count > 0)
-        {
-            motions.Dequeue().Operation.Finish();
-        }
-        active?.Operation.Finish();
-        active = null;
-        Pose = pose;
-    }
 
     /// <summary>Turns the device between portrait and landscape; the screen follows when the app lets it rotate.</summary>
     public void ToggleOrientation()
