@@ -1,5 +1,6 @@
 using System.Collections;
 using Sparrowcap.Files;
+using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Tasks;
 using Sparrowcap.Recording.Data;
@@ -24,6 +25,9 @@ public class TrackingDataManager : Component
 
     /// <summary>The running frame number of the current recording (the first frame record carries 2).</summary>
     public int frame;
+
+    /// <summary>The AR session; set in the scene, or else found on the object tagged "arSession" at the start.</summary>
+    public ARSession? arSession;
 
     public readonly List<IGet> getters = [];
 
@@ -53,6 +57,15 @@ public class TrackingDataManager : Component
     {
         persistentPath = Engine.PersistentDataPath;
         _recording = false;
+        arSession ??= Engine.FindWithTag(ARTags.Session)?.GetComponent<ARSession>();
+        if (arSession is null)
+        {
+            Engine.Log.Info("No ARSession obj available");
+        }
+        else if (!arSession.MatchFrameRateRequested)
+        {
+            arSession.MatchFrameRateRequested = true;
+        }
         Engine.Log.Info("Session started");
     }
 

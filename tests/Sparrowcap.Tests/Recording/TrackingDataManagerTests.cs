@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
+using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Json;
+using Sparrowcap.Recording;
 using Sparrowcap.Recording.Data;
 
 namespace Sparrowcap.Tests.Recording;
@@ -260,6 +262,24 @@ public sealed class TrackingDataManagerTests : IDisposable
 
         Assert.Equal("Last 5", camera.calls[^1]);
         Assert.Equal(4, JsonRecords.Parse(File.ReadAllBytes(StreamPath("cam")), RecordJsonContext.Default.CameraPoseContainer).cameraPoseList.Count);
+    }
+
+    [Fact]
+    public void At_the_start_the_manager_switches_on_frame_rate_matching_of_the_tagged_session_or_notes_there_is_none()
+    {
+        Assert.True(f.Engine.Log.Contains("No ARSession obj available"));
+        Assert.Null(f.Manager.arSession);
+
+        var sessionObject = f.Engine.CreateObject("AR Session");
+        sessionObject.Tag = ARTags.Session;
+        var session = sessionObject.AddComponent<ARSession>();
+        var manager = f.Engine.CreateObject("Second manager").AddComponent<TrackingDataManager>();
+        f.Frames(1);
+
+        Assert.Same(session, manager.arSession);
+        Assert.True(session.MatchFrameRateRequested);
+        Assert.Equal(2, f.Engine.Log.Texts.Count(t => t == "Session started"));
+        Assert.Single(f.Engine.Log.Texts, t => t == "No ARSession obj available");
     }
 
     [Fact]
