@@ -20,6 +20,9 @@ internal sealed class TempFolder : IDisposable
         return full;
     }
 
+    /// <summary>Full path of a file or folder in the folder (nothing is created).</summary>
+    public string Sub(string relative) => Path + "/" + relative;
+
     public void Dispose()
     {
         foreach (var file in Directory.EnumerateFiles(Path, "*", SearchOption.AllDirectories))

@@ -3,6 +3,7 @@ using Sparrowcap.Desktop.Cli;
 using Sparrowcap.Platform.AR.Simulation;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Hosting;
+using Sparrowcap.Testing;
 
 namespace Sparrowcap.Tests.App;
 
@@ -17,7 +18,7 @@ public class SimulatedDeviceAppTests
         Seed = 5,
         Headless = true,
         StartScene = ArSandboxScenes.WorldScene,
-        ScriptPath = script is null ? null : temp.File("session.txt", script),
+        ScriptPath = script is null ? null : temp.Write("session.txt", script),
         DeveloperValues = developer ?? [],
     };
 
@@ -64,7 +65,7 @@ public class SimulatedDeviceAppTests
     public void A_script_moves_and_turns_the_phone_dims_the_light_and_hides_the_face()
     {
         using var temp = new TempFolder();
-        string path = temp.File("walk.txt", "0 0 0 0 0 0 0\n0.5 0 0 0.2 0 0 0\n");
+        string path = temp.Write("walk.txt", "0 0 0 0 0 0 0\n0.5 0 0 0.2 0 0 0\n");
         var result = Run(OptionsIn(temp, $"wait 0.5\ndevice turn 90 -10 0 1\ndevice move 0 0 0.5 1\ndevice path {path}\nlight 0.25\nface hide\n"), app =>
         {
             var pose = app.ArSimulation.Device.Pose;
@@ -97,7 +98,7 @@ public class SimulatedDeviceAppTests
     public void A_device_path_that_cannot_be_read_fails_the_line()
     {
         using var temp = new TempFolder();
-        string broken = temp.File("broken.txt", "0 0 0 0 0 0\n");
+        string broken = temp.Write("broken.txt", "0 0 0 0 0 0\n");
         var missing = Run(OptionsIn(temp, $"device path {temp.Sub("missing.txt")}"));
         var malformed = Run(OptionsIn(temp, $"device path {broken}"));
         Assert.Contains("cannot read the device path", missing.Message, StringComparison.Ordinal);

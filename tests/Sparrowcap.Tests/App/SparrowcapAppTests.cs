@@ -3,6 +3,7 @@ using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Hosting;
 using Sparrowcap.Scenes;
 using Sparrowcap.Scenes.Main;
+using Sparrowcap.Testing;
 
 namespace Sparrowcap.Tests.App;
 
@@ -15,7 +16,7 @@ public class SparrowcapAppTests
         StateDir = temp.Sub("state"),
         Seed = 3,
         Headless = true,
-        ScriptPath = script is null ? null : temp.File("session.txt", script),
+        ScriptPath = script is null ? null : temp.Write("session.txt", script),
     };
 
     private static AppRunResult RunHeadless(AppOptions options, StringWriter? errors = null, Action<SparrowcapApp>? inspect = null, Action<SparrowcapApp>? prepare = null)

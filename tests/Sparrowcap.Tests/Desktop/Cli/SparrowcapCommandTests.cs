@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Sparrowcap.App;
 using Sparrowcap.Desktop.Cli;
-using Sparrowcap.Tests.App;
+using Sparrowcap.Testing;
 
 namespace Sparrowcap.Tests.Desktop.Cli;
 
@@ -70,7 +70,7 @@ public class SparrowcapCommandTests
     public async Task The_built_executable_runs_a_failing_script_headless_and_reports_file_and_line()
     {
         using var temp = new TempFolder();
-        string script = temp.File("fails.txt", "frames 2\nexpect-text \"no such text\"\n");
+        string script = temp.Write("fails.txt", "frames 2\nexpect-text \"no such text\"\n");
         string executable = Path.Combine(AppContext.BaseDirectory, "sparrowcap.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (string arg in new[] { executable, "--headless", "--script", script, "--data-dir", temp.Sub("data"), "--config-dir", temp.Sub("config") })

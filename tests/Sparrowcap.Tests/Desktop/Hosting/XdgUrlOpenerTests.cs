@@ -1,6 +1,6 @@
 using Sparrowcap.Desktop.Hosting;
 using Sparrowcap.Platform.Engine.Diagnostics;
-using Sparrowcap.Tests.App;
+using Sparrowcap.Testing;
 
 namespace Sparrowcap.Tests.Desktop.Hosting;
 
@@ -12,7 +12,7 @@ public class XdgUrlOpenerTests
     {
         using var temp = new TempFolder();
         string received = temp.Sub("received.txt");
-        string opener = temp.File("opener.sh", $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$@\" > '{received}.part' && mv '{received}.part' '{received}'\n");
+        string opener = temp.Write("opener.sh", $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$@\" > '{received}.part' && mv '{received}.part' '{received}'\n");
         File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var address = new Uri("https://example.org/donate?a=1&b=$(touch pwned);c=`id`");
 

@@ -6,7 +6,7 @@ using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.UI;
 using Sparrowcap.Platform.UI.Graphics;
 using Sparrowcap.Platform.UI.Typography;
-using Sparrowcap.Tests.App;
+using Sparrowcap.Testing;
 using Sparrowcap.Tests.Desktop.Window;
 using EngineColor = Sparrowcap.Platform.Engine.Rendering.Color;
 

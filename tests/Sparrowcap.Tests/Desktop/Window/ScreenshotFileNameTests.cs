@@ -1,5 +1,5 @@
 using Sparrowcap.Desktop.Window;
-using Sparrowcap.Tests.App;
+using Sparrowcap.Testing;
 
 namespace Sparrowcap.Tests.Desktop.Window;
 

@@ -4,7 +4,7 @@ using Sparrowcap.Desktop.Window;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Scenes.Demo;
-using Sparrowcap.Tests.App;
+using Sparrowcap.Testing;
 
 namespace Sparrowcap.Tests.Desktop.Window;
 
@@ -51,7 +51,7 @@ public class WindowHostTests
         var engine = DemoEngine(data.Path);
         string shot = data.Sub("shots/demo.png");
         var saved = new Outcome();
-        string blocked = data.File("occupied", "a file where a folder would have to be") + "/demo.png";
+        string blocked = data.Write("occupied", "a file where a folder would have to be") + "/demo.png";
         var blockedOutcome = new Outcome();
         var lateOutcome = new Outcome();
 

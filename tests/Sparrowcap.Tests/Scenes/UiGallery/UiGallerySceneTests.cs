@@ -7,7 +7,7 @@ using Sparrowcap.Platform.UI.Graphics;
 using Sparrowcap.Platform.UI.Widgets;
 using Sparrowcap.Scenes;
 using Sparrowcap.Scenes.UiGallery;
-using Sparrowcap.Tests.App;
+using Sparrowcap.Testing;
 
 namespace Sparrowcap.Tests.Scenes.UiGallery;
 
@@ -126,7 +126,7 @@ public class UiGallerySceneTests
             StateDir = temp.Sub("state"),
             Headless = true,
             StartScene = UiGalleryScene.Name,
-            ScriptPath = temp.File("session.txt", script),
+            ScriptPath = temp.Write("session.txt", script),
         };
         using var app = new SparrowcapApp(options, new AppServices { ErrorOutput = new StringWriter() });
         var result = app.Run(new Platform.Hosting.HeadlessFrameHost(app.Engine));
