@@ -6,6 +6,7 @@ using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Hosting;
 using Sparrowcap.Platform.Storage;
 using Sparrowcap.Scenes;
+using Sparrowcap.Shell.Scenes;
 
 namespace Sparrowcap.App;
 
@@ -65,7 +66,7 @@ public sealed class SparrowcapApp : IDisposable
         log.Info($"sparrowcap starting: data {Paths.DataDir}, config {Paths.ConfigDir}, seed {seed.ToString(CultureInfo.InvariantCulture)}{(options.Headless ? ", headless" : "")}");
         ArSimulation = new ArSimulation(Engine, device);
         ScriptCommands = AppScriptCommands.CreateRegistry();
-        SceneCatalog.RegisterAll(Engine.Scenes);
+        SceneCatalog.RegisterAll(Engine.Scenes, ArSimulation);
         ArSandboxScenes.Register(Engine.Scenes, ArSimulation);
     }
 
@@ -82,7 +83,10 @@ public sealed class SparrowcapApp : IDisposable
     /// <summary>The simulated phone and its AR tracking service, which the AR sessions of the scenes run on.</summary>
     public ArSimulation ArSimulation { get; }
 
-    /// <summary>Opens "Main" at once and starts loading the start scene beside it (done at the end of the first frame).</summary>
+    /// <summary>
+    /// Opens "Main" at once; at the end of the first frame its state machine begins the start-up sequence, or opens
+    /// the developer's start scene instead.
+    /// </summary>
     /// <exception cref="AppStartException">The start scene is not known.</exception>
     public void Start()
     {
@@ -97,9 +101,9 @@ public sealed class SparrowcapApp : IDisposable
         }
         started = true;
         Engine.Scenes.LoadNow(SceneCatalog.MainSceneName);
-        if (startScene != SceneCatalog.MainSceneName)
+        if (startScene != SceneCatalog.MainSceneName && StateMachine.GetInstance(Engine) is { } stateMachine)
         {
-            Engine.Scenes.LoadSceneAsync(startScene);
+            stateMachine.startScene = startScene;
         }
     }
 

@@ -1,7 +1,13 @@
+using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Scenes;
+using Sparrowcap.Scenes.ArCoreSupport;
 using Sparrowcap.Scenes.Demo;
 using Sparrowcap.Scenes.Main;
+using Sparrowcap.Scenes.Placeholders;
+using Sparrowcap.Scenes.StartUp;
+using Sparrowcap.Scenes.Tutorial;
 using Sparrowcap.Scenes.UiGallery;
+using Sparrowcap.Shell.Scenes;
 
 namespace Sparrowcap.Scenes;
 
@@ -9,23 +15,46 @@ namespace Sparrowcap.Scenes;
 public static class SceneCatalog
 {
     /// <summary>The persistent scene, opened first and never unloaded.</summary>
-    public const string MainSceneName = "Main";
+    public const string MainSceneName = SceneNames.Main;
 
-    /// <summary>The scene opened beside "Main" at start; naming "Main" itself opens nothing more.</summary>
-    public const string StartScene = DemoScene.Name;
+    /// <summary>
+    /// The scene opened at start: "Main" runs the start-up sequence; any other scene is opened straight away
+    /// (for developers).
+    /// </summary>
+    public const string StartScene = MainSceneName;
 
     public static IReadOnlyList<(string Name, Action<Scene> Build)> Scenes { get; } =
     [
         (MainSceneName, MainScene.Build),
+        (StartUpScene.Name, StartUpScene.Build),
+        (TutorialScene.Name, TutorialScene.Build),
+        (SceneNames.Filebrowser, PlaceholderScreen.For("Recordings", "The file browser that lists, shares and deletes your recordings is on its way.")),
+        (SceneNames.Settings, PlaceholderScreen.For("Settings", "The settings for recorders, video, camera and hints are on their way.")),
+        (SceneNames.JsonViewer, PlaceholderScreen.For("Viewer", "The viewer that replays a recording is on its way.")),
         (DemoScene.Name, DemoScene.Build),
         (UiGalleryScene.Name, UiGalleryScene.Build),
     ];
 
-    public static void RegisterAll(SceneManager scenes)
+    /// <summary>The scenes with an AR session, built on the device's AR tracking service.</summary>
+    public static IReadOnlyList<(string Name, Action<Scene, IArTrackingService> Build)> ArScenes { get; } =
+    [
+        (ArCoreSupportScene.Name, ArCoreSupportScene.Build),
+        (SceneNames.CameraTracker, TrackingPlaceholder.For("Camera tracking", faces: false)),
+        (SceneNames.FaceMeshTracker, TrackingPlaceholder.For("Face tracking", faces: true)),
+    ];
+
+    /// <summary>The name of every scene of the catalog.</summary>
+    public static IEnumerable<string> Names => Scenes.Select(s => s.Name).Concat(ArScenes.Select(s => s.Name));
+
+    public static void RegisterAll(SceneManager scenes, IArTrackingService arService)
     {
         foreach (var (name, build) in Scenes)
         {
             scenes.Register(name, build);
+        }
+        foreach (var (name, build) in ArScenes)
+        {
+            scenes.Register(name, scene => build(scene, arService));
         }
     }
 }

@@ -109,7 +109,7 @@ public class SimulatedDeviceAppTests
     public void Without_an_AR_session_the_device_commands_say_what_is_missing()
     {
         using var temp = new TempFolder();
-        var result = Run(OptionsIn(temp, "light 0.5") with { StartScene = "Main" });
+        var result = Run(OptionsIn(temp, "light 0.5") with { StartScene = "Demo" });
         Assert.EndsWith("no simulated AR device: no active object is tagged \"arSession\" with an AR session on it", result.Message, StringComparison.Ordinal);
     }
 }

@@ -1,4 +1,5 @@
 using Sparrowcap.App;
+using Sparrowcap.Platform.AR.Simulation;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Hosting;
 using Sparrowcap.Scenes;
@@ -36,7 +37,7 @@ public class SparrowcapAppTests
     public void A_script_run_opens_Main_creates_the_data_folder_logs_with_time_stamps_and_quits_at_the_end()
     {
         using var temp = new TempFolder();
-        var options = OptionsIn(temp, "expect-scene Main\nexpect-scene Demo\nframes 3\nlog \"hello from the script\"\n");
+        var options = OptionsIn(temp, "expect-scene Main\nexpect-scene StartUp\nframes 3\nlog \"hello from the script\"\n");
         var result = RunHeadless(options, inspect: app =>
         {
             Assert.True(app.Engine.IsQuitRequested);
@@ -66,7 +67,7 @@ public class SparrowcapAppTests
     public void A_failing_line_gives_exit_code_1_with_file_line_and_message()
     {
         using var temp = new TempFolder();
-        var options = OptionsIn(temp, "frames 2\n# next line fails\nexpect-scene Tutorial\nlog never\n");
+        var options = OptionsIn(temp, "frames 2\n# next line fails\nexpect-scene Tutorial\nlog never\n") with { StartScene = "Demo" };
         var result = RunHeadless(options);
         Assert.Equal(1, result.ExitCode);
         Assert.Equal($"{options.ScriptPath}:3: scene Tutorial is not loaded (loaded: Main, Demo)", result.Message);
@@ -145,7 +146,8 @@ public class SparrowcapAppTests
     {
         using var temp = new TempFolder();
         var unknown = Assert.Throws<AppStartException>(() => RunHeadless(OptionsIn(temp) with { StartScene = "Nowhere" }));
-        Assert.Equal("unknown scene 'Nowhere' (scenes: AR Face Sandbox, AR Sandbox, Demo, Main, UI Gallery)", unknown.Message);
+        string catalog = string.Join(", ", SceneCatalog.Names.Concat([ArSandboxScenes.WorldScene, ArSandboxScenes.FaceScene]).Order(StringComparer.Ordinal));
+        Assert.Equal($"unknown scene 'Nowhere' (scenes: {catalog})", unknown.Message);
 
         var missing = Assert.Throws<AppStartException>(() => RunHeadless(OptionsIn(temp) with { ScriptPath = temp.Sub("none.txt") }));
         Assert.StartsWith($"cannot read the script {temp.Sub("none.txt")}", missing.Message, StringComparison.Ordinal);
@@ -156,7 +158,7 @@ public class SparrowcapAppTests
     {
         using var temp = new TempFolder();
         using var app = new SparrowcapApp(OptionsIn(temp), new AppServices { ErrorOutput = new StringWriter() });
-        foreach (var (name, _) in SceneCatalog.Scenes)
+        foreach (string name in SceneCatalog.Names)
         {
             app.Engine.Scenes.LoadNow(name);
             app.Engine.Step();

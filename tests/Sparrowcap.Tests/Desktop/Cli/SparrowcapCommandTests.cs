@@ -56,13 +56,15 @@ public class SparrowcapCommandTests
     [InlineData(new[] { "--seed", "many" }, "sparrowcap: --seed needs a whole number, not 'many'")]
     [InlineData(new[] { "--headless", "--frames", "-1" }, "sparrowcap: --frames needs a whole number, zero or more, not '-1'")]
     [InlineData(new[] { "--colour" }, "sparrowcap: Unrecognized command or argument '--colour'.")]
-    [InlineData(new[] { "--headless", "--start-scene", "Nowhere" }, "sparrowcap: unknown scene 'Nowhere' (scenes: AR Face Sandbox, AR Sandbox, Demo, Main, UI Gallery)")]
+    [InlineData(new[] { "--headless", "--start-scene", "Nowhere" }, "sparrowcap: unknown scene 'Nowhere' (scenes: {catalog})")]
     public void Bad_input_gives_one_clear_line_and_a_non_zero_exit(string[] args, string message)
     {
         using var temp = new TempFolder();
         var (exitCode, _, error) = Invoke([.. args, "--data-dir", temp.Sub("data")]);
         Assert.NotEqual(0, exitCode);
-        Assert.StartsWith(message + "\n", error.Replace("\r", ""), StringComparison.Ordinal);
+        string catalog = string.Join(", ", Sparrowcap.Scenes.SceneCatalog.Names
+            .Concat([Platform.AR.Simulation.ArSandboxScenes.WorldScene, Platform.AR.Simulation.ArSandboxScenes.FaceScene]).Order(StringComparer.Ordinal));
+        Assert.StartsWith(message.Replace("{catalog}", catalog, StringComparison.Ordinal) + "\n", error.Replace("\r", ""), StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
     }
 
@@ -73,7 +75,7 @@ public class SparrowcapCommandTests
         string script = temp.Write("fails.txt", "frames 2\nexpect-text \"no such text\"\n");
         string executable = Path.Combine(AppContext.BaseDirectory, "sparrowcap.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string arg in new[] { executable, "--headless", "--script", script, "--data-dir", temp.Sub("data"), "--config-dir", temp.Sub("config") })
+        foreach (string arg in new[] { executable, "--headless", "--start-scene", "Demo", "--script", script, "--data-dir", temp.Sub("data"), "--config-dir", temp.Sub("config") })
         {
             start.ArgumentList.Add(arg);
         }

@@ -1,5 +1,6 @@
 using Sparrowcap.App;
 using Sparrowcap.Files.Log;
+using Sparrowcap.Platform.AR.Simulation;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.UI;
 using Sparrowcap.Platform.UI.Events;
@@ -7,6 +8,7 @@ using Sparrowcap.Platform.UI.Graphics;
 using Sparrowcap.Platform.UI.Widgets;
 using Sparrowcap.Scenes;
 using Sparrowcap.Scenes.UiGallery;
+using Sparrowcap.Shell.Scenes;
 using Sparrowcap.Testing;
 
 namespace Sparrowcap.Tests.Scenes.UiGallery;
@@ -16,9 +18,10 @@ public class UiGallerySceneTests
     private static EngineRuntime Open(int width = 540, int height = 960)
     {
         var engine = new EngineRuntime(new EngineOptions { ScreenWidth = width, ScreenHeight = height });
-        SceneCatalog.RegisterAll(engine.Scenes);
+        SceneCatalog.RegisterAll(engine.Scenes, new ArSimulation(engine));
         engine.Scenes.LoadNow(SceneCatalog.MainSceneName);
-        engine.Scenes.LoadSceneAsync(UiGalleryScene.Name);
+        StateMachine.GetInstance(engine)!.startScene = UiGalleryScene.Name;
+        engine.Step();
         engine.Step();
         engine.Step();
         return engine;
