@@ -75,7 +75,11 @@ public sealed class AsyncSceneManager : Component
         return type;
     }
 
-    /// <summary>Swaps the one scene beside "Main": unloads the previous one and loads this one additively; "Main" itself is never loaded again.</summary>
+    /// <summary>
+    /// Swaps the one scene beside "Main": unloads the previous one and loads this one additively; "Main" itself is
+    /// never loaded again. A scene still loading from an earlier request (two taps in quick succession) is unloaded
+    /// too, so that only the last one requested stays.
+    /// </summary>
     public static void LoadScene(string sceneName)
     {
         var type = CheckSceneType(sceneName);
@@ -83,11 +87,17 @@ public sealed class AsyncSceneManager : Component
         {
             return;
         }
+        var state = m_State.Current;
         if (previousLoadedScene is { } previous && SceneIsLoaded(previous))
         {
             UnloadSceneAsync(previous);
         }
+        if (state.LoadingScene is { } loading)
+        {
+            UnloadSceneAsync(loading);
+        }
         LoadSceneAsync(sceneName);
+        state.LoadingScene = sceneName;
     }
 
     /// <summary>Loads the tracking scene the "scene" preference names.</summary>
@@ -121,6 +131,11 @@ public sealed class AsyncSceneManager : Component
     /// <summary>Bookkeeping of a finished load; a tracking scene is also remembered in the "scene" preference.</summary>
     public static void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
+        var state = m_State.Current;
+        if (state.LoadingScene == scene.Name)
+        {
+            state.LoadingScene = null;
+        }
         int count = GetSceneCount();
         if (CheckSceneType(scene.Name) is not { } type)
         {
@@ -149,5 +164,8 @@ public sealed class AsyncSceneManager : Component
         public string? PreviousLoadedScene;
         public string? LoadedScene;
         public SceneTypes SceneType;
+
+        /// <summary>The scene the last <see cref="LoadScene"/> asked for, until it has loaded.</summary>
+        public string? LoadingScene;
     }
 }

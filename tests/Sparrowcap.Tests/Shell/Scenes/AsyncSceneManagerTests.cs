@@ -98,4 +98,18 @@ public class AsyncSceneManagerTests
         Assert.Contains(engine.Log.Lines, l => l.Level == LogLevel.Error && l.Text == "Scene Count: 3");
         Assert.True(engine.Log.Contains("Loaded Tutorial successfully. 3 loaded scenes active"));
     }
+
+    [Fact]
+    public void Requests_in_quick_succession_leave_only_the_last_scene_loaded()
+    {
+        Load(SceneNames.CameraTracker);
+        AsyncSceneManager.LoadScene(SceneNames.Settings);
+        AsyncSceneManager.LoadScene(SceneNames.Tutorial);
+        engine.Step();
+        engine.Step();
+
+        Assert.Equal([SceneNames.Main, SceneNames.Tutorial], Loaded);
+        Assert.Equal(SceneNames.Tutorial, AsyncSceneManager.previousLoadedScene);
+        Assert.DoesNotContain(engine.Log.Lines, l => l.Level == LogLevel.Error);
+    }
 }
