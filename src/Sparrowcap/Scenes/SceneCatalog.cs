@@ -1,7 +1,9 @@
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Scenes;
 using Sparrowcap.Scenes.ArCoreSupport;
+using Sparrowcap.Scenes.CameraTracker;
 using Sparrowcap.Scenes.Demo;
+using Sparrowcap.Scenes.FaceMeshTracker;
 using Sparrowcap.Scenes.Main;
 using Sparrowcap.Scenes.Placeholders;
 using Sparrowcap.Scenes.StartUp;
@@ -39,8 +41,8 @@ public static class SceneCatalog
     public static IReadOnlyList<(string Name, Action<Scene, IArTrackingService> Build)> ArScenes { get; } =
     [
         (ArCoreSupportScene.Name, ArCoreSupportScene.Build),
-        (SceneNames.CameraTracker, TrackingPlaceholder.For("Camera tracking", faces: false)),
-        (SceneNames.FaceMeshTracker, TrackingPlaceholder.For("Face tracking", faces: true)),
+        (CameraTrackerScene.Name, CameraTrackerScene.Build),
+        (FaceMeshTrackerScene.Name, FaceMeshTrackerScene.Build),
     ];
 
     /// <summary>The name of every scene of the catalog.</summary>

@@ -25,6 +25,9 @@ public sealed class JsonBatch
 
     private readonly ArrayBufferWriter<byte> contents = new();
 
+    // Whether a batch line (which ends in ",") has reached the file since the stream was opened.
+    private bool batchWritten;
+
     /// <summary>The buffered text that has not been written yet.</summary>
     public string Contents => Encoding.UTF8.GetString(contents.WrittenSpan);
 
@@ -36,6 +39,7 @@ public sealed class JsonBatch
         contents.ResetWrittenCount();
         curTick = 0;
         write = false;
+        batchWritten = false;
     }
 
     /// <summary>Serialises the element and adds it; see <see cref="Add(IFileSystem, string, ReadOnlySpan{byte}, bool)"/>.</summary>
@@ -64,11 +68,50 @@ public sealed class JsonBatch
         Flush(files, path, lastFrame: true);
     }
 
+    /// <summary>
+    /// Closes a stream whose source has no further element to give (the camera or face is gone): the separator after
+    /// the last element is taken back and <paramref name="closingText"/>, which ends the list and the document,
+    /// follows. When that separator has already reached the file, the file is rewritten once without it.
+    /// </summary>
+    /// <exception cref="IOException">The file does not end the way this batch left it.</exception>
+    public void End(IFileSystem files, string path, string closingText = JsonFileWriter.f)
+    {
+        byte[] closing = Encoding.UTF8.GetBytes(closingText);
+        ReadOnlySpan<byte> buffered = contents.WrittenSpan;
+        try
+        {
+            if (buffered.Length > 0)
+            {
+                JsonFileWriter.WriteDataToFile(files, path, [.. buffered[..^1], .. closing], "", lastFrame: true);
+            }
+            else if (batchWritten)
+            {
+                string text = files.ReadAllText(path);
+                if (!text.EndsWith(JsonFileWriter.w + "\n", StringComparison.Ordinal))
+                {
+                    throw new IOException($"The stream file {path} does not end with the batch written last; it is left as it is.");
+                }
+                files.WriteAllTextAtomically(path, text[..^2] + "\n" + closingText + "\n");
+            }
+            else
+            {
+                JsonFileWriter.WriteDataToFile(files, path, closing, "", lastFrame: true);
+            }
+        }
+        finally
+        {
+            contents.ResetWrittenCount();
+            curTick = 0;
+            write = true;
+        }
+    }
+
     private void Flush(IFileSystem files, string path, bool lastFrame)
     {
         try
         {
             JsonFileWriter.WriteDataToFile(files, path, contents.WrittenSpan, "", lastFrame);
+            batchWritten |= !lastFrame;
         }
         finally
         {

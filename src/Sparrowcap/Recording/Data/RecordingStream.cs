@@ -11,7 +11,8 @@ public sealed record RecordingStream(string Suffix, string ContainerKey, int Bat
     public static readonly RecordingStream FaceMesh = new("face", "meshDataList", 3);
     public static readonly RecordingStream FaceMeshGeometry = new("face_mesh", "meshGeometry", 0);
     public static readonly RecordingStream FacePose = new("f-pose", "facePoseList", 53);
-    public static readonly RecordingStream BlendShapes = new("face", "blendShapeData", 0);
+    // Where faces report blend shapes: one record per face update, large like the face mesh's, so batched alike.
+    public static readonly RecordingStream BlendShapes = new("face", "blendShapeData", 3);
     public static readonly RecordingStream PointCloud = new("cloud", "points", 65);
     public static readonly RecordingStream Anchors = new("anchor", "anchorData", 0);
     public static readonly RecordingStream ScreenPosition = new("screen", "screenPosData", 49);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Rendering;
 using Sparrowcap.Platform.Engine.Scenes;
@@ -14,36 +13,15 @@ using Sparrowcap.Shell.Session;
 namespace Sparrowcap.Scenes.Placeholders;
 
 /// <summary>
-/// A tracking scene until its own content exists: the AR session and its origin with the AR camera over the camera
-/// image, and a bar with the session reset, the switch of tracking type, the file browser and the settings.
+/// The controls of a tracking scene until its own exist: a bar with the session reset, and a bar with the file
+/// browser, the switch of tracking type and the settings.
 /// </summary>
 public static class TrackingPlaceholder
 {
     public const string ResetButtonName = "ResetSession";
 
-    public static Action<Scene, IArTrackingService> For(string title, bool faces) => (scene, ar) => Build(scene, ar, title, faces);
-
-    public static void Build(Scene scene, IArTrackingService arService, string title, bool faces)
+    public static void AddControls(Scene scene, string title)
     {
-        var sessionObject = scene.CreateObject("AR Session");
-        sessionObject.Tag = ARTags.Session;
-        sessionObject.AddComponent<ARSession>().Service = arService;
-        var origin = scene.CreateObject("AR Session Origin");
-        origin.Tag = ARTags.SessionOrigin;
-        var cameraObject = origin.CreateChild("AR Camera");
-        cameraObject.Tag = ARTags.MainCamera;
-        cameraObject.AddComponent<Camera>().ClearColor = Color.Black;
-        cameraObject.AddComponent<ARCameraManager>();
-        origin.AddComponent<ARSessionOrigin>();
-        if (faces)
-        {
-            origin.AddComponent<ARFaceManager>();
-        }
-        else
-        {
-            origin.AddComponent<ARPlaneManager>();
-        }
-
         var canvas = scene.CreateObject(scene.Name + " Canvas").AddComponent<Canvas>();
         var top = UiKit.Panel(canvas.SceneObject, "Title Bar", UiTheme.Panel, 0);
         top.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, bottom: -200);

@@ -1,0 +1,128 @@
+using System.Globalization;
+using Sparrowcap.Platform.AR;
+using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Json;
+using Sparrowcap.Recording.Data;
+using EngineCamera = Sparrowcap.Platform.Engine.Rendering.Camera;
+
+namespace Sparrowcap.Recording.Camera;
+
+/// <summary>
+/// Records the AR camera's projection matrix once per recorded frame (the "intrinsics" stream) and closes the
+/// stream with the camera configuration the recording was made with and the screen size at the end.
+/// </summary>
+public sealed class CameraIntrinsicsHandler : Component, IInit, IPrefix, IGet
+{
+    private static readonly EngineLocal<JsonBatch> m_Contents = new();
+
+    /// <summary>The camera of the object tagged MainCamera.</summary>
+    public EngineCamera? arCamera;
+
+    /// <summary>The AR camera manager on the object tagged arSessionOrigin or one of its children.</summary>
+    public ARCameraManager? arCameraManager;
+
+    public string? filePath;
+
+    private static RecordingStream Stream => RecordingStream.CameraIntrinsics;
+
+    private JsonBatch Batch => m_Contents.For(Engine);
+
+    public string j_Prefix() => Stream.Suffix;
+
+    public void Init(string path, string title)
+    {
+        string file = Stream.FilePath(path, title);
+        Batch.Open(Engine.FileSystem, file, Stream);
+        filePath = file;
+        if (arCameraManager is not { IsDestroyed: false } || arCamera is not { IsDestroyed: false })
+        {
+            arCameraManager = Engine.FindWithTag(ARTags.SessionOrigin)?.GetComponentInChildren<ARCameraManager>(includeInactive: true);
+            arCamera = FindCamera();
+        }
+    }
+
+    public void GetFrameData(int frame, bool lastFrame)
+    {
+        if (filePath is null)
+        {
+            return;
+        }
+        if (arCamera is not { IsDestroyed: false })
+        {
+            arCamera = FindCamera();
+        }
+        if (arCamera is null)
+        {
+            if (lastFrame)
+            {
+                // No camera to take the closing record from: the list ends with the records it got.
+                Engine.Log.Warning("The intrinsics stream closes without a record of its last frame: no camera is tagged " + ARTags.MainCamera);
+                Batch.End(Engine.FileSystem, filePath, "]" + ClosingMembers());
+                filePath = null;
+            }
+            return;
+        }
+        if (lastFrame)
+        {
+            WriteDataLastFrame(frame);
+        }
+        else
+        {
+            WriteDataContinously(frame, lastFrame);
+        }
+    }
+
+    /// <summary>One regular frame: the projection matrix joins the batch.</summary>
+    public void WriteDataContinously(int frame, bool lastFrame) =>
+        Batch.Add(Engine.FileSystem, filePath!, Projection(frame), RecordJsonContext.Default.CameraProjectionMatrix, lastFrame);
+
+    /// <summary>The closing frame: its record, then the configuration and resolution members end the document.</summary>
+    public void WriteDataLastFrame(int frame)
+    {
+        string closing = JsonRecords.Serialize(Projection(frame), RecordJsonContext.Default.CameraProjectionMatrix) + "]" + ClosingMembers();
+        Batch.Finish(Engine.FileSystem, filePath!, closing);
+    }
+
+    /// <summary>
+    /// The configuration the camera runs in; the first one it offers only when it reports none in use. A
+    /// configuration without a frame rate gives the frame rate the app rendered the recording at.
+    /// </summary>
+    public CameraConfig GetCameraConfiguration()
+    {
+        XRCameraConfiguration? configuration = arCameraManager is { IsDestroyed: false } manager ? manager.CurrentConfiguration : null;
+        if (configuration is null)
+        {
+            var offered = GetXRCameraConfigurations();
+            if (offered.Count == 0)
+            {
+                Engine.Log.Warning("The camera reports no configuration: the recording's cameraConfig is written as 0 fps, 0x0");
+                return new CameraConfig();
+            }
+            configuration = offered[0];
+        }
+        var c = configuration.Value;
+        int fps = c.FrameRate;
+        if (!c.HasFrameRate)
+        {
+            fps = Math.Max(Engine.Time.TargetFrameRate, 0);
+            Engine.Log.Info($"The camera configuration {c} gives no frame rate: cameraConfig takes the app's frame rate, {fps.ToString(CultureInfo.InvariantCulture)} fps");
+        }
+        return new CameraConfig { fps = fps, width = c.Width, height = c.Height };
+    }
+
+    /// <summary>The screen's size now, in the orientation it is held in.</summary>
+    public ScreenResolution GetResolution() => new() { screenWidth = Engine.Screen.Width, screenHeight = Engine.Screen.Height };
+
+    /// <summary>The configurations the camera offers (a new list each call; empty without a camera manager).</summary>
+    public List<XRCameraConfiguration> GetXRCameraConfigurations() =>
+        arCameraManager is { IsDestroyed: false } manager ? manager.GetConfigurations() : [];
+
+    private CameraProjectionMatrix Projection(int frame) => new() { cameraProjectionMatrix = arCamera!.ProjectionMatrix, frame = frame };
+
+    /// <summary>,"cameraConfig":{…},"resolution":{…}} — what follows the list's closing bracket.</summary>
+    private string ClosingMembers() =>
+        "," + JsonFileWriter.quote + "cameraConfig" + JsonFileWriter.quote + ":" + JsonRecords.Serialize(GetCameraConfiguration(), RecordJsonContext.Default.CameraConfig)
+        + "," + JsonFileWriter.quote + "resolution" + JsonFileWriter.quote + ":" + JsonRecords.Serialize(GetResolution(), RecordJsonContext.Default.ScreenResolution) + "}";
+
+    private EngineCamera? FindCamera() => Engine.FindWithTag(ARTags.MainCamera)?.GetComponent<EngineCamera>();
+}

@@ -1,0 +1,39 @@
+using System.Text.Json.Serialization.Metadata;
+using Sparrowcap.Recording.Data;
+
+namespace Sparrowcap.Recording.Face;
+
+/// <summary>A face stream of one record per face update, batched; after the stop the next record is the closing one.</summary>
+public abstract class BatchedFaceStreamRecorder : FaceStreamRecorder
+{
+    /// <summary>Set by the stop: the next record closes the stream.</summary>
+    public bool lastFrame;
+
+    /// <summary>The batch of the recorder's class (one per class and engine).</summary>
+    protected abstract JsonBatch Batch { get; }
+
+    public override void StopTracking()
+    {
+        lastFrame = true;
+        base.StopTracking();
+    }
+
+    /// <summary>Adds the record to the stream; the closing record closes it.</summary>
+    protected void AddRecord<T>(T record, JsonTypeInfo<T> typeInfo)
+    {
+        var batch = Batch;
+        batch.Add(Engine.FileSystem, filePath!, record, typeInfo, lastFrame);
+        if (batch.write && lastFrame)
+        {
+            StreamClosed();
+        }
+    }
+
+    protected override void OpenStream(string file)
+    {
+        Batch.Open(Engine.FileSystem, file, Stream);
+        lastFrame = false;
+    }
+
+    protected override void CloseStream(string file) => Batch.End(Engine.FileSystem, file);
+}

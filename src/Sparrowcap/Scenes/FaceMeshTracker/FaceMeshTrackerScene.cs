@@ -1,0 +1,48 @@
+using Sparrowcap.Platform.AR;
+using Sparrowcap.Platform.Engine.Scenes;
+using Sparrowcap.Recording.Face;
+using Sparrowcap.Scenes.Placeholders;
+using Sparrowcap.Scenes.Tracking;
+using Sparrowcap.Settings.Preferences;
+
+namespace Sparrowcap.Scenes.FaceMeshTracker;
+
+/// <summary>
+/// The face tracking scene: the user's face through the front camera. Its "face" recording holds the face mesh,
+/// or, where the tracking service reports blend shapes, the blend shapes instead (the two share the file name).
+/// The mesh geometry and face pose recorders take part while "default" is on.
+/// </summary>
+public static class FaceMeshTrackerScene
+{
+    public const string Name = "Face Mesh Tracker";
+
+    public static void Build(Scene scene, IArTrackingService arService)
+    {
+        var parts = BuildParts(scene, arService);
+        // The features that belong in this scene are added here, one call each, taking the parts.
+        TrackingPlaceholder.AddControls(parts.Scene, "Face tracking");
+    }
+
+    /// <summary>
+    /// Builds the scene and gives its parts. Features that belong in this scene (controls, visuals) are added by one
+    /// call each at the end of <see cref="Build"/>, taking these parts.
+    /// </summary>
+    public static TrackingSceneParts BuildParts(Scene scene, IArTrackingService arService)
+    {
+        var parts = TrackingSceneParts.Build(scene, arService);
+        ArSceneSetup.AddFaces(parts.Origin);
+
+        // The first recorder that registers itself names the recording folders ("face").
+        if (arService.SupportsFaceBlendShapes)
+        {
+            parts.AddRecorder<ArKitBlendShapeHandler>("Face Blend Shapes");
+        }
+        else
+        {
+            parts.AddRecorder<FaceMeshHandler>("Face Mesh");
+        }
+        parts.Reference(parts.AddRecorder<FaceMeshIndiciesHandler>("Face Mesh Geometry"), PreferenceKeys.Default);
+        parts.Reference(parts.AddRecorder<FacePosHandler>("Face Pose"), PreferenceKeys.Default);
+        return parts;
+    }
+}

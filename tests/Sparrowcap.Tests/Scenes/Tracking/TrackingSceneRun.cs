@@ -1,0 +1,62 @@
+using System.Text.Json;
+using Sparrowcap.App;
+using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Hosting;
+using Sparrowcap.Settings.Preferences;
+using Sparrowcap.Testing;
+
+namespace Sparrowcap.Tests.Scenes.Tracking;
+
+/// <summary>The app run headless in one tracking scene with a session script; the recordings are read back strictly.</summary>
+internal sealed class TrackingSceneRun : IDisposable
+{
+    private readonly TempFolder temp = new();
+
+    public string DataDir => temp.Sub("data");
+
+    /// <summary>Runs <paramref name="script"/> in <paramref name="scene"/>; the "default" preference is on unless told otherwise.</summary>
+    public AppRunResult Run(string scene, string script, bool defaultOn = true, Dictionary<string, string>? developer = null, Action<SparrowcapApp>? inspect = null)
+    {
+        var options = new AppOptions
+        {
+            DataDir = DataDir,
+            ConfigDir = temp.Sub("config"),
+            StateDir = temp.Sub("state"),
+            Seed = 11,
+            Headless = true,
+            StartScene = scene,
+            ScriptPath = temp.Write("session.txt", script),
+            DeveloperValues = developer ?? [],
+        };
+        using var app = new SparrowcapApp(options, new AppServices
+        {
+            WallClock = new FixedWallClock(new DateTime(2024, 6, 7, 8, 9, 10)),
+            ErrorOutput = new StringWriter(),
+        });
+        if (defaultOn)
+        {
+            app.Engine.Preferences.SetInt(PreferenceKeys.Default, 1);
+        }
+        var result = app.Run(new HeadlessFrameHost(app.Engine));
+        inspect?.Invoke(app);
+        return result;
+    }
+
+    /// <summary>The recording folders, oldest first.</summary>
+    public string[] Recordings() => [.. Directory.GetDirectories(DataDir).Order(StringComparer.Ordinal)];
+
+    /// <summary>The stream files of a recording by suffix ("cam", "intrinsics", …).</summary>
+    public static Dictionary<string, string> Streams(string recording) =>
+        Directory.GetFiles(recording, "*.json").ToDictionary(f => Path.GetFileNameWithoutExtension(f)[20..], f => f);
+
+    /// <summary>The whole stream parsed by the strict reader (no trailing commas, comments or trailing text).</summary>
+    public static JsonElement Parse(string path)
+    {
+        using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+        return document.RootElement.Clone();
+    }
+
+    public static int[] Frames(JsonElement list) => [.. list.EnumerateArray().Select(r => r.GetProperty("frame").GetInt32())];
+
+    public void Dispose() => temp.Dispose();
+}
