@@ -94,14 +94,12 @@ public sealed class PointCloudHandler : Component, IInit, IStop, IPrefix
         }
     }
 
-    /// <summary>Listens to the cloud's updates (once, however many recordings start).</summary>
+    /// <summary>
+    /// Listens to the cloud's updates. A stream ends its subscription when it closes, and a new one opens only after
+    /// the last one closed, so the handler never hears an update twice.
+    /// </summary>
     public void ReceivePointCloud()
     {
-        if (subscribedCloud == arPointCloud)
-        {
-            return;
-        }
-        Unsubscribe();
         if (arPointCloud is not null)
         {
             arPointCloud.Updated += OnPointCloudChanged;

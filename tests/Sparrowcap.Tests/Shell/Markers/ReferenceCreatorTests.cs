@@ -1,0 +1,146 @@
+using System.Numerics;
+using Sparrowcap.Platform.AR;
+using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Rendering;
+using Sparrowcap.Shell.Markers;
+
+namespace Sparrowcap.Tests.Shell.Markers;
+
+/// <summary>Placing, moving, scaling and removing markers, with a main camera at the origin looking along +Z.</summary>
+public sealed class ReferenceCreatorTests
+{
+    private readonly EngineRuntime engine = new();
+    private readonly SceneObject cameraObject;
+    private readonly ReferenceCreator creator;
+    private int created;
+
+    public ReferenceCreatorTests()
+    {
+        engine.Scenes.Register("Tracking", _ => { });
+        engine.Scenes.LoadNow("Tracking");
+        cameraObject = engine.CreateObject("AR Camera");
+        cameraObject.Tag = ARTags.MainCamera;
+        cameraObject.AddComponent<Camera>();
+        var origin = engine.CreateObject("AR Session Origin");
+        origin.Tag = ARTags.SessionOrigin;
+        creator = origin.AddComponent<ReferenceCreator>();
+        creator.anchorPrefab = ReferenceMarker.CreateTemplate();
+        creator.CreatedMarker += () => created++;
+        engine.Step();
+    }
+
+    [Fact]
+    public void A_new_creator_has_the_documented_settings()
+    {
+        var fresh = new ReferenceCreator();
+        Assert.Equal(0.3f, fresh.MaxDubbleTapTime);
+        Assert.Equal(0.8f, fresh.LongTouchTime);
+        Assert.Equal(0, fresh.TapCount);
+        Assert.Equal(0f, fresh.NewTime);
+        Assert.Empty(fresh.anchors);
+        Assert.Equal(new Vector3(0.2f), ReferenceCreator.relScale);
+    }
+
+    [Theory]
+    [InlineData(0.3f, 0.1f)]
+    [InlineData(0.4999f, 0.1f)]
+    [InlineData(0.5f, 0.2f)]
+    [InlineData(1.9999f, 0.2f)]
+    [InlineData(2.0f, 0.4f)]
+    [InlineData(3.0f, 0.4f)]
+    public void The_scale_steps_up_at_half_a_metre_and_at_two_metres(float distance, float scale)
+    {
+        Assert.Equal(new Vector3(scale), creator.InstanceSizeByDistance(new Vector3(0, 0, distance)));
+        creator.CreateAnchor(new Vector3(0, distance, 0));
+        Assert.Equal(new Vector3(scale), creator.anchors[0].Transform.LocalScale);
+    }
+
+    [Fact]
+    public void The_sixth_and_seventh_placements_move_the_oldest_marker()
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            creator.CreateAnchor(new Vector3(i, 0, 1));
+        }
+        var markers = creator.anchors.ToList();
+
+        creator.CreateAnchor(new Vector3(0, 0, 0.3f));
+        Assert.Equal(markers, creator.anchors);
+        Assert.Equal(new Vector3(0, 0, 0.3f), markers[0].Transform.Position);
+        Assert.Equal(new Vector3(0.1f), markers[0].Transform.LocalScale);
+
+        creator.CreateAnchor(new Vector3(0, 0, 3f));
+        engine.Step();
+
+        Assert.Equal(markers, creator.anchors);
+        Assert.Equal(new Vector3(0, 0, 3f), markers[0].Transform.Position);
+        Assert.Equal(new Vector3(0.4f), markers[0].Transform.LocalScale);
+        Assert.Equal(new Vector3(4, 0, 1), markers[4].Transform.Position);
+        Assert.Equal(5, created);
+        Assert.Equal(5, engine.Log.Lines.Count(l => l.ToString().Contains("Created Marker", StringComparison.Ordinal)));
+        Assert.Equal(5, engine.FindObjectsWithTag(ReferenceCreator.MarkerTag).Count);
+    }
+
+    [Fact]
+    public void Markers_are_rescaled_by_distance_every_one_and_a_half_seconds()
+    {
+        creator.CreateAnchor(new Vector3(0, 0, 0.3f));
+        var marker = creator.anchors[0];
+        Assert.Equal(new Vector3(0.1f), marker.Transform.LocalScale);
+
+        // The user walks back to 3 m; the marker grows at the next pass, within 1.5 s.
+        cameraObject.Transform.Position = new Vector3(0, 0, -2.7f);
+        var scales = new List<float>();
+        for (float t = 0; t < 1.5f + 1e-3f; t += 1f / 60f)
+        {
+            engine.Step();
+            scales.Add(marker.Transform.LocalScale.X);
+        }
+
+        Assert.Equal(0.4f, scales[^1]);
+        Assert.Equal(scales.Order(), scales);
+        Assert.Equal([0.1f, 0.4f], scales.Distinct());
+    }
+
+    [Fact]
+    public void Disabling_destroys_every_marker_and_a_re_enabled_creator_starts_afresh()
+    {
+        creator.CreateAnchor(new Vector3(0, 0, 1));
+        creator.CreateAnchor(new Vector3(1, 0, 1));
+        var markers = creator.anchors.ToList();
+
+        creator.Enabled = false;
+        Assert.Empty(creator.anchors);
+        engine.Step();
+        Assert.All(markers, m => Assert.True(m.IsDestroyed));
+
+        creator.Enabled = true;
+        creator.CreateAnchor(new Vector3(0, 0, 0.3f));
+        Assert.Single(creator.anchors);
+        Assert.Equal(3, engine.Log.Lines.Count(l => l.ToString().Contains("Created Marker", StringComparison.Ordinal)));
+        // The rescaling goes on after re-enabling.
+        cameraObject.Transform.Position = new Vector3(0, 0, -2.7f);
+        for (int i = 0; i < 100; i++)
+        {
+            engine.Step();
+        }
+        Assert.Equal(new Vector3(0.4f), creator.anchors[0].Transform.LocalScale);
+    }
+
+    [Fact]
+    public void The_marker_template_is_a_tagged_pin_whose_collider_a_ray_from_the_camera_hits()
+    {
+        ReferenceMarker.Register(engine.Resources);
+        var template = engine.Resources.Load<Template>(ReferenceMarker.TemplateName);
+        Assert.NotNull(template);
+        var marker = engine.Instantiate(template, new Vector3(0, -0.3f, 1.5f), Quaternion.Identity);
+        marker.Transform.LocalScale = new Vector3(0.2f);
+
+        Assert.Equal(ReferenceCreator.MarkerTag, marker.Tag);
+        Assert.Equal(3, marker.GetComponentsInChildren<PrimitiveRenderer>().Count(r => r.Visible && r.Material is { Unlit: true }));
+        var camera = cameraObject.GetComponent<Camera>()!;
+        var head = camera.WorldToScreenPoint(marker.Transform.TransformPoint(new Vector3(0, 0.7f, 0)));
+        var hit = engine.Physics.Raycast(camera.ScreenPointToRay(new Vector2(head.X, head.Y)));
+        Assert.Same(marker, hit?.Collider.SceneObject);
+    }
+}
