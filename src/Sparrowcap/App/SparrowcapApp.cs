@@ -5,6 +5,7 @@ using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Hosting;
 using Sparrowcap.Platform.Storage;
+using Sparrowcap.Resources;
 using Sparrowcap.Scenes;
 using Sparrowcap.Shell.Scenes;
 
@@ -66,6 +67,7 @@ public sealed class SparrowcapApp : IDisposable
         log.Info($"sparrowcap starting: data {Paths.DataDir}, config {Paths.ConfigDir}, seed {seed.ToString(CultureInfo.InvariantCulture)}{(options.Headless ? ", headless" : "")}");
         ArSimulation = new ArSimulation(Engine, device);
         ScriptCommands = AppScriptCommands.CreateRegistry();
+        AppResources.RegisterAll(Engine.Resources);
         SceneCatalog.RegisterAll(Engine.Scenes, ArSimulation);
         ArSandboxScenes.Register(Engine.Scenes, ArSimulation);
     }

@@ -2,6 +2,7 @@ using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.AR.Simulation;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Rendering;
+using Sparrowcap.Testing;
 
 namespace Sparrowcap.Platform.Tests.AR;
 
@@ -64,15 +65,7 @@ internal sealed class ArFixture
     }
 
     /// <summary>Runs frames until the condition holds; fails after <paramref name="seconds"/> of engine time.</summary>
-    public void Until(Func<bool> condition, float seconds, string what)
-    {
-        float end = Engine.Time.Time + seconds;
-        while (!condition())
-        {
-            Assert.True(Engine.Time.Time < end, $"{what} did not happen within {seconds} s");
-            Engine.Step();
-        }
-    }
+    public void Until(Func<bool> condition, float seconds, string what) => EngineSteps.Until(Engine, condition, seconds, what);
 
     /// <summary>Until the session tracks (the availability check comes first).</summary>
     public ArFixture Tracking()

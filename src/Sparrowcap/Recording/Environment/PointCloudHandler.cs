@@ -246,7 +246,7 @@ public sealed class PointCloudHandler : Component, IInit, IStop, IPrefix
             }
             else
             {
-                batch.Finish(Engine.FileSystem, filePath, JsonFileWriter.f);
+                batch.End(Engine.FileSystem, filePath);
             }
         }
         finally

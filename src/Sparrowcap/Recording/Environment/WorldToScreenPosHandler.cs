@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
-using Sparrowcap.Platform.Engine.Rendering;
+using EngineCamera = Sparrowcap.Platform.Engine.Rendering.Camera;
 using Sparrowcap.Recording.Data;
 using Sparrowcap.Shell.Markers;
 
@@ -30,7 +30,7 @@ public sealed class WorldToScreenPosHandler : Component, IInit, IGet, IPrefix
     public ReferenceCreator? referenceCreator;
 
     /// <summary>The camera of the object tagged <c>MainCamera</c> unless set.</summary>
-    public Camera? arCamera;
+    public EngineCamera? arCamera;
 
     /// <summary>The camera's pixel size, taken when the stream opens.</summary>
     public float camera_width;
@@ -55,7 +55,7 @@ public sealed class WorldToScreenPosHandler : Component, IInit, IGet, IPrefix
         write = false;
         if (arCamera is null || arCamera.IsDestroyed)
         {
-            arCamera = Engine.FindWithTag(ARTags.MainCamera)?.GetComponent<Camera>();
+            arCamera = Engine.FindWithTag(ARTags.MainCamera)?.GetComponent<EngineCamera>();
         }
         if (arRaycastManager is null || arRaycastManager.IsDestroyed)
         {
@@ -84,11 +84,12 @@ public sealed class WorldToScreenPosHandler : Component, IInit, IGet, IPrefix
         {
             return;
         }
-        if (arCamera is null)
+        if (arCamera is null || arCamera.IsDestroyed)
         {
+            // Without a camera there is nothing to project; the stream still ends as a complete document.
             if (lastFrame)
             {
-                m_JsonContents.For(Engine).Finish(Engine.FileSystem, filePath, JsonFileWriter.f);
+                m_JsonContents.For(Engine).End(Engine.FileSystem, filePath);
                 filePath = "";
             }
             return;
@@ -157,7 +158,7 @@ public sealed class WorldToScreenPosHandler : Component, IInit, IGet, IPrefix
     }
 
     /// <summary>The record of <paramref name="target"/> on <paramref name="cam"/>'s image in frame <paramref name="f"/>.</summary>
-    public static ScreenPosData VPToScreenPoint(Camera cam, float cam_w, float cam_h, Vector3 target, int f)
+    public static ScreenPosData VPToScreenPoint(EngineCamera cam, float cam_w, float cam_h, Vector3 target, int f)
     {
         var screen = cam.WorldToScreenPoint(target);
         return new ScreenPosData

@@ -1,6 +1,7 @@
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Scenes;
 using Sparrowcap.Recording.Camera;
+using Sparrowcap.Recording.Environment;
 using Sparrowcap.Scenes.Placeholders;
 using Sparrowcap.Scenes.Tracking;
 using Sparrowcap.Settings.Preferences;
@@ -19,6 +20,7 @@ public static class CameraTrackerScene
     {
         var parts = BuildParts(scene, arService);
         // The features that belong in this scene are added here, one call each, taking the parts.
+        EnvironmentRecorders.AddTo(parts);
         TrackingPlaceholder.AddControls(parts.Scene, "Camera tracking");
     }
 

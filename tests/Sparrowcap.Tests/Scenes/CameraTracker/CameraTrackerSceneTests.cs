@@ -25,7 +25,7 @@ public sealed class CameraTrackerSceneTests : IDisposable
         string recording = Assert.Single(run.Recordings());
         Assert.EndsWith("2024-06-07_08-09-10_cam", recording);
         var streams = TrackingSceneRun.Streams(recording);
-        Assert.Equal(["cam", "intrinsics"], streams.Keys.Order());
+        Assert.Equal(["anchor", "cam", "intrinsics", "screen"], streams.Keys.Order());
 
         var poses = TrackingSceneRun.Parse(streams["cam"]).GetProperty("cameraPoseList");
         int[] frames = TrackingSceneRun.Frames(poses);

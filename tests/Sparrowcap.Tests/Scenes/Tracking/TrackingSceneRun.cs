@@ -14,8 +14,11 @@ internal sealed class TrackingSceneRun : IDisposable
 
     public string DataDir => temp.Sub("data");
 
-    /// <summary>Runs <paramref name="script"/> in <paramref name="scene"/>; the "default" preference is on unless told otherwise.</summary>
-    public AppRunResult Run(string scene, string script, bool defaultOn = true, Dictionary<string, string>? developer = null, Action<SparrowcapApp>? inspect = null)
+    /// <summary>
+    /// Runs <paramref name="script"/> in <paramref name="scene"/>; the "default" preference is on unless told
+    /// otherwise, and <paramref name="prepare"/> sees the app before it starts.
+    /// </summary>
+    public AppRunResult Run(string scene, string script, bool defaultOn = true, Dictionary<string, string>? developer = null, Action<SparrowcapApp>? inspect = null, Action<SparrowcapApp>? prepare = null)
     {
         var options = new AppOptions
         {
@@ -37,6 +40,7 @@ internal sealed class TrackingSceneRun : IDisposable
         {
             app.Engine.Preferences.SetInt(PreferenceKeys.Default, 1);
         }
+        prepare?.Invoke(app);
         var result = app.Run(new HeadlessFrameHost(app.Engine));
         inspect?.Invoke(app);
         return result;

@@ -5,6 +5,7 @@ using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Rendering;
 using Sparrowcap.Platform.Engine.Scenes;
 using Sparrowcap.Shell.Markers;
+using Sparrowcap.Testing;
 using Sparrowcap.Tests.Recording;
 
 namespace Sparrowcap.Tests.Shell.Markers;
@@ -47,15 +48,7 @@ internal sealed class MarkerWorld : IDisposable
     public void Frames(int count) => Recording.Frames(count);
 
     /// <summary>Runs frames until the condition holds; fails after <paramref name="seconds"/> of engine time.</summary>
-    public void Until(Func<bool> condition, float seconds, string what)
-    {
-        float end = Engine.Time.Time + seconds;
-        while (!condition())
-        {
-            Assert.True(Engine.Time.Time < end, $"{what} did not happen within {seconds} s");
-            Engine.Step();
-        }
-    }
+    public void Until(Func<bool> condition, float seconds, string what) => EngineSteps.Until(Engine, condition, seconds, what);
 
     /// <summary>The screen point of the table top's middle, once the table has been detected as a plane.</summary>
     public Vector2 OnTable()

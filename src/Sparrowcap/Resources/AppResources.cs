@@ -1,0 +1,13 @@
+using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Shell.Markers;
+
+namespace Sparrowcap.Resources;
+
+/// <summary>The named templates and materials of the app, which scenes load by name.</summary>
+public static class AppResources
+{
+    public static void RegisterAll(ResourceRegistry resources)
+    {
+        ReferenceMarker.Register(resources);
+    }
+}
