@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
-using Sparrowcap.Platform.Engine.Rendering;
+using EngineCamera = Sparrowcap.Platform.Engine.Rendering.Camera;
 using Sparrowcap.Platform.Json;
 using Sparrowcap.Recording.Data;
 using Sparrowcap.Recording.Environment;
@@ -15,14 +15,14 @@ public sealed class WorldToScreenPosHandlerTests : IDisposable
 {
     private const string Path = "/2021-05-01_09-04-07_screen/2021-05-01_09-04-07_screen.json";
     private readonly RecordingFixture f = new();
-    private readonly Camera camera;
+    private readonly EngineCamera camera;
     private readonly ReferenceCreator creator;
 
     public WorldToScreenPosHandlerTests()
     {
         var cameraObject = f.Engine.CreateObject("AR Camera");
         cameraObject.Tag = ARTags.MainCamera;
-        camera = cameraObject.AddComponent<Camera>();
+        camera = cameraObject.AddComponent<EngineCamera>();
         var origin = f.Engine.CreateObject("AR Session Origin");
         origin.Tag = ARTags.SessionOrigin;
         creator = origin.AddComponent<ReferenceCreator>();
