@@ -82,6 +82,8 @@ public sealed class CameraRecorderTests : IDisposable
         Assert.Equal("{\"cameraProjection\":[", lines[0]);
         Assert.Equal(23, Count(lines[1]));
         Assert.EndsWith(",", lines[1]);
+        // Frames 25 to 30, then the closing record of frame 31.
+        Assert.Equal(7, lines[2].Split("\"frame\"").Length - 1);
         Assert.EndsWith("],\"cameraConfig\":{\"fps\":60,\"width\":1280,\"height\":720},\"resolution\":{\"screenWidth\":540,\"screenHeight\":960}}", lines[2]);
         using var document = RecordingFixture.Document(path);
         Assert.Equal(["cameraProjection", "cameraConfig", "resolution"], document.RootElement.EnumerateObject().Select(p => p.Name));

@@ -158,6 +158,22 @@ public sealed class FaceRecorderTests : IDisposable
         Assert.Equal(4, Meshes(f).Count);
     }
 
+    [Fact]
+    public void Quitting_during_a_recording_leaves_every_face_stream_complete()
+    {
+        var f = Open();
+        f.Service.ShowFace(uvs: false);
+        f.Press();
+        f.Frames(7, delivering: true);
+
+        f.Engine.Quit();
+
+        Assert.Equal(Enumerable.Range(1, 7), Meshes(f).Select(m => m.frame));
+        // Frames 2 to 7, and the closing frame 8 that the quit runs.
+        Assert.Equal(Enumerable.Range(2, 7), PoseFrames(f));
+        Assert.True(IsComplete(f.Stream("face_mesh")));
+    }
+
     [Theory]
     [InlineData(false, "meshDataList")]
     [InlineData(true, "blendShapeData")]
