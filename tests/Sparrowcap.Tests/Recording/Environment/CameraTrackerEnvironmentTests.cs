@@ -13,16 +13,16 @@ namespace Sparrowcap.Tests.Recording.Environment;
 /// <summary>Markers placed by double taps in the camera tracking scene, and the streams that line the recording up with them.</summary>
 public sealed class CameraTrackerEnvironmentTests : IDisposable
 {
-    // Look at the table until its plane is found, place two markers on it, then record while the phone moves.
+    // Look at the table until its plane is found, place two markers on its top, then record while the phone moves.
     private const string Session = """
         wait 3
-        doubletap 0.35 0.62
+        doubletap 0.35 0.42
         wait 0.5
-        doubletap 0.68 0.66
+        doubletap 0.62 0.43
         wait 0.5
         record
-        device move 0.2 0 0 1
-        device turn 8 0 0 1
+        device move 0.3 0 0 1
+        device turn 10 0 0 1
         record
         wait 0.3
         """;
