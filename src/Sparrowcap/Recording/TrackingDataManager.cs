@@ -184,7 +184,24 @@ public class TrackingDataManager : Component
     }
 
     /// <summary>A recording still running when the app quits is stopped and closed, so that its streams are complete.</summary>
-    protected override void OnApplicationQuit()
+    protected override void OnApplicationQuit() => FinishRecordingNow();
+
+    /// <summary>
+    /// The manager going away mid-recording (its scene unloaded, its object deactivated) stops and closes the
+    /// recording at once: no later before-render call would reach it.
+    /// </summary>
+    protected override void OnDisable() => FinishRecordingNow();
+
+    protected override void OnDestroy()
+    {
+        if (beforeRenderRegistered)
+        {
+            Engine.BeforeRender -= OnBeforeRenderPreformUpdate;
+            beforeRenderRegistered = false;
+        }
+    }
+
+    private void FinishRecordingNow()
     {
         if (_recording)
         {
@@ -193,15 +210,6 @@ public class TrackingDataManager : Component
         if (beforeRenderRegistered)
         {
             OnBeforeRenderPreformUpdate();
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (beforeRenderRegistered)
-        {
-            Engine.BeforeRender -= OnBeforeRenderPreformUpdate;
-            beforeRenderRegistered = false;
         }
     }
 

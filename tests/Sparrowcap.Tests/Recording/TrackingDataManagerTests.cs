@@ -251,17 +251,34 @@ public sealed class TrackingDataManagerTests : IDisposable
         Assert.Contains(f.Engine.Log.Lines, l => l.Text.StartsWith("Recorder PoseRecorder on Blend shapes failed to open its stream: IOException:", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void Quitting_during_a_recording_closes_its_streams()
+    [Theory]
+    [InlineData("quit", 4)]
+    [InlineData("scene unloaded", 5)]
+    [InlineData("manager deactivated", 4)]
+    public void A_recording_cut_short_by_the_app_or_its_scene_still_closes_its_streams(string how, int records)
     {
+        // an unload completes at the end of the next frame, which still records one regular frame
         var camera = f.AddRecorder<PoseRecorder>("Camera");
         f.Press();
         f.Frames(4);
 
-        f.Engine.Quit();
+        switch (how)
+        {
+            case "quit":
+                f.Engine.Quit();
+                break;
+            case "scene unloaded":
+                f.Engine.Scenes.UnloadSceneAsync("Tracking");
+                f.Frames(2);
+                break;
+            default:
+                f.Manager.SceneObject.SetActive(false);
+                break;
+        }
 
-        Assert.Equal("Last 5", camera.calls[^1]);
-        Assert.Equal(4, JsonRecords.Parse(File.ReadAllBytes(StreamPath("cam")), RecordJsonContext.Default.CameraPoseContainer).cameraPoseList.Count);
+        Assert.Equal($"Last {records + 1}", camera.calls[^1]);
+        Assert.False(f.Manager._recording);
+        Assert.Equal(records, JsonRecords.Parse(File.ReadAllBytes(StreamPath("cam")), RecordJsonContext.Default.CameraPoseContainer).cameraPoseList.Count);
     }
 
     [Fact]
