@@ -5,6 +5,7 @@ using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Input;
 using Sparrowcap.Platform.Engine.Rendering;
 using Sparrowcap.Platform.Engine.Tasks;
+using Sparrowcap.Platform.UI.Events;
 
 namespace Sparrowcap.Shell.Markers;
 
@@ -97,7 +98,8 @@ public sealed class ReferenceCreator : Component
 
     protected override void Update()
     {
-        if (Engine.Input.TouchCount != 1)
+        // Taps on the on-screen controls are the controls' own; they neither place nor delete markers.
+        if (Engine.Input.TouchCount != 1 || UiRaycaster.IsOverInteractiveWidget(Engine, Engine.Input.GetTouch(0).Position))
         {
             return;
         }

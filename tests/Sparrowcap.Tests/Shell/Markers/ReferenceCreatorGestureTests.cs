@@ -1,5 +1,7 @@
 using System.Numerics;
 using Sparrowcap.Platform.Engine.Physics;
+using Sparrowcap.Platform.UI;
+using Sparrowcap.Platform.UI.Kit;
 using Sparrowcap.Shell.Markers;
 
 namespace Sparrowcap.Tests.Shell.Markers;
@@ -51,6 +53,25 @@ public sealed class ReferenceCreatorGestureTests : IDisposable
         w.Tap(table);
 
         Assert.Equal(placed, w.Creator.anchors.Count);
+    }
+
+    [Fact]
+    public void A_double_tap_on_an_on_screen_button_places_no_marker()
+    {
+        var table = w.OnTable();
+        var canvas = w.Engine.CreateObject("Controls").AddComponent<Canvas>();
+        var button = UiKit.TextButton(canvas.SceneObject, "Record", "rec");
+        button.SceneObject.GetComponent<RectTransform>()!.Fill();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        w.Frames(1);
+
+        w.Tap(table);
+        w.Pause(0.1f);
+        w.Tap(table);
+
+        Assert.Equal(2, clicks);
+        Assert.Empty(w.Creator.anchors);
     }
 
     [Fact]
