@@ -5,7 +5,8 @@ namespace Sparrowcap.Desktop.Window;
 
 /// <summary>
 /// The left mouse button is finger 0; holding Left Ctrl adds finger 1 mirrored about the window centre (pinch).
-/// Only fingers the mouse put down are lifted here, so fingers set by a script are left alone.
+/// Only fingers the mouse put down are lifted here, so fingers set by a script are left alone. The wheel scrolls
+/// the list under the pointer.
 /// </summary>
 public sealed class PointerInput
 {
@@ -17,6 +18,11 @@ public sealed class PointerInput
 
     public void Poll(InputState input, int width, int height)
     {
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0)
+        {
+            input.AddScroll(TouchEmulation.ToScreen(Raylib.GetMousePosition(), width, height), wheel);
+        }
         // A click pressed and released within one frame still reaches the app as a one-frame touch.
         bool touching = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
         if (!touching)
