@@ -37,7 +37,8 @@ public sealed class MeshDrawer(SurfaceShader shader, TextureLibrary textures, Me
             RaylibConvert.ToRaylib(meshRenderer.Transform.LocalToWorld),
             shading,
             edgeFade: !points && SurfaceLook.FadesEdges(material),
-            extent);
+            extent,
+            SurfaceLook.FeatherEnd(material));
     }
 
     private GpuMesh? Resolve(MeshRenderer renderer)

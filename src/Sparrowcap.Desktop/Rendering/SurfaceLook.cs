@@ -8,11 +8,20 @@ public static class SurfaceLook
     /// <summary>The material property that fades alpha by texture channel 1 (x, clamped to 0..1).</summary>
     public const string EdgeFadeProperty = "_Feather";
 
+    /// <summary>
+    /// With an edge fade, a value above 0 turns it into a feathered edge: alpha stays whole up to a channel-1 x of 1
+    /// and falls smoothly to 0 at this value (a plane's feathering coordinates, 1 where its feathering band starts).
+    /// </summary>
+    public const string FeatherEndProperty = "_ShortestUVMapping";
+
     public static Color ColorOf(Material? material) => material?.Color ?? Color.White;
 
     public static bool IsUnlit(Material? material) => material?.Unlit ?? false;
 
     public static bool FadesEdges(Material? material) => material is not null && material.GetFloat(EdgeFadeProperty) > 0f;
+
+    /// <summary>Where a feathered edge reaches alpha 0 in channel-1 x; 0 for the plain clamped fade.</summary>
+    public static float FeatherEnd(Material? material) => System.Math.Max(0f, material?.GetFloat(FeatherEndProperty) ?? 0f);
 
     /// <summary>Whether the material alone calls for blending (its colour, its texture or its edge fade).</summary>
     public static bool IsTranslucent(Material? material) =>

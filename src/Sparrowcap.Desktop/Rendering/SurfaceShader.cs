@@ -19,7 +19,7 @@ public enum Shading
 
 /// <summary>
 /// The one shader every mesh draw goes through: texture × material colour × vertex colour, optional lighting, optional
-/// alpha fade from texture channel 1, and point sprites. Raylib fills the matrices, texture and colour uniforms.
+/// alpha fade from texture channel 1 (clamped, or feathered towards an end value), and point sprites. Raylib fills the matrices, texture and colour uniforms.
 /// </summary>
 public sealed class SurfaceShader : IDisposable
 {
@@ -68,12 +68,18 @@ public sealed class SurfaceShader : IDisposable
         uniform vec3 viewPosition;
         uniform int shading;
         uniform int edgeFade;
+        uniform float featherEnd;
         out vec4 finalColor;
         void main()
         {
             if (shading == 2 && dot(fragTexCoord2, fragTexCoord2) > 1.0) discard;
             vec4 color = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            if (edgeFade == 1) color.a *= clamp(fragTexCoord2.x, 0.0, 1.0);
+            if (edgeFade == 1)
+            {
+                float u = fragTexCoord2.x;
+                // A feathered edge: whole up to u = 1, gone at featherEnd (kept above 1 so the step is defined).
+                color.a *= featherEnd > 0.0 ? 1.0 - smoothstep(1.0, max(featherEnd, 1.0001), u) : clamp(u, 0.0, 1.0);
+            }
             if (color.a < 0.004) discard;
             if (shading == 0)
             {
@@ -92,6 +98,7 @@ public sealed class SurfaceShader : IDisposable
     private readonly int viewPositionLoc;
     private readonly int shadingLoc;
     private readonly int edgeFadeLoc;
+    private readonly int featherEndLoc;
     private readonly int pointExtentLoc;
     private Material material;
 
@@ -109,6 +116,7 @@ public sealed class SurfaceShader : IDisposable
         viewPositionLoc = Raylib.GetShaderLocation(shader, "viewPosition");
         shadingLoc = Raylib.GetShaderLocation(shader, "shading");
         edgeFadeLoc = Raylib.GetShaderLocation(shader, "edgeFade");
+        featherEndLoc = Raylib.GetShaderLocation(shader, "featherEnd");
         pointExtentLoc = Raylib.GetShaderLocation(shader, "pointExtent");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
@@ -126,11 +134,15 @@ public sealed class SurfaceShader : IDisposable
         SetVector(viewPositionLoc, viewPosition);
     }
 
-    /// <summary>Draws a GPU mesh with a world transform (already in Raylib's layout).</summary>
-    public unsafe void Draw(Raylib_cs.Mesh mesh, Texture2D texture, Raylib_cs.Color tint, Matrix4x4 transform, Shading shading, bool edgeFade, Vector2 pointExtent)
+    /// <summary>
+    /// Draws a GPU mesh with a world transform (already in Raylib's layout). <paramref name="featherEnd"/> above 0
+    /// feathers the edge fade (see <see cref="SurfaceLook.FeatherEndProperty"/>).
+    /// </summary>
+    public unsafe void Draw(Raylib_cs.Mesh mesh, Texture2D texture, Raylib_cs.Color tint, Matrix4x4 transform, Shading shading, bool edgeFade, Vector2 pointExtent, float featherEnd = 0f)
     {
         Raylib.SetShaderValue(material.Shader, shadingLoc, (int)shading, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(material.Shader, edgeFadeLoc, edgeFade ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(material.Shader, featherEndLoc, featherEnd, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(material.Shader, pointExtentLoc, pointExtent, ShaderUniformDataType.Vec2);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = tint;

@@ -66,6 +66,9 @@ internal static class IconPainter
             case "close":
                 Cross(box, 0.26f, box.L(0.09f), color);
                 break;
+            case "reset":
+                Reset(box, color);
+                break;
             default:
                 return false;
         }
@@ -95,6 +98,20 @@ internal static class IconPainter
         // Arrow heads at the ends of the two arcs, pointing along the turn.
         UiDraw.Triangle(box.P(0.64f, 0.43f), box.P(0.74f, 0.55f), box.P(0.56f, 0.55f), color);
         UiDraw.Triangle(box.P(0.36f, 0.67f), box.P(0.26f, 0.55f), box.P(0.44f, 0.55f), color);
+    }
+
+    private static void Reset(Box box, Color color)
+    {
+        // Three quarters of a ring turning clockwise, with the arrow head at its end.
+        var centre = box.P(0.5f, 0.5f);
+        float line = box.L(0.085f), radius = box.L(0.3f);
+        const float EndAngle = 300f;
+        Raylib.DrawRing(centre, radius - line / 2, radius + line / 2, 30f, EndAngle, 36, color);
+        float a = EndAngle * MathF.PI / 180f;
+        var radial = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        var along = new Vector2(-radial.Y, radial.X);
+        var end = centre + radial * radius;
+        UiDraw.Triangle(end + along * box.L(0.16f), end + radial * box.L(0.14f), end - radial * box.L(0.14f), color);
     }
 
     private static void Share(Box box, Color color)

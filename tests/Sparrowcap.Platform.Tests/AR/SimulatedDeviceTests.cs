@@ -95,4 +95,23 @@ public class SimulatedDeviceTests
         Assert.Equal(autoRotation ? 1f : 0f, upright, 0.02f);
         Assert.Equal(autoRotation ? 41.6f : 68f, f.Camera.FieldOfView, 0.5f);
     }
+
+    [Theory]
+    [InlineData(0f, false, DeviceOrientation.Portrait)]
+    [InlineData(0f, true, DeviceOrientation.LandscapeLeft)]
+    [InlineData(60f, true, DeviceOrientation.FaceUp)]
+    [InlineData(-70f, false, DeviceOrientation.FaceDown)]
+    [InlineData(55f, false, DeviceOrientation.Portrait)]
+    public void The_sensors_report_how_the_device_is_held(float pitchChange, bool sideways, DeviceOrientation expected)
+    {
+        var f = new ArFixture();
+        Assert.Equal(DeviceOrientation.Unknown, f.Engine.Input.DeviceOrientation);
+        if (sideways)
+        {
+            f.Simulation.Device.ToggleOrientation();
+        }
+        f.Simulation.Device.Turn(0f, pitchChange - SimulatedDevice.StartPose.Pitch, 0f, 0f);
+        f.Frames(2);
+        Assert.Equal(expected, f.Engine.Input.DeviceOrientation);
+    }
 }

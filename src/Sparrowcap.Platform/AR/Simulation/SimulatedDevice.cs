@@ -23,6 +23,9 @@ public sealed class SimulatedDevice
 
     private const float MaxPitch = 89f;
 
+    /// <summary>Tilt beyond which the device counts as lying flat (its view axis closer to the vertical than to level).</summary>
+    private const float FlatPitch = 60f;
+
     private readonly Queue<DeviceMotion> motions = new();
     private readonly HandShake shake;
     private readonly ScreenState screen;
@@ -64,6 +67,17 @@ public sealed class SimulatedDevice
         OfferOrientationToScreen();
     }
 
+    /// <summary>
+    /// How the device's motion sensors see it held: lying flat (face up when its back camera looks steeply down, face
+    /// down when it looks steeply up), else portrait or landscape as it is turned.
+    /// </summary>
+    public DeviceOrientation SensedOrientation => Pose.Pitch switch
+    {
+        >= FlatPitch => DeviceOrientation.FaceUp,
+        <= -FlatPitch => DeviceOrientation.FaceDown,
+        _ => Landscape ? DeviceOrientation.LandscapeLeft : DeviceOrientation.Portrait,
+    };
+
     /// <summary>The pose of a camera of the device in room space, turned so that its image is upright on the screen.</summary>
     public Pose CameraPose(CameraFacingDirection facing, float time)
     {
@@ -98,6 +112,7 @@ public sealed class SimulatedDevice
                 active = null;
             }
         }
+        input.DeviceOrientation = SensedOrientation;
     }
 
     private void ApplyKeys(float deltaTime, InputState input)

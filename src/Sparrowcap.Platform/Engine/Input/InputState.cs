@@ -21,6 +21,9 @@ public sealed class InputState
 
     public int TouchCount => touches.Count;
 
+    /// <summary>How the device is held, as its host's sensors report it; <see cref="DeviceOrientation.Unknown"/> until one does.</summary>
+    public DeviceOrientation DeviceOrientation { get; set; }
+
     public IReadOnlyList<Touch> Touches => touches;
 
     public Touch GetTouch(int index) => touches[index];

@@ -30,7 +30,10 @@ public static class Icons
     public static readonly Sprite Error = Icon("error");
     public static readonly Sprite Close = Icon("close");
 
-    public static IReadOnlyList<Sprite> All { get; } = [Record, Stop, Folder, Gear, SwitchCamera, Share, Delete, Eye, Check, Warning, Error, Close];
+    /// <summary>A circular arrow: start again.</summary>
+    public static readonly Sprite Reset = Icon("reset");
+
+    public static IReadOnlyList<Sprite> All { get; } = [Record, Stop, Folder, Gear, SwitchCamera, Share, Delete, Eye, Check, Warning, Error, Close, Reset];
 
     private static Sprite Icon(string name) => new("icon/" + name, 64, 64);
 }

@@ -2,9 +2,10 @@ using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Scenes;
 using Sparrowcap.Recording.Camera;
 using Sparrowcap.Recording.Environment;
-using Sparrowcap.Scenes.Placeholders;
 using Sparrowcap.Scenes.Tracking;
+using Sparrowcap.Scenes.TrackingScreen;
 using Sparrowcap.Settings.Preferences;
+using Sparrowcap.Shell.Hints;
 
 namespace Sparrowcap.Scenes.CameraTracker;
 
@@ -21,7 +22,7 @@ public static class CameraTrackerScene
         var parts = BuildParts(scene, arService);
         // The features that belong in this scene are added here, one call each, taking the parts.
         EnvironmentRecorders.AddTo(parts);
-        TrackingPlaceholder.AddControls(parts.Scene, "Camera tracking");
+        TrackingScreenBuilder.AddTo(parts, "Camera tracking", ArSessionHints.TrackingType.PlaneTracking);
     }
 
     /// <summary>

@@ -1,9 +1,10 @@
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Scenes;
 using Sparrowcap.Recording.Face;
-using Sparrowcap.Scenes.Placeholders;
 using Sparrowcap.Scenes.Tracking;
+using Sparrowcap.Scenes.TrackingScreen;
 using Sparrowcap.Settings.Preferences;
+using Sparrowcap.Shell.Hints;
 
 namespace Sparrowcap.Scenes.FaceMeshTracker;
 
@@ -20,7 +21,7 @@ public static class FaceMeshTrackerScene
     {
         var parts = BuildParts(scene, arService);
         // The features that belong in this scene are added here, one call each, taking the parts.
-        TrackingPlaceholder.AddControls(parts.Scene, "Face tracking");
+        TrackingScreenBuilder.AddTo(parts, "Face tracking", ArSessionHints.TrackingType.FaceTracking);
     }
 
     /// <summary>

@@ -13,6 +13,7 @@ public sealed class GalleryLayout : Component
     public const float HeaderHeight = 200;
     public const float BarHeight = 200;
     public const float Margin = 40;
+    public const float PopUpWidth = 740;
 
     public RectTransform? list;
     public RectTransform? logPanel;
@@ -38,13 +39,13 @@ public sealed class GalleryLayout : Component
         {
             list.Stretch(Vector2.Zero, new Vector2(0.58f, 1), left: Margin, bottom: bottom, right: Margin / 2, top: top);
             logPanel.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-Margin, bottom), new Vector2(740, 360));
-            popUps.Place(Vector2.One, Vector2.One, new Vector2(-Margin, -top), new Vector2(740, 420));
+            popUps.Place(Vector2.One, Vector2.One, new Vector2(-Margin, -top), new Vector2(PopUpWidth, 420));
         }
         else
         {
             list.Stretch(Vector2.Zero, Vector2.One, left: Margin, bottom: bottom, right: Margin, top: top);
             logPanel.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, bottom), new Vector2(1000, 400));
-            popUps.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(900, 420));
+            popUps.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(PopUpWidth, 420));
         }
     }
 }

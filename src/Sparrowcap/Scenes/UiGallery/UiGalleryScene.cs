@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sparrowcap.Files.Log;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Rendering;
 using Sparrowcap.Platform.Engine.Scenes;
@@ -9,6 +8,7 @@ using Sparrowcap.Platform.UI.Kit;
 using Sparrowcap.Platform.UI.Layout;
 using Sparrowcap.Platform.UI.Typography;
 using Sparrowcap.Platform.UI.Widgets;
+using Sparrowcap.Scenes.Shared;
 using Sparrowcap.Shell.Skinning;
 
 namespace Sparrowcap.Scenes.UiGallery;
@@ -34,7 +34,7 @@ public static class UiGalleryScene
         FillList(list, actions);
         BottomBar(root, actions);
         layout.popUps = PopUpArea(root, actions);
-        layout.logPanel = LogPanel(root);
+        layout.logPanel = MessagePanels.LogPanel(root);
     }
 
     private static void Backdrop(SceneObject root)
@@ -210,50 +210,9 @@ public static class UiGalleryScene
 
     private static RectTransform PopUpArea(SceneObject root, GalleryActions actions)
     {
-        var area = UiKit.Node(root, "PopUps");
-        var column = area.SceneObject.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 16;
-        column.ChildControlWidth = true;
-        column.ChildForceExpandWidth = true;
+        var area = MessagePanels.PopUpColumn(root, "PopUps");
         actions.popUpParent = area.SceneObject;
-        actions.popUpTemplate = new Template("PopUp", o =>
-        {
-            var panel = o.AddComponent<Image>();
-            panel.Color = UiTheme.Surface;
-            panel.CornerRadius = UiTheme.CornerRadius;
-            o.AddComponent<LayoutElement>().PreferredHeight = 180;
-            var popup = o.AddComponent<PopUpDisplay>();
-            var text = UiKit.Label(o, "Text", "", UiTheme.BodySize, alignment: TextAnchor.MiddleCenter);
-            text.RectTransform.Fill(32, 16, 32, 16);
-            popup.tmp_text = text;
-        });
+        actions.popUpTemplate = MessagePanels.PopUpTemplate(GalleryLayout.PopUpWidth);
         return area;
-    }
-
-    private static RectTransform LogPanel(SceneObject root)
-    {
-        var holder = UiKit.Node(root, "Log");
-        var handler = holder.SceneObject.AddComponent<LogHandler>();
-        var panel = UiKit.Panel(holder.SceneObject, "Log Panel", UiTheme.Surface);
-        panel.RectTransform.Fill();
-        var icon = UiKit.Panel(panel.SceneObject, "Log Icon", Color.White, 0);
-        icon.PreserveAspect = true;
-        icon.RectTransform.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(32, -32), new Vector2(64, 64));
-        var title = UiKit.Label(panel.SceneObject, "Log Title", "", UiTheme.BodySize, FontStyle.Bold);
-        title.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, left: 120, right: 120, bottom: -128);
-        var body = UiKit.Label(panel.SceneObject, "Log Message", "", UiTheme.CaptionSize, alignment: TextAnchor.UpperLeft, color: UiTheme.TextSecondary);
-        body.Overflow = TextOverflow.Ellipsis;
-        body.RectTransform.Fill(left: 40, bottom: 32, right: 40, top: 96);
-        var close = UiKit.IconButton(panel.SceneObject, "Close Log", Icons.Close, 72, Color.Clear);
-        close.RectTransform.Place(Vector2.One, Vector2.One, new Vector2(-20, -20), new Vector2(72, 72));
-        close.SceneObject.AddComponent<DisableLogOnButtonDown>();
-
-        handler.displayParent = panel.SceneObject;
-        handler.m_titel = title;
-        handler.m_message = body;
-        handler.icon = icon;
-        handler.warningIcon = Icons.Warning;
-        handler.errorIcon = Icons.Error;
-        return holder;
     }
 }

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Sparrowcap.Platform.AR;
+using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Rendering;
+using Sparrowcap.Platform.UI;
+using Sparrowcap.Platform.UI.Graphics;
+using Sparrowcap.Platform.UI.Kit;
+using Sparrowcap.Platform.UI.Typography;
+using Sparrowcap.Platform.UI.Widgets;
+using Sparrowcap.Recording.Controls;
+using Sparrowcap.Scenes.Shared;
+using Sparrowcap.Scenes.Tracking;
+using Sparrowcap.Shell.Hints;
+using Sparrowcap.Shell.Session;
+using Sparrowcap.Shell.Visuals;
+
+namespace Sparrowcap.Scenes.TrackingScreen;
+
+/// <summary>
+/// The on-screen controls of a tracking scene and its AR view's look: the record button with the timer above it,
+/// the file browser and switch buttons beside it in the control bar, the settings and session reset buttons at the
+/// top with the kind of tracking between them, the hint and refusal pop-ups, the finish object that names the saved
+/// folder, the message panel, the session hints, and detected planes drawn with feathered edges.
+/// </summary>
+public static class TrackingScreenBuilder
+{
+    public const string InterfaceManagerName = "Interface Manager";
+    public const string ResetSessionName = "ResetSession";
+    public const string TimerName = "Timer";
+    public const string FinishedName = "Finished Recording";
+    public const string PopUpsName = "PopUps";
+    public const string ControlsName = "Controls";
+    public const string TitleName = "Tracking Kind";
+
+    private const float IconButtonSize = 120;
+
+    /// <summary>Adds the controls, hints and AR looks to a tracking scene's <paramref name="parts"/>.</summary>
+    public static void AddTo(TrackingSceneParts parts, string title, ArSessionHints.TrackingType hints)
+    {
+        var scene = parts.Scene;
+        var manager = scene.CreateObject(InterfaceManagerName);
+        manager.Tag = TrackingButtonEventListner.InterfaceManagerTag;
+        var input = manager.AddComponent<InputHandler>();
+        var listener = manager.AddComponent<TrackingButtonEventListner>();
+        manager.AddComponent<ArSessionHints>().type = hints;
+
+        var canvas = scene.CreateObject(scene.Name + " Screen").AddComponent<Canvas>();
+        var root = canvas.SceneObject;
+        var layout = root.AddComponent<TrackingScreenLayout>();
+        var controls = UiKit.Node(root, ControlsName);
+        controls.Fill();
+        listener.FlexRecorderEvent = controls.SceneObject;
+
+        layout.topBar = TopBar(controls.SceneObject, title, listener, root.AddComponent<HideInLandscapeMode>());
+        var bar = UiKit.Panel(controls.SceneObject, "Control Bar", UiTheme.Panel, 0);
+        layout.bar = bar.RectTransform;
+        layout.filebrowserButton = TrackingButton(bar.SceneObject, TrackingButtonEventListner.ButtonInput.Filebrowser, Icons.Folder, listener).RectTransform;
+        layout.recordButton = RecordButtonObject(bar.SceneObject, listener).RectTransform;
+        layout.switchButton = TrackingButton(bar.SceneObject, TrackingButtonEventListner.ButtonInput.Switch, Icons.SwitchCamera, listener).RectTransform;
+        layout.timer = TimerPill(controls.SceneObject, input);
+
+        var popUps = MessagePanels.PopUpColumn(root, PopUpsName);
+        input.PopupParent = popUps.SceneObject;
+        input.PopupPrefab = MessagePanels.PopUpTemplate(TrackingScreenLayout.MessageWidth);
+        layout.popUps = popUps;
+        layout.finished = FinishedCard(root, input);
+        layout.logPanel = MessagePanels.LogPanel(root);
+
+        if (parts.Origin.GetComponent<ARPlaneManager>() is { } planes)
+        {
+            planes.PlanePrefab = FeatheredPlane.CreateTemplate();
+        }
+    }
+
+    private static RectTransform TopBar(SceneObject controls, string title, TrackingButtonEventListner listener, HideInLandscapeMode hide)
+    {
+        var top = UiKit.Node(controls, "Top Bar");
+        var settings = TrackingButton(top.SceneObject, TrackingButtonEventListner.ButtonInput.Settings, Icons.Gear, listener);
+        settings.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, -10), new Vector2(IconButtonSize, IconButtonSize));
+
+        var chip = UiKit.Panel(top.SceneObject, TitleName, UiTheme.Panel, 40);
+        chip.RaycastTarget = false;
+        chip.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(460, 80));
+        var label = UiKit.Label(chip.SceneObject, "Label", title, UiTheme.CaptionSize, FontStyle.Bold, TextAnchor.MiddleCenter);
+        label.RaycastTarget = false;
+        label.RectTransform.Fill();
+        // In landscape the top of the view is short; the kind of tracking shows on the switch button anyway.
+        hide.objectsToHide.Add(chip.SceneObject);
+
+        var reset = UiKit.IconButton(top.SceneObject, ResetSessionName, Icons.Reset, IconButtonSize);
+        reset.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-40, -10), new Vector2(IconButtonSize, IconButtonSize));
+        var resetSession = reset.SceneObject.AddComponent<ResetSessionButton>();
+        reset.OnClick.AddListener(() => listener.ResetSessionInput(resetSession));
+        return top;
+    }
+
+    /// <summary>A round icon button named after its input, whose press goes to the listener.</summary>
+    private static Button TrackingButton(SceneObject parent, TrackingButtonEventListner.ButtonInput input, Sprite icon, TrackingButtonEventListner listener)
+    {
+        var button = UiKit.IconButton(parent, input.ToString(), icon, IconButtonSize);
+        var identity = button.SceneObject.AddComponent<TrackingButtonComponent>();
+        identity.type = input;
+        button.OnClick.AddListener(() => listener.TrackingSceneButtonInput(identity));
+        return button;
+    }
+
+    private static Button RecordButtonObject(SceneObject bar, TrackingButtonEventListner listener)
+    {
+        var obj = UiKit.Node(bar, TrackingButtonEventListner.ButtonInput.Record.ToString()).SceneObject;
+        obj.GetComponent<RectTransform>()!.SizeDelta = new Vector2(RecordButtonLook.Size, RecordButtonLook.Size);
+        var ring = obj.AddComponent<Image>();
+        ring.Color = Color.White;
+        ring.CornerRadius = RecordButtonLook.Size / 2;
+        var button = obj.AddComponent<Button>();
+        button.TargetGraphic = ring;
+        var gap = UiKit.Panel(obj, "Gap", new Color(0.05f, 0.06f, 0.08f), (RecordButtonLook.Size - 24) / 2);
+        gap.RaycastTarget = false;
+        gap.RectTransform.Fill(12, 12, 12, 12);
+        var core = UiKit.Panel(obj, RecordButtonLook.CoreName, UiTheme.Record, 0);
+        core.RaycastTarget = false;
+        RecordButtonLook.ShapeWaiting(core);
+
+        var identity = obj.AddComponent<TrackingButtonComponent>();
+        identity.type = TrackingButtonEventListner.ButtonInput.Record;
+        var look = obj.AddComponent<RecordButton>();
+        look.animator = RecordButtonLook.AddStates(obj);
+        button.OnClick.AddListener(() =>
+        {
+            // The look follows the recording: a start the controls refuse leaves it waiting.
+            var before = listener.trackingState;
+            listener.TrackingSceneButtonInput(identity);
+            if (listener.trackingState != before)
+            {
+                look.OnToggleRecording();
+            }
+        });
+        return button;
+    }
+
+    private static RectTransform TimerPill(SceneObject controls, InputHandler input)
+    {
+        var pill = UiKit.Panel(controls, TimerName, UiTheme.Panel, 36);
+        pill.RaycastTarget = false;
+        pill.RectTransform.SizeDelta = new Vector2(220, 72);
+        var dot = UiKit.Panel(pill.SceneObject, "Dot", UiTheme.Record, 10);
+        dot.RaycastTarget = false;
+        dot.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(20, 20));
+        var label = UiKit.Label(pill.SceneObject, "Time", TimeCounter.Format(0), UiTheme.BodySize, FontStyle.Bold, TextAnchor.MiddleCenter);
+        label.RaycastTarget = false;
+        label.RectTransform.Fill(left: 50, right: 14);
+        pill.SceneObject.AddComponent<TimeCounter>().text = label;
+        input.Timer = pill.SceneObject;
+        return pill.RectTransform;
+    }
+
+    private static RectTransform FinishedCard(SceneObject root, InputHandler input)
+    {
+        var card = UiKit.Panel(root, FinishedName, UiTheme.Surface);
+        card.RaycastTarget = false;
+        card.RectTransform.SizeDelta = new Vector2(TrackingScreenLayout.MessageWidth, 150);
+        var check = ScreenParts.IconDisc(card.SceneObject, "Saved Icon", Icons.Check, 88, Color.FromBytes(52, 199, 89), Color.White);
+        check.SceneObject.Parent!.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(88, 88));
+        var title = UiKit.Label(card.SceneObject, "Title", RecordingSavedNotice.Title, UiTheme.BodySize, FontStyle.Bold);
+        title.RaycastTarget = false;
+        title.RectTransform.Stretch(new Vector2(0, 0.5f), Vector2.One, left: 150, right: 32, top: 20);
+        var folder = UiKit.Label(card.SceneObject, "Folder", "", UiTheme.CaptionSize, color: UiTheme.TextSecondary);
+        folder.RaycastTarget = false;
+        folder.Overflow = TextOverflow.Ellipsis;
+        folder.RectTransform.Stretch(Vector2.Zero, new Vector2(1, 0.5f), left: 150, right: 32, bottom: 20);
+        card.SceneObject.AddComponent<RecordingSavedNotice>().folderLabel = folder;
+        input.OnFinishRecordingPrefab = card.SceneObject;
+        return card.RectTransform;
+    }
+}
