@@ -1,0 +1,71 @@
+using Sparrowcap.App;
+using Sparrowcap.Platform.UI.Graphics;
+using Sparrowcap.Recording.Controls;
+using Sparrowcap.Scenes.CameraTracker;
+using Sparrowcap.Settings.Preferences;
+using Sparrowcap.Tests.Scenes.Tracking;
+
+namespace Sparrowcap.Tests.Scenes.TrackingScreen;
+
+/// <summary>The tracking screens as a user drives them: by pressing their buttons in session scripts.</summary>
+public sealed class TrackingScreenScriptTests : IDisposable
+{
+    private readonly TrackingSceneRun run = new();
+
+    public void Dispose() => run.Dispose();
+
+    [Fact]
+    public void Pressing_record_twice_saves_a_recording_and_the_screen_names_its_folder()
+    {
+        string? finished = null;
+        var result = run.Run(CameraTrackerScene.Name, """
+            wait 1
+            press Record
+            expect-text 00:01
+            wait 1.5
+            press Record
+            expect-text "Recording saved"
+            expect-text 2024-06-07_08-09-10_cam
+            """, inspect: app => finished = app.Engine.FindWithTag(TrackingButtonEventListner.InterfaceManagerTag)!
+                .GetComponent<InputHandler>()!.OnFinishRecordingPrefab!.FindChild("Folder")!.GetComponent<Text>()!.Value);
+
+        Assert.Equal(AppRunResult.Success, result);
+        string recording = Assert.Single(run.Recordings());
+        Assert.EndsWith("2024-06-07_08-09-10_cam", recording);
+        Assert.Equal("2024-06-07_08-09-10_cam", finished);
+        var streams = TrackingSceneRun.Streams(recording);
+        Assert.Equal(["cam", "intrinsics"], streams.Keys.Order());
+        foreach (var stream in streams.Values)
+        {
+            TrackingSceneRun.Parse(stream);
+        }
+        int[] frames = TrackingSceneRun.Frames(TrackingSceneRun.Parse(streams["cam"]).GetProperty("cameraPoseList"));
+        Assert.Equal(Enumerable.Range(2, frames.Length), frames);
+        // The engine runs at the camera's 30 frames per second.
+        Assert.InRange(frames.Length, 70, 80);
+    }
+
+    [Fact]
+    public void Face_tracking_is_one_switch_away_and_records_the_face_with_its_hints_on_screen()
+    {
+        var result = run.Run(CameraTrackerScene.Name, """
+            expect-text "Camera tracking"
+            wait 3.2
+            expect-text "Move your device around slowly."
+            press Switch
+            expect-scene "Face Mesh Tracker"
+            expect-text "Face tracking"
+            wait 3.2
+            expect-text "Try to fit your face in"
+            press Record
+            wait 1
+            press Record
+            expect-text "Recording saved"
+            """, prepare: app => app.Engine.Preferences.SetInt(PreferenceKeys.Hints, 1));
+
+        Assert.Equal(AppRunResult.Success, result);
+        var streams = TrackingSceneRun.Streams(Assert.Single(run.Recordings()));
+        Assert.Contains("face", streams.Keys);
+        Assert.True(TrackingSceneRun.Parse(streams["face"]).GetProperty("meshDataList").GetArrayLength() > 10);
+    }
+}
