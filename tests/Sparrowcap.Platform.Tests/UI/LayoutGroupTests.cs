@@ -1,6 +1,8 @@
 using System.Numerics;
 using Sparrowcap.Platform.UI;
+using Sparrowcap.Platform.UI.Graphics;
 using Sparrowcap.Platform.UI.Layout;
+using Sparrowcap.Platform.UI.Typography;
 
 namespace Sparrowcap.Platform.Tests.UI;
 
@@ -100,5 +102,36 @@ public class LayoutGroupTests
 
         rows[2].SceneObject.SetAsFirstSibling();
         Assert.Equal(new[] { "C", "A", "Inserted", "B" }, group.SceneObject.Children.Select(c => c.Name));
+    }
+
+    [Fact]
+    public void A_card_grows_with_its_text_before_the_frame_that_first_shows_it_is_drawn()
+    {
+        var f = new UiFixture();
+        var column = f.Add<VerticalLayoutGroup>("Column", 0, 0, 600, 1000);
+        column.ChildControlWidth = true;
+        var card = f.Rect("Card", 0, 0, 600, 10, column.SceneObject);
+        var text = card.SceneObject.CreateChild("Text").AddComponent<Text>();
+        text.FontSize = 40;
+        var fitter = card.SceneObject.AddComponent<TextHeightFitter>();
+        fitter.Text = text;
+        fitter.TextWidth = 660;
+        fitter.Padding = 60;
+        fitter.MinHeight = 120;
+        f.Engine.Step();
+        var element = card.SceneObject.GetComponent<LayoutElement>()!;
+        float line = ApproximateFontMetrics.Instance.LineHeight(40);
+
+        Assert.Equal(120, element.PreferredHeight);
+        bool measuredBeforeDrawing = false;
+        f.Engine.BeforeRender += () => measuredBeforeDrawing = element.PreferredHeight == 4 * line + 60;
+        text.Value = "Double Tap a location to\n place a Reference Object. \n\nTap long to remove it.";
+        f.Engine.Step();
+        Assert.True(measuredBeforeDrawing);
+
+        // A line too long for the width wraps and counts twice.
+        text.Value = new string('x', 20) + " " + new string('y', 20);
+        f.Engine.Step();
+        Assert.Equal(2 * line + 60, element.PreferredHeight);
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.UI;
+using Sparrowcap.Platform.UI.Layout;
 
 namespace Sparrowcap.Scenes.TrackingScreen;
 
@@ -9,7 +9,7 @@ namespace Sparrowcap.Scenes.TrackingScreen;
 /// the record button in its middle; in landscape it runs down the right edge, under the thumb, and the messages
 /// move to the left.
 /// </summary>
-public sealed class TrackingScreenLayout : Component
+public sealed class TrackingScreenLayout : OrientationLayout
 {
     public const float TopBarHeight = 200;
     public const float BarThickness = 300;
@@ -27,21 +27,13 @@ public sealed class TrackingScreenLayout : Component
     public RectTransform? finished;
     public RectTransform? logPanel;
 
-    private bool? arrangedLandscape;
-
-    protected override void Awake() => Arrange();
-
-    protected override void Update() => Arrange();
-
-    private void Arrange()
+    protected override bool Arrange(bool landscape)
     {
-        bool landscape = Engine.Screen.IsLandscape;
-        if (arrangedLandscape == landscape || topBar is null || bar is null || filebrowserButton is null || recordButton is null
-            || switchButton is null || timer is null || popUps is null || finished is null || logPanel is null)
+        if (topBar is null || bar is null || filebrowserButton is null || recordButton is null || switchButton is null
+            || timer is null || popUps is null || finished is null || logPanel is null)
         {
-            return;
+            return false;
         }
-        arrangedLandscape = landscape;
         var centre = new Vector2(0.5f, 0.5f);
         if (landscape)
         {
@@ -64,6 +56,7 @@ public sealed class TrackingScreenLayout : Component
             finished.Place(aboveBar, aboveBar, new Vector2(0, BarThickness + Gap + timer.SizeDelta.Y + Gap), finished.SizeDelta);
             logPanel.Place(aboveBar, aboveBar, new Vector2(0, BarThickness + Gap), new Vector2(1000, 400));
         }
+        return true;
     }
 
     private void AlongBar(Vector2 filebrowser, Vector2 record, Vector2 switchTracking)

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.UI;
+using Sparrowcap.Platform.UI.Layout;
 
 namespace Sparrowcap.Scenes.UiGallery;
 
@@ -8,7 +8,7 @@ namespace Sparrowcap.Scenes.UiGallery;
 /// Arranges the gallery for the screen's shape: in portrait the widget list fills the middle and the message panel
 /// sits above the bottom bar; in landscape the list takes the left part and the panel the right.
 /// </summary>
-public sealed class GalleryLayout : Component
+public sealed class GalleryLayout : OrientationLayout
 {
     public const float HeaderHeight = 200;
     public const float BarHeight = 200;
@@ -19,20 +19,12 @@ public sealed class GalleryLayout : Component
     public RectTransform? logPanel;
     public RectTransform? popUps;
 
-    private bool? arrangedLandscape;
-
-    protected override void Awake() => Arrange();
-
-    protected override void Update() => Arrange();
-
-    private void Arrange()
+    protected override bool Arrange(bool landscape)
     {
-        bool landscape = Engine.Screen.IsLandscape;
-        if (arrangedLandscape == landscape || list is null || logPanel is null || popUps is null)
+        if (list is null || logPanel is null || popUps is null)
         {
-            return;
+            return false;
         }
-        arrangedLandscape = landscape;
         float top = HeaderHeight + Margin / 2;
         float bottom = BarHeight + Margin / 2;
         if (landscape)
@@ -47,5 +39,6 @@ public sealed class GalleryLayout : Component
             logPanel.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, bottom), new Vector2(1000, 400));
             popUps.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(PopUpWidth, 420));
         }
+        return true;
     }
 }

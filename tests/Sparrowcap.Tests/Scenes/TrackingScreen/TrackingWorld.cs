@@ -20,7 +20,8 @@ internal sealed class TrackingWorld : IDisposable
 {
     private readonly TempFolder temp = new();
 
-    public TrackingWorld(string startScene = SceneNames.CameraTracker)
+    /// <param name="sideways">The phone is held in landscape when the app starts.</param>
+    public TrackingWorld(string startScene = SceneNames.CameraTracker, bool sideways = false)
     {
         Engine = new EngineRuntime(new EngineOptions
         {
@@ -29,6 +30,10 @@ internal sealed class TrackingWorld : IDisposable
             WallClock = new FixedWallClock(new DateTime(2024, 6, 7, 8, 9, 10)),
         });
         var simulation = new ArSimulation(Engine);
+        if (sideways)
+        {
+            simulation.Device.ToggleOrientation();
+        }
         Engine.Scenes.Register(SceneNames.Main, MainScene.Build);
         foreach (string screen in new[] { SceneNames.StartUp, SceneNames.ArCoreSupport, SceneNames.Tutorial, SceneNames.Filebrowser, SceneNames.Settings, SceneNames.JsonViewer })
         {

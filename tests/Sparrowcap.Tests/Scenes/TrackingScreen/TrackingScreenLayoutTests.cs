@@ -1,0 +1,46 @@
+using Sparrowcap.Platform.UI;
+using Sparrowcap.Recording.Controls;
+using Sparrowcap.Scenes.TrackingScreen;
+using Sparrowcap.Shell.Scenes;
+
+namespace Sparrowcap.Tests.Scenes.TrackingScreen;
+
+public class TrackingScreenLayoutTests
+{
+    private static UiRect ScreenRectOf(TrackingWorld world, string name)
+    {
+        var obj = world.Engine.Find(name)!;
+        obj.GetComponentInParent<Canvas>()!.UpdateLayout();
+        return obj.GetComponent<RectTransform>()!.ScreenRect;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_record_button_sits_under_the_thumb_in_both_shapes_and_the_title_goes_in_landscape(bool sideways)
+    {
+        using var world = new TrackingWorld(SceneNames.FaceMeshTracker, sideways);
+        var screen = world.Engine.Screen;
+        Assert.Equal(sideways, screen.IsLandscape);
+
+        var record = ScreenRectOf(world, TrackingButtonEventListner.ButtonInput.Record.ToString());
+        var popUps = ScreenRectOf(world, TrackingScreenBuilder.PopUpsName);
+        float x = record.X + record.Width / 2, y = record.Y + record.Height / 2;
+        if (sideways)
+        {
+            // Down the right edge, halfway up; the messages on the left.
+            Assert.InRange(x, screen.Width * 0.85f, screen.Width);
+            Assert.InRange(y, screen.Height * 0.45f, screen.Height * 0.55f);
+            Assert.True(popUps.X + popUps.Width < screen.Width * 0.6f);
+        }
+        else
+        {
+            // Bottom centre (screen rectangles count from the bottom).
+            Assert.InRange(x, screen.Width * 0.45f, screen.Width * 0.55f);
+            Assert.InRange(y, 0, screen.Height * 0.12f);
+            // The messages hang from just under the top bar.
+            Assert.InRange(popUps.Y + popUps.Height, screen.Height * 0.85f, screen.Height * 0.92f);
+        }
+        Assert.Equal(!sideways, world.Engine.Find("Top Bar")!.FindChild(TrackingScreenBuilder.TitleName)!.ActiveSelf);
+    }
+}
