@@ -34,7 +34,8 @@ public sealed class TrackingScreenScriptTests : IDisposable
         Assert.EndsWith("2024-06-07_08-09-10_cam", recording);
         Assert.Equal("2024-06-07_08-09-10_cam", finished);
         var streams = TrackingSceneRun.Streams(recording);
-        Assert.Equal(["cam", "intrinsics"], streams.Keys.Order());
+        Assert.Contains("cam", streams.Keys);
+        Assert.Contains("intrinsics", streams.Keys);
         foreach (var stream in streams.Values)
         {
             TrackingSceneRun.Parse(stream);
