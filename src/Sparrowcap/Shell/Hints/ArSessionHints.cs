@@ -281,6 +281,8 @@ public sealed class ArSessionHints : Component
         {
             faceManager.FacesChanged += OnFaceUpdate;
             faceHandlerAdded = true;
+            // A face found in the scene's first camera frame, before the hints started, counts as added too.
+            faceAdded = faceManager.Trackables.Count > 0;
         }
     }
 

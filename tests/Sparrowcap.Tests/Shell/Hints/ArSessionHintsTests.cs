@@ -121,6 +121,15 @@ public class ArSessionHintsTests
         Assert.Equal(LightEstimationMode.AmbientIntensity, world.Service.LightEstimationMode);
     }
 
+    [Fact]
+    public void A_face_in_view_from_the_first_camera_frame_counts_as_found()
+    {
+        var world = new HintsWorld(ArSessionHints.TrackingType.FaceTracking, faceFromStart: true);
+        world.RunUntil(20);
+
+        AssertHeard(world.Heard, (3, FitFace), (14, FaceReady));
+    }
+
     [Theory]
     [InlineData(true, true, "Try to avoid rapid movements.")]
     [InlineData(false, true, "Try keeping your face withing \nthe camera screen and \navoiding rapid movements.")]

@@ -17,14 +17,15 @@ internal sealed class HintsWorld
 {
     public const float Step = 1f / 60f;
 
-    public HintsWorld(ArSessionHints.TrackingType type, int? hintsPreference = 1)
+    /// <param name="faceFromStart">A face is in view from the very first camera frame.</param>
+    public HintsWorld(ArSessionHints.TrackingType type, int? hintsPreference = 1, bool faceFromStart = false)
     {
         Engine = new EngineRuntime(new EngineOptions { Seed = 3 });
         if (hintsPreference is { } value)
         {
             Engine.Preferences.SetInt(PreferenceKeys.Hints, value);
         }
-        Service = new StagedArService(Engine);
+        Service = new StagedArService(Engine) { FaceVisible = faceFromStart };
         Engine.Scenes.Register("Tracking", scene =>
         {
             ArSceneSetup.AddSession(scene, Service);
