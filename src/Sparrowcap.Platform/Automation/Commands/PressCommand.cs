@@ -1,4 +1,5 @@
 using System.Collections;
+using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.UI;
 
 namespace Sparrowcap.Platform.Automation.Commands;
@@ -8,8 +9,9 @@ public sealed class PressCommand() : ScriptCommand("press NAME", "click the butt
     public override IEnumerator Run(ScriptContext context, IReadOnlyList<string> args)
     {
         string name = context.Text(args);
-        // A widget may appear a frame or two late (a scene still loading), so wait a little for it.
-        foreach (var step in context.Settle(() => Find(context, name) is { IsInteractable: true }))
+        // A widget may appear a frame or two late (a scene still loading), so wait a little for it; and press it only
+        // once its screen has started, as a user can touch only what has been on screen.
+        foreach (var step in context.Settle(() => Find(context, name) is { IsInteractable: true } widget && HasStarted(widget)))
         {
             yield return step;
         }
@@ -21,6 +23,8 @@ public sealed class PressCommand() : ScriptCommand("press NAME", "click the butt
         widget.Press();
         yield return null;
     }
+
+    private static bool HasStarted(IPressable widget) => widget is not Component component || component.IsStarted;
 
     /// <summary>The pressable widget on an active object of that name, an interactable one first.</summary>
     private static IPressable? Find(ScriptContext context, string name)
