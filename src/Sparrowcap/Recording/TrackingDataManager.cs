@@ -49,6 +49,7 @@ public class TrackingDataManager : Component
     private readonly HashSet<object> failedRecorders = new(ReferenceEqualityComparer.Instance);
     private StepTask? startTask;
     private bool beforeRenderRegistered;
+    private bool streamsOpenBeforeFrameCalls;
 
     /// <summary>No recording is starting, running or waiting for its closing frame.</summary>
     public bool IsIdle => !_recording && startTask is not { IsRunning: true } && !beforeRenderRegistered;
@@ -141,7 +142,9 @@ public class TrackingDataManager : Component
         }
         yield return waitForFrame;
         InitTrackers(folderPath, "/" + timeStamp);
+        streamsOpenBeforeFrameCalls = true;
         yield return waitForFrame;
+        streamsOpenBeforeFrameCalls = false;
         frame = 1;
         OnEnableTracking();
     }
@@ -206,6 +209,15 @@ public class TrackingDataManager : Component
         if (_recording)
         {
             ToggleRecording();
+        }
+        if (streamsOpenBeforeFrameCalls)
+        {
+            // The streams are open but the frame calls were never registered: register them now, so that the closing
+            // frame below ends every stream as a complete document.
+            StopTask(startTask);
+            streamsOpenBeforeFrameCalls = false;
+            frame = 1;
+            OnEnableTracking();
         }
         if (beforeRenderRegistered)
         {

@@ -252,15 +252,18 @@ public sealed class TrackingDataManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("quit", 4)]
-    [InlineData("scene unloaded", 5)]
-    [InlineData("manager deactivated", 4)]
-    public void A_recording_cut_short_by_the_app_or_its_scene_still_closes_its_streams(string how, int records)
+    [InlineData("quit", 4, 4)]
+    [InlineData("scene unloaded", 4, 5)]
+    [InlineData("manager deactivated", 4, 4)]
+    [InlineData("quit", 0, 1)]
+    [InlineData("manager deactivated", 0, 1)]
+    public void A_recording_cut_short_by_the_app_or_its_scene_still_closes_its_streams(string how, int framesAfterStart, int records)
     {
-        // an unload completes at the end of the next frame, which still records one regular frame
+        // An unload completes at the end of the next frame, which still records one regular frame. Right after the
+        // start frame the streams are open but the frame calls not yet registered.
         var camera = f.AddRecorder<PoseRecorder>("Camera");
         f.Press();
-        f.Frames(4);
+        f.Frames(framesAfterStart);
 
         switch (how)
         {
