@@ -27,16 +27,10 @@ public static class UiRaycaster
     }
 
     /// <summary>
-    /// Whether a touch at the point lands on a widget that answers touches (a button, toggle, slider or list), so
-    /// that gestures meant for the scene behind the interface can leave it alone.
+    /// Whether a touch at the point lands on the interface (a control or a panel that catches touches), so that
+    /// gestures meant for the scene behind it can leave it alone.
     /// </summary>
-    public static bool IsOverInteractiveWidget(EngineRuntime engine, Vector2 screenPoint)
-    {
-        var hit = Raycast(engine, screenPoint)?.SceneObject;
-        return FindHandler<IPointerClickHandler>(hit) is not null
-            || FindHandler<IPointerDownHandler>(hit) is not null
-            || FindHandler<IDragHandler>(hit) is not null;
-    }
+    public static bool IsOverInterface(EngineRuntime engine, Vector2 screenPoint) => Raycast(engine, screenPoint) is not null;
 
     /// <summary>The object itself or its nearest parent that has a component of type <typeparamref name="T"/>.</summary>
     public static SceneObject? FindHandler<T>(SceneObject? start) where T : class

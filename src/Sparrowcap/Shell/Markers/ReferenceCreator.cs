@@ -98,8 +98,8 @@ public sealed class ReferenceCreator : Component
 
     protected override void Update()
     {
-        // Taps on the on-screen controls are the controls' own; they neither place nor delete markers.
-        if (Engine.Input.TouchCount != 1 || UiRaycaster.IsOverInteractiveWidget(Engine, Engine.Input.GetTouch(0).Position))
+        // Taps on the on-screen controls and their panels are the interface's own; they neither place nor delete markers.
+        if (Engine.Input.TouchCount != 1 || UiRaycaster.IsOverInterface(Engine, Engine.Input.GetTouch(0).Position))
         {
             return;
         }

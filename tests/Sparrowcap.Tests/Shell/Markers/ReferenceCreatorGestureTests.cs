@@ -55,22 +55,31 @@ public sealed class ReferenceCreatorGestureTests : IDisposable
         Assert.Equal(placed, w.Creator.anchors.Count);
     }
 
-    [Fact]
-    public void A_double_tap_on_an_on_screen_button_places_no_marker()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_double_tap_on_the_interface_places_no_marker(bool button)
     {
         var table = w.OnTable();
         var canvas = w.Engine.CreateObject("Controls").AddComponent<Canvas>();
-        var button = UiKit.TextButton(canvas.SceneObject, "Record", "rec");
-        button.SceneObject.GetComponent<RectTransform>()!.Fill();
         int clicks = 0;
-        button.OnClick.AddListener(() => clicks++);
+        if (button)
+        {
+            var record = UiKit.TextButton(canvas.SceneObject, "Record", "rec");
+            record.RectTransform.Fill();
+            record.OnClick.AddListener(() => clicks++);
+        }
+        else
+        {
+            UiKit.Panel(canvas.SceneObject, "Bar").RectTransform.Fill();
+        }
         w.Frames(1);
 
         w.Tap(table);
         w.Pause(0.1f);
         w.Tap(table);
 
-        Assert.Equal(2, clicks);
+        Assert.Equal(button ? 2 : 0, clicks);
         Assert.Empty(w.Creator.anchors);
     }
 
