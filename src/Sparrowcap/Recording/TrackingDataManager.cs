@@ -49,6 +49,7 @@ public class TrackingDataManager : Component
     private readonly HashSet<object> failedRecorders = new(ReferenceEqualityComparer.Instance);
     private StepTask? startTask;
     private bool beforeRenderRegistered;
+    private bool folderAwaitingStreams;
     private bool streamsOpenBeforeFrameCalls;
 
     /// <summary>No recording is starting, running or waiting for its closing frame.</summary>
@@ -140,7 +141,9 @@ public class TrackingDataManager : Component
         {
             yield break;
         }
+        folderAwaitingStreams = true;
         yield return waitForFrame;
+        folderAwaitingStreams = false;
         InitTrackers(folderPath, "/" + timeStamp);
         streamsOpenBeforeFrameCalls = true;
         yield return waitForFrame;
@@ -210,6 +213,13 @@ public class TrackingDataManager : Component
         {
             ToggleRecording();
         }
+        if (folderAwaitingStreams)
+        {
+            // Stopped before any stream was opened: nothing was recorded, so the empty folder goes too.
+            StopTask(startTask);
+            folderAwaitingStreams = false;
+            RemoveEmptyRecordingFolder();
+        }
         if (streamsOpenBeforeFrameCalls)
         {
             // The streams are open but the frame calls were never registered: register them now, so that the closing
@@ -222,6 +232,23 @@ public class TrackingDataManager : Component
         if (beforeRenderRegistered)
         {
             OnBeforeRenderPreformUpdate();
+        }
+    }
+
+    private void RemoveEmptyRecordingFolder()
+    {
+        try
+        {
+            var fileSystem = Engine.FileSystem;
+            if (fileSystem.ListFiles(folderPath, "*").Count == 0 && fileSystem.ListDirectories(folderPath).Count == 0)
+            {
+                fileSystem.DeleteDirectory(folderPath);
+                Engine.Log.Info($"Recording stopped before its streams were opened; removed its empty folder {folderPath}");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Warning($"Could not remove the empty recording folder {folderPath}: {e.Message}");
         }
     }
 

@@ -285,6 +285,21 @@ public sealed class TrackingDataManagerTests : IDisposable
     }
 
     [Fact]
+    public void Quitting_before_the_streams_open_leaves_no_empty_recording_folder()
+    {
+        var camera = f.AddRecorder<PoseRecorder>("Camera");
+        f.Manager.ToggleRecording();
+        Assert.Single(Directory.GetDirectories(f.DataPath));
+
+        f.Engine.Quit();
+        f.Frames(2);
+
+        Assert.Empty(Directory.GetDirectories(f.DataPath));
+        Assert.Empty(camera.calls);
+        Assert.True(f.Manager.IsIdle);
+    }
+
+    [Fact]
     public void At_the_start_the_manager_switches_on_frame_rate_matching_of_the_tagged_session_or_notes_there_is_none()
     {
         Assert.True(f.Engine.Log.Contains("No ARSession obj available"));
