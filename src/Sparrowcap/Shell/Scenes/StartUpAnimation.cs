@@ -45,14 +45,7 @@ public sealed class StartUpAnimation : Component
         LoadTargetScene();
     }
 
-    private void LoadTargetScene()
-    {
-        if (StateMachine.Instance is { } machine)
-        {
-            machine.appState = StateMachine.State.PostStartUp;
-            machine.UpdateState();
-        }
-    }
+    private void LoadTargetScene() => StateMachine.Instance?.SetState(StateMachine.State.PostStartUp);
 
     private void OnStateFinished(string state)
     {

@@ -81,8 +81,7 @@ public sealed class StateMachine : Singleton<StateMachine>
                 break;
             case State.RecentTracking:
                 string scene = Prefs?.GetString(PreferenceKeys.Scene, SceneNames.CameraTracker) ?? SceneNames.CameraTracker;
-                appState = scene == SceneNames.CameraTracker ? State.CameraTracking : State.FaceTracking;
-                UpdateState();
+                SetState(scene == SceneNames.CameraTracker ? State.CameraTracking : State.FaceTracking);
                 break;
             case State.FaceTracking:
                 EnterTracking(SceneNames.FaceMeshTracker);
@@ -93,13 +92,11 @@ public sealed class StateMachine : Singleton<StateMachine>
             case State.SwitchTrackingType:
                 if (previousState == State.CameraTracking)
                 {
-                    appState = State.FaceTracking;
-                    UpdateState();
+                    SetState(State.FaceTracking);
                 }
                 else if (previousState == State.FaceTracking)
                 {
-                    appState = State.CameraTracking;
-                    UpdateState();
+                    SetState(State.CameraTracking);
                 }
                 break;
             case State.Filebrowser:
@@ -131,8 +128,7 @@ public sealed class StateMachine : Singleton<StateMachine>
         {
             next = Prefs?.GetInt(PreferenceKeys.Tutorial, 1) == 1 ? State.Tutorial : State.RecentTracking;
         }
-        appState = next;
-        UpdateState();
+        SetState(next);
     }
 
 #pragma warning disable IDE1006 // the published names of the two first-run steps

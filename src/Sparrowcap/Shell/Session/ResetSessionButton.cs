@@ -6,12 +6,5 @@ namespace Sparrowcap.Shell.Session;
 /// <summary>Starts tracking afresh: the tracking scene is loaded again and the AR session reset.</summary>
 public sealed class ResetSessionButton : Component
 {
-    public void ResetArSession()
-    {
-        if (StateMachine.Instance is { } machine)
-        {
-            machine.appState = StateMachine.State.RecentTracking;
-            machine.UpdateState();
-        }
-    }
+    public void ResetArSession() => StateMachine.Instance?.SetState(StateMachine.State.RecentTracking);
 }
