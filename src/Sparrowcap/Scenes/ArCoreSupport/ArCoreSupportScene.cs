@@ -4,7 +4,6 @@ using Sparrowcap.Platform.Engine.Scenes;
 using Sparrowcap.Platform.UI;
 using Sparrowcap.Platform.UI.Graphics;
 using Sparrowcap.Platform.UI.Kit;
-using Sparrowcap.Platform.UI.Typography;
 using Sparrowcap.Scenes.Shared;
 using Sparrowcap.Shell.Scenes;
 using Sparrowcap.Shell.Session;
@@ -42,8 +41,7 @@ public static class ArCoreSupportScene
 
         var canvas = ScreenParts.ScreenCanvas(scene, "ArCoreSupport Canvas");
         var root = canvas.SceneObject;
-        var caption = UiKit.Label(root, "Caption", "SPARROWCAP", UiTheme.CaptionSize, FontStyle.Bold, TextAnchor.MiddleCenter, UiTheme.TextSecondary);
-        caption.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, bottom: -180, top: 100);
+        ScreenParts.Caption(root);
 
         var card = ScreenParts.Card(root, "Card", spacing: 40);
         card.RectTransform.Fill(left: 80, bottom: 300, right: 80, top: 220);
@@ -52,7 +50,7 @@ public static class ArCoreSupportScene
         var log = ScreenParts.StyledText(card.SceneObject, "Progress", "", m_Progress, UiTheme.TextSecondary);
 
         var install = UiKit.TextButton(root, InstallButtonName, "install ARCore");
-        install.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(640, UiTheme.ControlHeight));
+        ScreenParts.PlaceMainButton(install);
 
         var checker = root.AddComponent<SupportChecker>();
         checker.m_Session = session;

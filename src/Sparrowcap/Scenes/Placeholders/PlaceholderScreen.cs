@@ -25,7 +25,7 @@ public static class PlaceholderScreen
         ScreenParts.StyledText(card.SceneObject, "Note", note, ScreenParts.Body, UiTheme.TextSecondary);
 
         var back = UiKit.TextButton(canvas.SceneObject, BackButtonName, "back to tracking");
-        back.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(640, UiTheme.ControlHeight));
+        ScreenParts.PlaceMainButton(back);
         back.OnClick.AddListener(back.SceneObject.AddComponent<ReturnToTrackingScene>().ReturnToTracking);
     }
 }

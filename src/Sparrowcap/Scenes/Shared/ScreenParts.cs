@@ -7,6 +7,7 @@ using Sparrowcap.Platform.UI.Graphics;
 using Sparrowcap.Platform.UI.Kit;
 using Sparrowcap.Platform.UI.Layout;
 using Sparrowcap.Platform.UI.Typography;
+using Sparrowcap.Platform.UI.Widgets;
 using Sparrowcap.Shell.Skinning;
 
 namespace Sparrowcap.Scenes.Shared;
@@ -15,6 +16,9 @@ namespace Sparrowcap.Scenes.Shared;
 public static class ScreenParts
 {
     public static readonly Color Backdrop = Color.FromBytes(14, 17, 24);
+
+    /// <summary>Canvas units between the bottom of the screen and a page's main button.</summary>
+    public const float MainButtonBottom = 120;
 
     /// <summary>Title text: 34 style units (65 canvas units), bold, centred, 46 × 5 units.</summary>
     public static readonly FlexTextData Title = new()
@@ -53,6 +57,18 @@ public static class ScreenParts
         Glow(backdrop.SceneObject, new Vector2(0.95f, 0.12f), 1000, UiTheme.Record.WithAlpha(0.1f));
         return canvas;
     }
+
+    /// <summary>The app's name in small capitals over a page's card.</summary>
+    public static Text Caption(SceneObject parent)
+    {
+        var caption = UiKit.Label(parent, "Caption", "SPARROWCAP", UiTheme.CaptionSize, FontStyle.Bold, TextAnchor.MiddleCenter, UiTheme.TextSecondary);
+        caption.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, bottom: -180, top: 100);
+        return caption;
+    }
+
+    /// <summary>Places a page's main button: wide, centred at the bottom.</summary>
+    public static void PlaceMainButton(Button button) =>
+        button.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, MainButtonBottom), new Vector2(640, UiTheme.ControlHeight));
 
     /// <summary>A translucent card whose children stack from the top, centred, with the card padding.</summary>
     public static Image Card(SceneObject parent, string name, float spacing)

@@ -17,7 +17,7 @@ public static class TutorialScene
     public const string Name = SceneNames.Tutorial;
 
     private const float SideMargin = 80;
-    private const float ControlsBottom = 120;
+    private const float ControlsBottom = ScreenParts.MainButtonBottom;
 
     public static void Build(Scene scene) => Build(scene, TutorialSlides.All());
 
@@ -31,8 +31,7 @@ public static class TutorialScene
         root.SceneObject.AddComponent<ReturnToTrackingScene>();
         tutorial.tutorialContents = slides;
 
-        var caption = UiKit.Label(root.SceneObject, "Caption", "SPARROWCAP", UiTheme.CaptionSize, FontStyle.Bold, TextAnchor.MiddleCenter, UiTheme.TextSecondary);
-        caption.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, bottom: -180, top: 100);
+        ScreenParts.Caption(root.SceneObject);
 
         var card = ScreenParts.Card(root.SceneObject, "Slide", spacing: 48);
         card.RectTransform.Fill(left: SideMargin, bottom: ControlsBottom + UiTheme.ControlHeight + 240, right: SideMargin, top: 220);
@@ -41,7 +40,7 @@ public static class TutorialScene
         tutorial.message = ScreenParts.StyledText(card.SceneObject, "Slide Message", "", ScreenParts.Body, UiTheme.TextSecondary);
 
         var custom = UiKit.TextButton(root.SceneObject, "CustomButton", "get started");
-        Bottom(custom, new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(640, UiTheme.ControlHeight));
+        ScreenParts.PlaceMainButton(custom);
         custom.OnClick.AddListener(tutorial.OnCustomButton);
         tutorial.customButton = custom;
         tutorial.customButtonText = Label(custom);
