@@ -56,9 +56,6 @@ public sealed class ScriptRunner
     /// <summary>True while lines wait to run after the current one.</summary>
     public bool HasLinesAfterCurrent => nextLine < lines.Count;
 
-    /// <summary>The number of the line being run (0 before the first).</summary>
-    public int CurrentLine => context.Line;
-
     /// <summary>Runs script commands until one lets a frame run, the script ends, or a line fails.</summary>
     public void BeforeFrame()
     {
