@@ -140,8 +140,6 @@ public sealed class SceneObject
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-
     internal static void MoveWithin(List<SceneObject> list, SceneObject obj, int index)
     {
         if (!list.Remove(obj))
