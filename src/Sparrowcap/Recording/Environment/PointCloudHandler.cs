@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Sparrowcap.Platform.AR;
@@ -86,7 +85,7 @@ public sealed class PointCloudHandler : Component, IInit, IStop, IPrefix
         }
         if (IsActiveAndEnabled)
         {
-            closeTask = StartTask(CloseWithoutUpdate());
+            closeTask = StartTask(ClosingDeadline.AfterClosingFrame(CloseWithoutUpdate));
         }
         else
         {
@@ -222,11 +221,9 @@ public sealed class PointCloudHandler : Component, IInit, IStop, IPrefix
         }
     }
 
-    private IEnumerator CloseWithoutUpdate()
+    // The deadline after the stop: a cloud update before it has closed the stream already.
+    private void CloseWithoutUpdate()
     {
-        // The end of the stop frame, then the end of the frame after it: a cloud update in between closes the stream.
-        yield return new WaitForEndOfFrame();
-        yield return new WaitForEndOfFrame();
         if (recording)
         {
             Engine.Log.Info($"No point cloud update after the stop: the cloud stream {filePath} is closed with the updates it has");

@@ -1,7 +1,5 @@
-using System.Collections;
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
-using Sparrowcap.Platform.Engine.Tasks;
 
 namespace Sparrowcap.Recording.Face;
 
@@ -62,17 +60,4 @@ public abstract class FaceRecorder : Component
     /// <summary>Whether <paramref name="face"/> is gone: destroyed, or among the removed faces of the change.</summary>
     protected static bool IsLost(ARFace? face, ARTrackablesChangedEventArgs<ARFace> change) =>
         face is not null && (face.IsDestroyed || change.Removed.Contains(face));
-
-    /// <summary>
-    /// Runs <paramref name="deadline"/> at the end of the frame after the current one: a recording stops during its
-    /// closing frame, and a stream that waits for the next face update must not wait longer than that.
-    /// </summary>
-    protected void AfterClosingFrame(Action deadline) => StartTask(Deadline(deadline));
-
-    private static IEnumerator Deadline(Action deadline)
-    {
-        yield return new WaitForEndOfFrame();
-        yield return new WaitForEndOfFrame();
-        deadline();
-    }
 }

@@ -34,14 +34,14 @@ public abstract class FaceStreamRecorder : FaceRecorder, IInit, IPrefix, IStop
     {
         if (recording && filePath is { } stopped)
         {
-            AfterClosingFrame(() =>
+            StartTask(ClosingDeadline.AfterClosingFrame(() =>
             {
                 if (recording && filePath == stopped)
                 {
                     Engine.Log.Info($"No face update completed the \"{Stream.Suffix}\" stream after the stop: it is closed with the records it got");
                     EndStream();
                 }
-            });
+            }));
         }
     }
 
