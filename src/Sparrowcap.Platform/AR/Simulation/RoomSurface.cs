@@ -46,8 +46,6 @@ internal sealed class RoomSurface
     /// <summary>The plane rotation: +Y along the normal, +X along u, +Z along v.</summary>
     public Quaternion Rotation { get; }
 
-    public float Area => 4f * HalfSize.X * HalfSize.Y;
-
     public Vector3 PointAt(Vector2 local) => Center + AxisU * local.X + AxisV * local.Y;
 
     public Vector2 LocalOf(Vector3 point)
@@ -55,9 +53,6 @@ internal sealed class RoomSurface
         var d = point - Center;
         return new Vector2(Vector3.Dot(d, AxisU), Vector3.Dot(d, AxisV));
     }
-
-    public bool Contains(Vector2 local, float margin = 0f) =>
-        MathF.Abs(local.X) <= HalfSize.X + margin && MathF.Abs(local.Y) <= HalfSize.Y + margin;
 
     /// <summary>Distance along the ray to the surface's infinite plane, when the ray meets its front side ahead.</summary>
     public float? IntersectFront(Vector3 origin, Vector3 direction)
