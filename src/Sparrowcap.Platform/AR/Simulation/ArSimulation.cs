@@ -42,7 +42,7 @@ public sealed class ArSimulation : IArTrackingService
     private readonly RandomGenerator sensorNoise;
     private readonly ArFrame frame = new();
     private readonly ArPointCloudData cloud = new();
-    private readonly List<XRCameraConfiguration> configurations;
+    private readonly List<XRCameraConfiguration> configurations = [];
     private readonly HashSet<nint> failingConfigurations = [];
     private XRCameraConfiguration? currentConfiguration;
     private Transform? sessionSpace;
@@ -75,12 +75,13 @@ public sealed class ArSimulation : IArTrackingService
         sensorNoise = Stream(seed, 5);
         planes = new PlaneDetector(room);
 
-        configurations = [.. Options.CameraConfigurations.Select((c, i) => new XRCameraConfiguration(c.Width, c.Height, c.FrameRate, i + 1))];
-        foreach (var (c, i) in Options.CameraConfigurations.Select((c, i) => (c, i)))
+        foreach (var c in Options.CameraConfigurations)
         {
+            var configuration = new XRCameraConfiguration(c.Width, c.Height, c.FrameRate, configurations.Count + 1);
+            configurations.Add(configuration);
             if (c.FailsToApply)
             {
-                failingConfigurations.Add(i + 1);
+                failingConfigurations.Add(configuration.NativeConfigurationHandle);
             }
         }
         if (configurations.Count > 0)
