@@ -28,7 +28,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     /// <summary>The one instance of T in <paramref name="engine"/>, found or created; null once it shut down.</summary>
     public static T? GetInstance(EngineRuntime engine)
     {
-        if (m_ShuttingDown.TryGetValue(engine, out _))
+        if (IsShutDown(engine))
         {
             engine.Log.Warning("[Singleton] Instance '" + typeof(T).FullName + "' already destroyed. Returning null.");
             return null;
@@ -53,28 +53,10 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     /// <summary>Whether T's instance of the engine has shut down (the app quit or the instance was destroyed).</summary>
     public static bool IsShutDown(EngineRuntime engine) => m_ShuttingDown.TryGetValue(engine, out _);
 
-    // Sealed so that no subclass can forget the shutdown; subclasses use the hooks below.
-    protected sealed override void OnApplicationQuit()
-    {
-        ShutDown();
-        OnQuitting();
-    }
+    // Sealed so that no subclass can forget the shutdown.
+    protected sealed override void OnApplicationQuit() => ShutDown();
 
-    protected sealed override void OnDestroy()
-    {
-        ShutDown();
-        OnDestroying();
-    }
-
-    /// <summary>Called when the app quits, after further requests for T have been refused.</summary>
-    protected virtual void OnQuitting()
-    {
-    }
-
-    /// <summary>Called when this instance is destroyed, after further requests for T have been refused.</summary>
-    protected virtual void OnDestroying()
-    {
-    }
+    protected sealed override void OnDestroy() => ShutDown();
 
     private void ShutDown() => m_ShuttingDown.AddOrUpdate(Engine, this);
 }
