@@ -95,7 +95,6 @@ public abstract class LayoutGroup : UiComponent
                 {
                     sizes[i] = WithAlong(sizes[i], Along(sizes[i]) + free * weights[i] / total);
                 }
-                used += free;
                 free = 0;
             }
         }
