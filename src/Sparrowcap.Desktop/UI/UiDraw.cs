@@ -58,6 +58,4 @@ internal static class UiDraw
     }
 
     public static float Cross(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-
-    public static Color WithAlpha(Color color, float alpha) => new(color.R, color.G, color.B, (byte)System.Math.Clamp(color.A * alpha, 0, 255));
 }
