@@ -7,7 +7,7 @@ namespace Sparrowcap.Platform.UI.Widgets;
 /// A vertical list window: its own rectangle is the viewport (put a <see cref="RectMask"/> beside it to clip), and
 /// <see cref="Content"/>, anchored at the top, moves up and down by dragging or the scroll wheel.
 /// </summary>
-public sealed class ScrollRect : UiComponent, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class ScrollRect : UiComponent, IDragHandler, IScrollHandler
 {
     public RectTransform? Content { get; set; }
 
@@ -24,10 +24,6 @@ public sealed class ScrollRect : UiComponent, IBeginDragHandler, IDragHandler, I
         set => SetOffset((1 - System.Math.Clamp(value, 0, 1)) * ScrollRange);
     }
 
-    public void OnBeginDrag(PointerEventData pointer)
-    {
-    }
-
     public void OnDrag(PointerEventData pointer)
     {
         if (Content is null)
@@ -36,10 +32,6 @@ public sealed class ScrollRect : UiComponent, IBeginDragHandler, IDragHandler, I
         }
         float scale = Canvas?.ScaleFactor ?? 1;
         SetOffset(Content.AnchoredPosition.Y + pointer.Delta.Y / scale);
-    }
-
-    public void OnEndDrag(PointerEventData pointer)
-    {
     }
 
     public void OnScroll(PointerEventData pointer)
