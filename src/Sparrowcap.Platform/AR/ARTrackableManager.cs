@@ -37,13 +37,10 @@ public abstract class ARTrackableManager<TTrackable, TData> : ARSessionComponent
         foreach (var data in Reported(frame))
         {
             reported.Add(data.Id);
-            if (trackables.TryGetValue(data.Id, out var existing) && existing.IsDestroyed)
+            if (!trackables.TryGetValue(data.Id, out var trackable) || trackable.IsDestroyed)
             {
-                // Someone else destroyed the object: make it anew.
+                // New, or someone else destroyed the object: make it anew.
                 trackables.Remove(data.Id);
-            }
-            if (!trackables.TryGetValue(data.Id, out var trackable))
-            {
                 trackable = Create(data);
                 trackables.Add(data.Id, trackable);
                 (added ??= []).Add(trackable);
