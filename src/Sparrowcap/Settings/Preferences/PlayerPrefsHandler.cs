@@ -1,3 +1,4 @@
+using Sparrowcap.Shell.Scenes;
 using Sparrowcap.Shell.Singletons;
 
 namespace Sparrowcap.Settings.Preferences;
@@ -47,7 +48,7 @@ public sealed class PlayerPrefsHandler : Singleton<PlayerPrefsHandler>
         store.DeleteAll();
         store.SetInt(PreferenceKeys.FirstTimeUser, firstTimeUser);
         store.SetInt(PreferenceKeys.Default, 1);
-        store.SetString(PreferenceKeys.Scene, "Camera Tracker");
+        store.SetString(PreferenceKeys.Scene, SceneNames.CameraTracker);
         store.SetInt(PreferenceKeys.Tutorial, 1);
         store.SetInt(PreferenceKeys.Hints, 1);
         store.SetInt(PreferenceKeys.RecordCam, 1);
