@@ -65,9 +65,7 @@ public sealed class CameraPoseHandler : Component, IInit, IGet, IPrefix
     /// <summary>Takes the camera's pose for the frame and adds it to the stream.</summary>
     public void AccessingPoseData(int frame, bool lastFrame)
     {
-        var batch = Batch;
-        batch.Add(Engine.FileSystem, filePath!, DataHelper.GetPoseData(mainCamera!, frame), RecordJsonContext.Default.PoseData, lastFrame);
-        if (batch.write && lastFrame)
+        if (Batch.Add(Engine.FileSystem, filePath!, DataHelper.GetPoseData(mainCamera!, frame), RecordJsonContext.Default.PoseData, lastFrame))
         {
             filePath = null;
         }

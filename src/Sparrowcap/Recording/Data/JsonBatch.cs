@@ -42,9 +42,15 @@ public sealed class JsonBatch
         batchWritten = false;
     }
 
-    /// <summary>Serialises the element and adds it; see <see cref="Add(IFileSystem, string, ReadOnlySpan{byte}, bool)"/>.</summary>
-    public void Add<T>(IFileSystem files, string path, T element, JsonTypeInfo<T> typeInfo, bool lastFrame) =>
+    /// <summary>
+    /// Serialises the element and adds it (see <see cref="Add(IFileSystem, string, ReadOnlySpan{byte}, bool)"/>);
+    /// true when it was the closing element and the stream is finished.
+    /// </summary>
+    public bool Add<T>(IFileSystem files, string path, T element, JsonTypeInfo<T> typeInfo, bool lastFrame)
+    {
         Add(files, path, JsonRecords.SerializeToUtf8(element, typeInfo), lastFrame);
+        return write && lastFrame;
+    }
 
     /// <summary>Adds one serialised element (for a point cloud, a run of them) and writes the batch when it is due.</summary>
     public void Add(IFileSystem files, string path, ReadOnlySpan<byte> json, bool lastFrame)

@@ -21,9 +21,7 @@ public abstract class BatchedFaceStreamRecorder : FaceStreamRecorder
     /// <summary>Adds the record to the stream; the closing record closes it.</summary>
     protected void AddRecord<T>(T record, JsonTypeInfo<T> typeInfo)
     {
-        var batch = Batch;
-        batch.Add(Engine.FileSystem, filePath!, record, typeInfo, lastFrame);
-        if (batch.write && lastFrame)
+        if (Batch.Add(Engine.FileSystem, filePath!, record, typeInfo, lastFrame))
         {
             StreamClosed();
         }

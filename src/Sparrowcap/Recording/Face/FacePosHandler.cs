@@ -64,9 +64,7 @@ public sealed class FacePosHandler : FaceRecorder, IInit, IGet, IPrefix
     /// <summary>Takes the face object's world pose for the frame and adds it to the stream.</summary>
     public void AccessingPoseData(int frame, bool lastFrame)
     {
-        var batch = Batch;
-        batch.Add(Engine.FileSystem, filePath!, DataHelper.GetPoseData(faceObj!, frame), RecordJsonContext.Default.PoseData, lastFrame);
-        if (batch.write && lastFrame)
+        if (Batch.Add(Engine.FileSystem, filePath!, DataHelper.GetPoseData(faceObj!, frame), RecordJsonContext.Default.PoseData, lastFrame))
         {
             filePath = null;
         }
