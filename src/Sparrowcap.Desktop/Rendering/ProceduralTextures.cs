@@ -52,9 +52,8 @@ public static class ProceduralTextures
 
     private readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
     {
-        public static Rgba Shade(float r, float g, float b, float a = 1f) => new(ToByte(r), ToByte(g), ToByte(b), ToByte(a));
-
-        private static byte ToByte(float v) => (byte)System.Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        public static Rgba Shade(float r, float g, float b, float a = 1f) =>
+            new(MeshGeometry.ToByte(r), MeshGeometry.ToByte(g), MeshGeometry.ToByte(b), MeshGeometry.ToByte(a));
     }
 
     private static Rgba Checker(int x, int y)
