@@ -26,7 +26,8 @@ public sealed class RibbonDrawer(TextureLibrary textures) : IRendererDrawer
         Rlgl.Begin(DrawMode.Triangles);
         foreach (var v in vertices)
         {
-            Rlgl.Color4ub(MeshGeometry.ToByte(v.Color.R), MeshGeometry.ToByte(v.Color.G), MeshGeometry.ToByte(v.Color.B), MeshGeometry.ToByte(v.Color.A));
+            var c = RaylibConvert.ToRaylib(v.Color);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
             Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
         }
         Rlgl.End();
