@@ -18,5 +18,6 @@ public static class DeveloperOptions
         new(Bare(SimulationOptions.CurrentCameraConfigOption), "WIDTHxHEIGHT[@FPS]", "The configuration the camera starts in [default: 1280x720@30 when offered, else the first]"),
     ];
 
-    private static string Bare(string option) => option.TrimStart('-');
+    /// <summary>An option's name without its leading dashes, as <see cref="AppOptions.DeveloperValues"/> keys it.</summary>
+    public static string Bare(string option) => option.TrimStart('-');
 }

@@ -180,7 +180,7 @@ public sealed class SparrowcapApp : IDisposable
 
     private static SimulationOptions SimulatedDeviceOptions(AppOptions options)
     {
-        string? Value(string option) => options.DeveloperValues.GetValueOrDefault(option.TrimStart('-'));
+        string? Value(string option) => options.DeveloperValues.GetValueOrDefault(DeveloperOptions.Bare(option));
         try
         {
             return SimulationOptions.FromCommandLine(
