@@ -66,24 +66,23 @@ internal static class AppLauncher
 
     private static WindowHost? OpenWindow(SparrowcapApp app, TextWriter error)
     {
-        if (DisplayCheck.Problem() is { } problem)
+        string? problem = DisplayCheck.Problem();
+        if (problem is null)
         {
-            app.Log.Error("The window could not be opened: " + problem);
-            error.WriteLine("sparrowcap: " + problem);
-            return null;
+            try
+            {
+                var window = new WindowHost(app.Engine, new WindowOptions());
+                window.AddOverlay(new UiRenderer(app.Engine));
+                return window;
+            }
+            catch (InvalidOperationException e)
+            {
+                problem = e.Message;
+            }
         }
-        try
-        {
-            var window = new WindowHost(app.Engine, new WindowOptions());
-            window.AddOverlay(new UiRenderer(app.Engine));
-            return window;
-        }
-        catch (InvalidOperationException e)
-        {
-            app.Log.Error("The window could not be opened: " + e.Message);
-            error.WriteLine("sparrowcap: " + e.Message);
-            return null;
-        }
+        app.Log.Error("The window could not be opened: " + problem);
+        error.WriteLine("sparrowcap: " + problem);
+        return null;
     }
 
     /// <summary>
