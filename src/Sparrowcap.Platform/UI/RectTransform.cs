@@ -55,6 +55,9 @@ public sealed class RectTransform : Component
 
     public RectTransform? ParentRect => SceneObject.Parent?.GetComponent<RectTransform>();
 
+    /// <summary>The canvas this rectangle is drawn on, or null outside any canvas.</summary>
+    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>()?.RootCanvas;
+
     /// <summary>The rectangle in its own space, whose origin is the pivot.</summary>
     public UiRect Rect
     {
@@ -136,7 +139,7 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var canvas = SceneObject.GetComponentInParent<Canvas>()?.RootCanvas;
+            var canvas = Canvas;
             return canvas is null ? CanvasRect : CanvasRect.Scaled(canvas.ScaleFactor);
         }
     }
@@ -144,7 +147,7 @@ public sealed class RectTransform : Component
     /// <summary>A screen point in this rectangle's space (the inverse of the canvas mapping).</summary>
     public Vector2 ScreenToLocalPoint(Vector2 screenPoint)
     {
-        var canvas = SceneObject.GetComponentInParent<Canvas>()?.RootCanvas;
+        var canvas = Canvas;
         var canvasPoint = canvas is null ? screenPoint : screenPoint / canvas.ScaleFactor;
         return CanvasToLocalPoint(canvasPoint);
     }

@@ -25,5 +25,5 @@ public abstract class UiComponent : Component
     protected internal override void Awake() => _ = RectTransform;
 
     /// <summary>The canvas this component is drawn on, or null outside any canvas.</summary>
-    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>()?.RootCanvas;
+    public Canvas? Canvas => RectTransform.Canvas;
 }

@@ -35,7 +35,7 @@ public sealed class TextHeightFitter : UiComponent
         {
             return;
         }
-        var metrics = SceneObject.GetComponentInParent<Canvas>()?.RootCanvas.FontMetrics ?? ApproximateFontMetrics.Instance;
+        var metrics = Canvas?.FontMetrics ?? ApproximateFontMetrics.Instance;
         float height = TextLayout.PreferredHeight(Text.Value, Text.Settings, metrics, TextWidth) + Padding;
         var element = SceneObject.GetComponent<LayoutElement>() ?? SceneObject.AddComponent<LayoutElement>();
         element.PreferredHeight = System.Math.Max(MinHeight, height);
