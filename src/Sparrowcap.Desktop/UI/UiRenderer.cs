@@ -129,7 +129,6 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         var rect = graphic.RectTransform;
         var canvas = graphic.Canvas;
         float scale = canvas?.ScaleFactor ?? pixelsPerUnit;
-        var tint = graphic.Tint;
         var indices = mesh.Indices;
         var vertices = mesh.Vertices;
         Rlgl.Begin(DrawMode.Triangles);
@@ -146,16 +145,16 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
                 (pb, pc) = (pc, pb);
                 (b, c) = (c, b);
             }
-            Vertex(pa, a.Color, tint);
-            Vertex(pb, b.Color, tint);
-            Vertex(pc, c.Color, tint);
+            Vertex(pa, graphic.Tinted(a.Color));
+            Vertex(pb, graphic.Tinted(b.Color));
+            Vertex(pc, graphic.Tinted(c.Color));
         }
         Rlgl.End();
     }
 
-    private static void Vertex(Vector2 position, Platform.Engine.Rendering.Color color, Platform.Engine.Rendering.Color tint)
+    private static void Vertex(Vector2 position, Platform.Engine.Rendering.Color color)
     {
-        var c = RaylibConvert.ToRaylib(new Platform.Engine.Rendering.Color(color.R * tint.R, color.G * tint.G, color.B * tint.B, color.A * tint.A));
+        var c = RaylibConvert.ToRaylib(color);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Vertex2f(position.X, position.Y);
     }

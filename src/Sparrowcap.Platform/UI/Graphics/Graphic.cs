@@ -22,7 +22,10 @@ public abstract class Graphic : UiComponent
     }
 
     /// <summary>The colour drawn: colour times tint.</summary>
-    public Color DrawColor => new(color.R * tint.R, color.G * tint.G, color.B * tint.B, color.A * tint.A);
+    public Color DrawColor => Tinted(color);
+
+    /// <summary>A colour of this graphic (its own or a vertex's) times the tint.</summary>
+    public Color Tinted(Color value) => new(value.R * tint.R, value.G * tint.G, value.B * tint.B, value.A * tint.A);
 
     /// <summary>Whether pointer hits stop at this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
