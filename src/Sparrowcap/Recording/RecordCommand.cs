@@ -1,6 +1,6 @@
 using System.Collections;
 using Sparrowcap.Platform.Automation;
-using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Recording.Registry;
 
 namespace Sparrowcap.Recording;
 
@@ -16,7 +16,7 @@ public sealed class RecordCommand() : ScriptCommand(
     {
         context.ExpectArgs(args, 0);
         TrackingDataManager? manager = null;
-        foreach (var step in context.Settle(() => (manager = Find(context.Engine)) is not null))
+        foreach (var step in context.Settle(() => (manager = RecorderRegistration.FindManager(context.Engine)) is not null))
         {
             yield return step;
         }
@@ -42,7 +42,4 @@ public sealed class RecordCommand() : ScriptCommand(
             throw new ScriptException("the recording did not start (the developer log says why)");
         }
     }
-
-    private static TrackingDataManager? Find(EngineRuntime engine) =>
-        engine.FindWithTag(TrackingDataManager.ManagerTag)?.GetComponent<TrackingDataManager>();
 }

@@ -1,5 +1,6 @@
 using Sparrowcap.Files.Log;
 using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Recording.Registry;
 
 namespace Sparrowcap.Recording.Controls;
 
@@ -48,7 +49,7 @@ public sealed class InputHandler : Component
 
     protected override void Awake()
     {
-        dataManager = Engine.FindWithTag(TrackingDataManager.ManagerTag)?.GetComponent<TrackingDataManager>();
+        dataManager = RecorderRegistration.FindManager(Engine);
         if (dataManager is null)
         {
             Engine.Log.Warning($"No tracking data manager on an object tagged {TrackingDataManager.ManagerTag}: the record button cannot record");
