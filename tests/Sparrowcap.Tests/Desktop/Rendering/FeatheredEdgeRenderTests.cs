@@ -52,19 +52,13 @@ public class FeatheredEdgeRenderTests
         string shot = data.Sub("plane.png");
         string? problem = "no answer";
 
-        using (var window = new WindowHost(engine, new WindowOptions(Vsync: false, TargetFps: 0)))
+        using (var window = new WindowHost(engine, WindowRuns.Unpaced))
         {
-            int frame = 0;
-            window.Run(() =>
+            WindowRuns.RunFrames(window, engine, 5, frame =>
             {
-                frame++;
                 if (frame == 3)
                 {
                     window.ScriptHost.RequestScreenshot(shot, p => problem = p);
-                }
-                if (frame == 5)
-                {
-                    engine.Quit();
                 }
             });
         }

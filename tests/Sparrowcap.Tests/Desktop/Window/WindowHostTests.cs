@@ -27,23 +27,6 @@ public class WindowHostTests
         public void Hear(string? problem) => Problem = problem;
     }
 
-    private static WindowOptions Unpaced => new(Vsync: false, TargetFps: 0);
-
-    /// <summary>Runs the window, calling <paramref name="onFrame"/> with the frame number, until <paramref name="frames"/> have run.</summary>
-    private static void RunFrames(WindowHost window, EngineRuntime engine, int frames, Action<int> onFrame)
-    {
-        int frame = 0;
-        window.Run(() =>
-        {
-            frame++;
-            onFrame(frame);
-            if (frame == frames)
-            {
-                engine.Quit();
-            }
-        });
-    }
-
     [DisplayFact]
     public void The_demo_scene_is_drawn_and_saved_as_a_screenshot()
     {
@@ -55,9 +38,9 @@ public class WindowHostTests
         var blockedOutcome = new Outcome();
         var lateOutcome = new Outcome();
 
-        using (var window = new WindowHost(engine, Unpaced))
+        using (var window = new WindowHost(engine, WindowRuns.Unpaced))
         {
-            RunFrames(window, engine, 12, frame =>
+            WindowRuns.RunFrames(window, engine, 12, frame =>
             {
                 if (frame == 10)
                 {
@@ -109,11 +92,11 @@ public class WindowHostTests
         var saved = new Outcome();
         var broken = new BrokenOverlay();
 
-        using (var window = new WindowHost(engine, Unpaced))
+        using (var window = new WindowHost(engine, WindowRuns.Unpaced))
         {
             window.AddOverlay(broken);
             window.AddOverlay(new CornerOverlay());
-            RunFrames(window, engine, 6, frame =>
+            WindowRuns.RunFrames(window, engine, 6, frame =>
             {
                 if (frame == 4)
                 {
@@ -139,9 +122,9 @@ public class WindowHostTests
         string shot = data.Sub("landscape.png");
         var saved = new Outcome();
 
-        using (var window = new WindowHost(engine, Unpaced))
+        using (var window = new WindowHost(engine, WindowRuns.Unpaced))
         {
-            RunFrames(window, engine, 40, frame =>
+            WindowRuns.RunFrames(window, engine, 40, frame =>
             {
                 if (frame == 2)
                 {
