@@ -17,8 +17,6 @@ public sealed class StreamFormatTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
-    private string[] Lines(string path) => File.ReadAllText(path).TrimEnd('\n').Split('\n');
-
     [Theory]
     [InlineData(61, 149, new[] { 61, 61, 27 })]
     [InlineData(61, 5, new[] { 5 })]
@@ -32,7 +30,7 @@ public sealed class StreamFormatTests : IDisposable
         string path = temp.Path + "/s_cam.json";
         var batch = new JsonBatch();
         batch.Open(files, path, RecordingStream.CameraPose with { BatchThreshold = threshold });
-        Assert.Equal(["{\"cameraPoseList\":["], Lines(path));
+        Assert.Equal(["{\"cameraPoseList\":["], RecordingFixture.Lines(path));
 
         var written = new List<int>();
         for (int frame = 1; frame <= count; frame++)
@@ -45,7 +43,7 @@ public sealed class StreamFormatTests : IDisposable
             }
         }
 
-        string[] lines = Lines(path);
+        string[] lines = RecordingFixture.Lines(path);
         Assert.Equal(perLine.Length + 1, lines.Length);
         Assert.All(lines[1..^1], l => Assert.EndsWith("},", l));
         Assert.EndsWith("}]}", lines[^1]);
@@ -83,7 +81,7 @@ public sealed class StreamFormatTests : IDisposable
         JsonFileWriter.WriteDataToFile(files, path, "", "anchorData", false);
         JsonFileWriter.WriteDataToFile(files, path, "" + JsonFileWriter.f, "", true);
 
-        Assert.Equal(["{\"anchorData\":[", "]}"], Lines(path));
+        Assert.Equal(["{\"anchorData\":[", "]}"], RecordingFixture.Lines(path));
         Assert.Empty(JsonRecords.Parse(File.ReadAllBytes(path), RecordJsonContext.Default.RefereceData).anchorData);
     }
 
@@ -129,7 +127,7 @@ public sealed class StreamFormatTests : IDisposable
 
         batch.Finish(files, path, closing);
 
-        Assert.Equal(2, Lines(path).Length);
+        Assert.Equal(2, RecordingFixture.Lines(path).Length);
         using var document = JsonDocument.Parse(File.ReadAllBytes(path));
         Assert.Equal(["cameraProjection", "cameraConfig", "resolution"], document.RootElement.EnumerateObject().Select(p => p.Name));
         var container = JsonRecords.Parse(File.ReadAllBytes(path), RecordJsonContext.Default.CameraIntrinsicsContainer);
