@@ -1,4 +1,3 @@
-using Sparrowcap.Platform.UI;
 using Sparrowcap.Platform.UI.Layout;
 
 namespace Sparrowcap.Shell.Skinning;
@@ -30,11 +29,7 @@ public sealed class FlexLayout : FlexLayoutOverride
         firstChild.PreferredWidth = Factor * data.preferedFistChildSize;
         secondChild.PreferredWidth = Factor * data.preferedSecondChildSize;
         thirdChild.PreferredWidth = Factor * data.preferedThirdChildSize;
-        layoutGroup.Padding = new RectOffset(
-            left: Whole(data.padding.left),
-            right: Whole(data.padding.right),
-            top: Whole(data.padding.top),
-            bottom: Whole(data.padding.bottom));
+        layoutGroup.Padding = WholePadding(data.padding.left, data.padding.right, data.padding.top, data.padding.bottom);
         layoutGroup.ChildAlignment = data.alignment;
     }
 }

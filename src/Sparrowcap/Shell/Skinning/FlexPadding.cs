@@ -27,11 +27,7 @@ public sealed class FlexPadding : FlexPaddingOverride
         {
             return;
         }
-        group.Padding = new RectOffset(
-            left: Whole(data.paddingLeft),
-            right: Whole(data.paddingRight),
-            top: Whole(data.paddingTop),
-            bottom: Whole(data.paddingBottom));
+        group.Padding = WholePadding(data.paddingLeft, data.paddingRight, data.paddingTop, data.paddingBottom);
         group.ChildAlignment = data.alignment;
     }
 }

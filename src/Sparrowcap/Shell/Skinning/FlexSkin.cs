@@ -1,4 +1,5 @@
 using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.UI;
 
 namespace Sparrowcap.Shell.Skinning;
 
@@ -23,4 +24,8 @@ public abstract class FlexSkin : Component
 
     /// <summary>Style units to whole canvas units, truncated towards zero.</summary>
     protected int Whole(float styleUnits) => (int)(Factor * styleUnits);
+
+    /// <summary>A padding given in style units, in whole canvas units.</summary>
+    protected RectOffset WholePadding(float left, float right, float top, float bottom) =>
+        new(left: Whole(left), right: Whole(right), top: Whole(top), bottom: Whole(bottom));
 }
