@@ -14,8 +14,6 @@ public sealed class MeshCache(DeveloperLog log) : IDisposable
     private readonly Dictionary<(object Source, bool Points), Entry> entries = [];
     private int frame;
 
-    public int Count => entries.Count;
-
     /// <summary>
     /// The GPU mesh for a source object at a version; <paramref name="build"/> makes its streams when the cached one is
     /// stale. Null when there is nothing to draw; a mesh that cannot be drawn is reported once per version.

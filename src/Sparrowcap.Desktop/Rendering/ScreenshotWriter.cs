@@ -11,8 +11,6 @@ public sealed class ScreenshotWriter(DeveloperLog log)
 {
     private readonly List<(string Path, Action<string?>? Done)> pending = [];
 
-    public bool HasPending => pending.Count > 0;
-
     public void Request(string path, Action<string?>? done = null) => pending.Add((path, done));
 
     /// <summary>Call once the frame is fully drawn and before it is presented.</summary>

@@ -105,8 +105,7 @@ public sealed class SurfaceShader : IDisposable
     public SurfaceShader(DeveloperLog log)
     {
         var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        IsCustom = shader.Id != Rlgl.GetShaderIdDefault();
-        if (!IsCustom)
+        if (shader.Id == Rlgl.GetShaderIdDefault())
         {
             log.Error("The surface shader did not compile; meshes are drawn flat with the default shader.");
         }
@@ -121,9 +120,6 @@ public sealed class SurfaceShader : IDisposable
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
     }
-
-    /// <summary>False when the shader failed to build and Raylib's default one stands in.</summary>
-    public bool IsCustom { get; }
 
     /// <summary>Per camera: where the light comes from and where the viewer is.</summary>
     public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 ambientColor, Vector3 viewPosition)
