@@ -195,14 +195,13 @@ public static class UiGalleryScene
         button.OnClick.AddListener(actions.ToggleRecording);
 
         var player = obj.AddComponent<AnimationPlayer>();
-        player.AddState("rec", new AnimationClip(0.2f, (o, t) => Morph(o, t, Icons.Stop)));
-        player.AddState("stop", new AnimationClip(0.2f, (o, t) => Morph(o, t, Icons.Record)));
+        player.AddState("rec", new AnimationClip(0.2f, (_, t) => Morph(icon, t, Icons.Stop)));
+        player.AddState("stop", new AnimationClip(0.2f, (_, t) => Morph(icon, t, Icons.Record)));
         return player;
     }
 
-    private static void Morph(SceneObject button, float progress, Sprite icon)
+    private static void Morph(Image glyph, float progress, Sprite icon)
     {
-        var glyph = button.Children[0].GetComponent<Image>()!;
         glyph.Sprite = icon;
         float scale = 0.6f + 0.4f * progress;
         glyph.RectTransform.LocalScale = new Vector2(scale, scale);
