@@ -18,6 +18,9 @@ public static class UiGalleryScene
 {
     public const string Name = "UI Gallery";
 
+    /// <summary>The record button's side in style units.</summary>
+    private const int RecordButtonSize = 7;
+
     private static readonly Color m_Backdrop = Color.FromBytes(28, 34, 44);
 
     public static void Build(Scene scene)
@@ -190,8 +193,8 @@ public static class UiGalleryScene
         icon.RaycastTarget = false;
         var flex = obj.AddComponent<FlexButton>();
         flex.data = new FlexButtonData { icon = Icons.Record, iconSize = 4 };
-        flex.defaultData = new FlexDefaultButtonData { buttonBackgroundColor = Color.White, iconColor = UiTheme.Record, defaultButtonSize = 7 };
-        disc.CornerRadius = 0.5f * 7 * ScreenSizeFactor.Factor;
+        flex.defaultData = new FlexDefaultButtonData { buttonBackgroundColor = Color.White, iconColor = UiTheme.Record, defaultButtonSize = RecordButtonSize };
+        disc.CornerRadius = 0.5f * RecordButtonSize * ScreenSizeFactor.Factor;
         button.OnClick.AddListener(actions.ToggleRecording);
 
         var player = obj.AddComponent<AnimationPlayer>();
