@@ -6,6 +6,4 @@ public sealed record AppRunResult(int ExitCode, string? Message)
     public static AppRunResult Success { get; } = new(0, null);
 
     public static AppRunResult Failed(string message) => new(1, message);
-
-    public bool Succeeded => ExitCode == 0;
 }
