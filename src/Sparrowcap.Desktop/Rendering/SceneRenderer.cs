@@ -117,7 +117,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 if (drawer.IsTranslucent(renderer))
                 {
-                    blended.Add((renderer, drawer, view.Depth(drawer.SortPosition(renderer))));
+                    blended.Add((renderer, drawer, view.Depth(renderer.Transform.Position)));
                 }
                 else
                 {
