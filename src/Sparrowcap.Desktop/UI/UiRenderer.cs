@@ -49,7 +49,7 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
                 }
                 try
                 {
-                    DrawGraphic(item, scale * item.Graphic.RectTransform.CanvasScale.X, height);
+                    DrawGraphic(item, scale, height);
                 }
                 finally
                 {
@@ -62,8 +62,9 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         }
     }
 
-    private void DrawGraphic(UiDrawItem item, float pixelsPerUnit, int screenHeight)
+    private void DrawGraphic(UiDrawItem item, float canvasScale, int screenHeight)
     {
+        float pixelsPerUnit = canvasScale * item.Graphic.RectTransform.CanvasScale.X;
         var color = RaylibConvert.ToRaylib(item.Graphic.DrawColor);
         switch (item.Graphic)
         {
@@ -74,7 +75,7 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
                 DrawText(text, item.ScreenRect, pixelsPerUnit, screenHeight);
                 break;
             case MeshGraphic mesh:
-                DrawMesh(mesh, pixelsPerUnit, screenHeight);
+                DrawMesh(mesh, canvasScale, screenHeight);
                 break;
         }
     }
@@ -123,12 +124,11 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         }
     }
 
-    private static void DrawMesh(MeshGraphic graphic, float pixelsPerUnit, int screenHeight)
+    /// <summary>The mesh's vertices go through the rectangle's own mapping, so only the canvas scale is applied here.</summary>
+    private static void DrawMesh(MeshGraphic graphic, float canvasScale, int screenHeight)
     {
         var mesh = graphic.Mesh;
         var rect = graphic.RectTransform;
-        var canvas = graphic.Canvas;
-        float scale = canvas?.ScaleFactor ?? pixelsPerUnit;
         var indices = mesh.Indices;
         var vertices = mesh.Vertices;
         Rlgl.Begin(DrawMode.Triangles);
@@ -137,9 +137,9 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
             var a = vertices[indices[i]];
             var b = vertices[indices[i + 1]];
             var c = vertices[indices[i + 2]];
-            var pa = UiDraw.ToWindow(rect.LocalToCanvasPoint(a.Position) * scale, screenHeight);
-            var pb = UiDraw.ToWindow(rect.LocalToCanvasPoint(b.Position) * scale, screenHeight);
-            var pc = UiDraw.ToWindow(rect.LocalToCanvasPoint(c.Position) * scale, screenHeight);
+            var pa = UiDraw.ToWindow(rect.LocalToCanvasPoint(a.Position) * canvasScale, screenHeight);
+            var pb = UiDraw.ToWindow(rect.LocalToCanvasPoint(b.Position) * canvasScale, screenHeight);
+            var pc = UiDraw.ToWindow(rect.LocalToCanvasPoint(c.Position) * canvasScale, screenHeight);
             if (UiDraw.Cross(pa, pb, pc) > 0)
             {
                 (pb, pc) = (pc, pb);
