@@ -76,8 +76,7 @@ public sealed class EventSystem : Component
         {
             return;
         }
-        pointer.Delta = touch.Position - pointer.Position;
-        pointer.Position = touch.Position;
+        pointer.MoveTo(touch.Position);
         if (pointer.DragTarget is null)
         {
             return;
@@ -105,8 +104,7 @@ public sealed class EventSystem : Component
         {
             return;
         }
-        pointer.Delta = touch.Position - pointer.Position;
-        pointer.Position = touch.Position;
+        pointer.MoveTo(touch.Position);
         Send<IPointerUpHandler>(pointer.PressTarget, h => h.OnPointerUp(pointer));
         if (pointer.PressTarget is { } pressed && pointer.EligibleForClick)
         {

@@ -31,4 +31,11 @@ public sealed class PointerEventData
 
     /// <summary>Scroll wheel notches (scroll events only).</summary>
     public float ScrollDelta { get; internal set; }
+
+    /// <summary>Follows the finger to a new position, keeping the movement as the delta.</summary>
+    internal void MoveTo(Vector2 position)
+    {
+        Delta = position - Position;
+        Position = position;
+    }
 }
