@@ -6,6 +6,7 @@ using Sparrowcap.Scenes.Tracking;
 using Sparrowcap.Scenes.TrackingScreen;
 using Sparrowcap.Settings.Preferences;
 using Sparrowcap.Shell.Hints;
+using Sparrowcap.Shell.Scenes;
 
 namespace Sparrowcap.Scenes.CameraTracker;
 
@@ -15,7 +16,7 @@ namespace Sparrowcap.Scenes.CameraTracker;
 /// </summary>
 public static class CameraTrackerScene
 {
-    public const string Name = "Camera Tracker";
+    public const string Name = SceneNames.CameraTracker;
 
     public static void Build(Scene scene, IArTrackingService arService)
     {

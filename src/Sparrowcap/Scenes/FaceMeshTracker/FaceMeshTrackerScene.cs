@@ -5,6 +5,7 @@ using Sparrowcap.Scenes.Tracking;
 using Sparrowcap.Scenes.TrackingScreen;
 using Sparrowcap.Settings.Preferences;
 using Sparrowcap.Shell.Hints;
+using Sparrowcap.Shell.Scenes;
 
 namespace Sparrowcap.Scenes.FaceMeshTracker;
 
@@ -15,7 +16,7 @@ namespace Sparrowcap.Scenes.FaceMeshTracker;
 /// </summary>
 public static class FaceMeshTrackerScene
 {
-    public const string Name = "Face Mesh Tracker";
+    public const string Name = SceneNames.FaceMeshTracker;
 
     public static void Build(Scene scene, IArTrackingService arService)
     {
