@@ -18,16 +18,22 @@ internal sealed class ShellFixture
 {
     private readonly List<string> loads = [];
 
+    /// <summary>The real "Main" and an empty stand-in for every screen that is not a tracking scene.</summary>
+    public static void RegisterMainBesideEmptyScreens(EngineRuntime engine)
+    {
+        engine.Scenes.Register(SceneNames.Main, MainScene.Build);
+        foreach (string screen in new[] { SceneNames.StartUp, SceneNames.ArCoreSupport, SceneNames.Tutorial, SceneNames.Filebrowser, SceneNames.Settings, SceneNames.JsonViewer })
+        {
+            engine.Scenes.Register(screen, s => s.CreateObject(s.Name + " Screen"));
+        }
+    }
+
     public ShellFixture(AppPlatform platform = AppPlatform.Android, Action<Platform.Storage.PreferenceStore>? preferences = null, SimulationOptions? simulation = null)
     {
         Engine = new EngineRuntime(new EngineOptions { Platform = platform, ScreenWidth = 540, ScreenHeight = 960 });
         preferences?.Invoke(Engine.Preferences);
         Simulation = new ArSimulation(Engine, simulation);
-        Engine.Scenes.Register(SceneNames.Main, MainScene.Build);
-        foreach (string screen in new[] { SceneNames.StartUp, SceneNames.ArCoreSupport, SceneNames.Tutorial, SceneNames.Filebrowser, SceneNames.Settings, SceneNames.JsonViewer })
-        {
-            Engine.Scenes.Register(screen, s => s.CreateObject(s.Name + " Screen"));
-        }
+        RegisterMainBesideEmptyScreens(Engine);
         Engine.Scenes.Register(SceneNames.CameraTracker, BuildTracking);
         Engine.Scenes.Register(SceneNames.FaceMeshTracker, BuildTracking);
         Engine.Scenes.SceneLoaded += (scene, _) => loads.Add(scene.Name);

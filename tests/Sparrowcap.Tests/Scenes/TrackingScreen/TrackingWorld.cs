@@ -6,9 +6,9 @@ using Sparrowcap.Recording;
 using Sparrowcap.Recording.Controls;
 using Sparrowcap.Scenes.CameraTracker;
 using Sparrowcap.Scenes.FaceMeshTracker;
-using Sparrowcap.Scenes.Main;
 using Sparrowcap.Shell.Scenes;
 using Sparrowcap.Testing;
+using Sparrowcap.Tests.Shell;
 
 namespace Sparrowcap.Tests.Scenes.TrackingScreen;
 
@@ -34,11 +34,7 @@ internal sealed class TrackingWorld : IDisposable
         {
             simulation.Device.ToggleOrientation();
         }
-        Engine.Scenes.Register(SceneNames.Main, MainScene.Build);
-        foreach (string screen in new[] { SceneNames.StartUp, SceneNames.ArCoreSupport, SceneNames.Tutorial, SceneNames.Filebrowser, SceneNames.Settings, SceneNames.JsonViewer })
-        {
-            Engine.Scenes.Register(screen, s => s.CreateObject(s.Name + " Screen"));
-        }
+        ShellFixture.RegisterMainBesideEmptyScreens(Engine);
         Engine.Scenes.Register(SceneNames.CameraTracker, s => CameraTrackerScene.Build(s, simulation));
         Engine.Scenes.Register(SceneNames.FaceMeshTracker, s => FaceMeshTrackerScene.Build(s, simulation));
         Engine.Scenes.LoadNow(SceneNames.Main);
