@@ -61,9 +61,6 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
     public void AddOverlay(IOverlayRenderer overlay) => overlays.Add(overlay);
 
-    /// <summary>Saves the next rendered frame as a PNG; <paramref name="done"/> hears null or the reason it failed.</summary>
-    public void RequestScreenshot(string path, Action<string?>? done = null) => screenshots.Request(path, done);
-
     /// <summary>
     /// Runs frames until the window is closed or the app quits. Each frame: window size and input into the engine,
     /// then <paramref name="beforeEachFrame"/>, then one engine frame that draws the window.

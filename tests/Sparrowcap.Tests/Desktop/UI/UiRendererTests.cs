@@ -52,21 +52,16 @@ public class UiRendererTests
         string shot = data.Sub("ui.png");
         string? problem = "no answer";
 
-        using (var window = new WindowHost(engine, new WindowOptions(Vsync: false, TargetFps: 0)))
+        using (var window = new WindowHost(engine, WindowRuns.Unpaced))
         {
             var renderer = new UiRenderer(engine);
             window.AddOverlay(renderer);
             Assert.True(renderer.FontMetrics.MeasureWidth("WWW", 40, FontStyle.Normal) > 2 * renderer.FontMetrics.MeasureWidth("iii", 40, FontStyle.Normal));
-            int frame = 0;
-            window.Run(() =>
+            WindowRuns.RunFrames(window, engine, 8, frame =>
             {
-                if (++frame == 5)
+                if (frame == 5)
                 {
-                    window.RequestScreenshot(shot, p => problem = p);
-                }
-                if (frame == 8)
-                {
-                    engine.Quit();
+                    window.ScriptHost.RequestScreenshot(shot, p => problem = p);
                 }
             });
         }

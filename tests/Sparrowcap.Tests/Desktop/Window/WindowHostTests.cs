@@ -45,10 +45,10 @@ public class WindowHostTests
                 if (frame == 10)
                 {
                     window.ScriptHost.RequestScreenshot(shot, saved.Hear);
-                    window.RequestScreenshot(blocked, blockedOutcome.Hear);
+                    window.ScriptHost.RequestScreenshot(blocked, blockedOutcome.Hear);
                 }
             });
-            window.RequestScreenshot(data.Sub("late.png"), lateOutcome.Hear);
+            window.ScriptHost.RequestScreenshot(data.Sub("late.png"), lateOutcome.Hear);
         }
 
         Assert.Null(saved.Problem);
