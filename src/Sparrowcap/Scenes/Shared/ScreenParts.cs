@@ -105,7 +105,8 @@ public static class ScreenParts
         return image;
     }
 
-    private static void Glow(SceneObject parent, Vector2 anchor, float size, Color color)
+    /// <summary>A soft round spot of colour behind the panels, centred on <paramref name="anchor"/>; it catches no touches.</summary>
+    public static void Glow(SceneObject parent, Vector2 anchor, float size, Color color)
     {
         var glow = UiKit.Panel(parent, "Glow", color, size / 2);
         glow.RaycastTarget = false;

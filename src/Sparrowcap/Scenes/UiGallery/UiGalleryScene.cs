@@ -54,9 +54,7 @@ public static class UiGalleryScene
         ];
         foreach (var (anchor, size, color) in blobs)
         {
-            var blob = UiKit.Panel(backdrop.SceneObject, "Blob", color, size / 2);
-            blob.RaycastTarget = false;
-            blob.RectTransform.Place(anchor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
+            ScreenParts.Glow(backdrop.SceneObject, anchor, size, color);
         }
     }
 
