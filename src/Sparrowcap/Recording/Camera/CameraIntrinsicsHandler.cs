@@ -3,6 +3,7 @@ using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Json;
 using Sparrowcap.Recording.Data;
+using Sparrowcap.Settings.CameraConfiguration;
 using EngineCamera = Sparrowcap.Platform.Engine.Rendering.Camera;
 
 namespace Sparrowcap.Recording.Camera;
@@ -84,12 +85,15 @@ public sealed class CameraIntrinsicsHandler : Component, IInit, IPrefix, IGet
     }
 
     /// <summary>
-    /// The configuration the camera runs in; the first one it offers only when it reports none in use. A
-    /// configuration without a frame rate gives the frame rate the app rendered the recording at.
+    /// The configuration the camera runs in: the one its configuration handler put it in, else the one it reports
+    /// in use, and the first one it offers only when it reports none. A configuration without a frame rate gives
+    /// the frame rate the app rendered the recording at.
     /// </summary>
     public CameraConfig GetCameraConfiguration()
     {
-        XRCameraConfiguration? configuration = arCameraManager is { IsDestroyed: false } manager ? manager.CurrentConfiguration : null;
+        XRCameraConfiguration? configuration = arCameraManager is { IsDestroyed: false } manager
+            ? manager.GetComponent<XRCameraConfigHandler>()?.activeXRCameraConfig ?? manager.CurrentConfiguration
+            : null;
         if (configuration is null)
         {
             var offered = GetXRCameraConfigurations();

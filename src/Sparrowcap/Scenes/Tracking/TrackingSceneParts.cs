@@ -5,6 +5,7 @@ using Sparrowcap.Platform.Engine.Rendering;
 using Sparrowcap.Platform.Engine.Scenes;
 using Sparrowcap.Recording;
 using Sparrowcap.Recording.Registry;
+using Sparrowcap.Settings.CameraConfiguration;
 
 namespace Sparrowcap.Scenes.Tracking;
 
@@ -63,6 +64,9 @@ public sealed class TrackingSceneParts
         light.AddComponent<DirectionalLight>();
 
         var origin = ArSceneSetup.AddOrigin(scene);
+        // The camera runs in the configuration and focus mode the user chose.
+        origin.Camera!.SceneObject.AddComponent<XRCameraConfigHandler>();
+        origin.Camera.SceneObject.AddComponent<XRCameraAutofocus>();
         return new TrackingSceneParts(scene, manager, referencer, session, origin, origin.Camera!, scene.CreateObject("Recorders"));
     }
 

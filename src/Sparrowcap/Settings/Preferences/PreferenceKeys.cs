@@ -35,9 +35,12 @@ public static class PreferenceKeys
 
     public const string Vidzip = "vidzip";
 
-    /// <summary>The text of a camera configuration, which is also its preference key: "1920x1080 at 30 fps".</summary>
+    /// <summary>
+    /// The text of a camera configuration, which is also its preference key: "1920x1080 at 30 fps". A frame rate
+    /// below 1 means the camera gives none; its place stays empty ("640x480 at  fps").
+    /// </summary>
     public static string CameraConfig(int width, int height, int frameRate) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}x{1} at {2} fps", width, height, frameRate);
+        string.Format(CultureInfo.InvariantCulture, "{0}x{1} at {2} fps", width, height, frameRate >= 1 ? frameRate.ToString(CultureInfo.InvariantCulture) : "");
 
     /// <summary>The key of camera configuration slot <paramref name="slot"/>: "cameraConfig_0", "cameraConfig_1", …</summary>
     public static string CameraConfigSlot(int slot) => string.Format(CultureInfo.InvariantCulture, "cameraConfig_{0}", slot);

@@ -122,6 +122,24 @@ public sealed class CameraRecorderTests : IDisposable
     }
 
     [Fact]
+    public void The_configuration_the_user_chose_is_reported_once_the_camera_switched_to_it()
+    {
+        fixture = new ArRecordingFixture(CameraTrackerScene.Build, s =>
+        {
+            s.Configurations.AddRange([FullHd, Hd]);
+            s.CurrentCameraConfiguration = Hd;
+        }, preferences: p => p.SetInt("1920x1080 at 30 fps", 1));
+        var f = fixture.Settle();
+        f.Frames(2, delivering: true);
+        Assert.Equal(FullHd, f.Service.CurrentCameraConfiguration);
+
+        Record(f, lastNumber: 5);
+
+        using var document = RecordingFixture.Document(f.Stream("intrinsics"));
+        Assert.Equal("{\"fps\":30,\"width\":1920,\"height\":1080}", document.RootElement.GetProperty("cameraConfig").GetRawText());
+    }
+
+    [Fact]
     public void A_recording_stopped_in_landscape_reports_the_landscape_screen_size()
     {
         var f = Open();
