@@ -1,5 +1,5 @@
 using Sparrowcap.Platform.Engine.Core;
-using Sparrowcap.Shell.Markers;
+using Sparrowcap.Recording.Markers;
 
 namespace Sparrowcap.Resources;
 

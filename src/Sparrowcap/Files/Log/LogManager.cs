@@ -1,5 +1,5 @@
 using Sparrowcap.Platform.Engine.Diagnostics;
-using Sparrowcap.Shell.Singletons;
+using Sparrowcap.Platform.Engine.Core;
 
 namespace Sparrowcap.Files.Log;
 

@@ -2,7 +2,7 @@ using System.Text;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Json;
 using Sparrowcap.Recording.Data;
-using Sparrowcap.Shell.Markers;
+using Sparrowcap.Recording.Markers;
 
 namespace Sparrowcap.Recording.Environment;
 

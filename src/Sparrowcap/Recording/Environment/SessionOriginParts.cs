@@ -1,6 +1,6 @@
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
-using Sparrowcap.Shell.Markers;
+using Sparrowcap.Recording.Markers;
 
 namespace Sparrowcap.Recording.Environment;
 

@@ -3,7 +3,7 @@ using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
 using EngineCamera = Sparrowcap.Platform.Engine.Rendering.Camera;
 using Sparrowcap.Recording.Data;
-using Sparrowcap.Shell.Markers;
+using Sparrowcap.Recording.Markers;
 
 namespace Sparrowcap.Recording.Environment;
 

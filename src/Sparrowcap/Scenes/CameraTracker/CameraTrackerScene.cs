@@ -1,7 +1,6 @@
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Scenes;
 using Sparrowcap.Recording.Camera;
-using Sparrowcap.Recording.Environment;
 using Sparrowcap.Scenes.Tracking;
 using Sparrowcap.Scenes.TrackingScreen;
 using Sparrowcap.Settings.Preferences;

@@ -12,6 +12,7 @@ using Sparrowcap.Scenes.Shared;
 using Sparrowcap.Scenes.Tracking;
 using Sparrowcap.Shell.Hints;
 using Sparrowcap.Shell.Session;
+using Sparrowcap.Shell.TrackingControls;
 using Sparrowcap.Shell.Visuals;
 
 namespace Sparrowcap.Scenes.TrackingScreen;

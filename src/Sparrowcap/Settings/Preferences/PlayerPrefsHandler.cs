@@ -1,5 +1,4 @@
-using Sparrowcap.Shell.Scenes;
-using Sparrowcap.Shell.Singletons;
+using Sparrowcap.Platform.Engine.Core;
 
 namespace Sparrowcap.Settings.Preferences;
 
@@ -48,7 +47,7 @@ public sealed class PlayerPrefsHandler : Singleton<PlayerPrefsHandler>
         store.DeleteAll();
         store.SetInt(PreferenceKeys.FirstTimeUser, firstTimeUser);
         store.SetInt(PreferenceKeys.Default, 1);
-        store.SetString(PreferenceKeys.Scene, SceneNames.CameraTracker);
+        store.SetString(PreferenceKeys.Scene, PreferenceKeys.FirstRunScene);
         store.SetInt(PreferenceKeys.Tutorial, 1);
         store.SetInt(PreferenceKeys.Hints, 1);
         store.SetInt(PreferenceKeys.RecordCam, 1);

@@ -16,6 +16,9 @@ public static class PreferenceKeys
     /// <summary>text; the tracking scene opened at start-up (the one loaded last).</summary>
     public const string Scene = "scene";
 
+    /// <summary>The value of <see cref="Scene"/> on first run: the name of the camera tracking scene.</summary>
+    public const string FirstRunScene = "Camera Tracker";
+
     /// <summary>int; 1 shows the tutorial after start-up.</summary>
     public const string Tutorial = "tutorial";
 
@@ -34,6 +37,12 @@ public static class PreferenceKeys
     public const string Bitrate = "bitrate";
 
     public const string Vidzip = "vidzip";
+
+    /// <summary>int; 1 records the point cloud stream in the camera tracking scene (set from the settings screen).</summary>
+    public const string PointCloud = "pointCloud";
+
+    /// <summary>text; the web address the support button opens instead of the built-in one.</summary>
+    public const string SupportUrl = "supportUrl";
 
     /// <summary>
     /// The text of a camera configuration, which is also its preference key: "1920x1080 at 30 fps". A frame rate

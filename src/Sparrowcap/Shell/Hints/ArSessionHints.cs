@@ -3,6 +3,7 @@ using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Recording.Controls;
 using Sparrowcap.Settings.Preferences;
+using Sparrowcap.Shell.TrackingControls;
 
 namespace Sparrowcap.Shell.Hints;
 

@@ -5,7 +5,6 @@ using Sparrowcap.Platform.Engine.Tasks;
 using Sparrowcap.Recording;
 using Sparrowcap.Settings.Preferences;
 using Sparrowcap.Shell.Session;
-using Sparrowcap.Shell.Singletons;
 
 namespace Sparrowcap.Shell.Scenes;
 

@@ -1,5 +1,4 @@
 using Sparrowcap.Platform.Engine.Core;
-using Sparrowcap.Shell.Singletons;
 
 namespace Sparrowcap.Shell.Session;
 

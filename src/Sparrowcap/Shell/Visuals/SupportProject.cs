@@ -1,4 +1,5 @@
 using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Settings.Preferences;
 
 namespace Sparrowcap.Shell.Visuals;
 
@@ -8,8 +9,6 @@ namespace Sparrowcap.Shell.Visuals;
 /// </summary>
 public sealed class SupportProject : Component
 {
-    public const string UrlPreferenceKey = "supportUrl";
-
     public const string DefaultUrl = "https://sparrowcap.org/support";
 
     /// <summary>The address the button opens.</summary>
@@ -17,14 +16,14 @@ public sealed class SupportProject : Component
     {
         get
         {
-            string configured = Engine.Preferences.GetString(UrlPreferenceKey, "").Trim();
+            string configured = Engine.Preferences.GetString(PreferenceKeys.SupportUrl, "").Trim();
             if (configured.Length == 0)
             {
                 return DefaultUrl;
             }
             if (!IsWebAddress(configured))
             {
-                Engine.Log.Warning($"The {UrlPreferenceKey} preference '{configured}' is not a web address; {DefaultUrl} is opened instead");
+                Engine.Log.Warning($"The {PreferenceKeys.SupportUrl} preference '{configured}' is not a web address; {DefaultUrl} is opened instead");
                 return DefaultUrl;
             }
             return configured;

@@ -4,6 +4,7 @@ using Sparrowcap.Recording.Controls;
 using Sparrowcap.Scenes.TrackingScreen;
 using Sparrowcap.Shell.Scenes;
 using Sparrowcap.Shell.Session;
+using Sparrowcap.Shell.TrackingControls;
 using Sparrowcap.Tests.Scenes.TrackingScreen;
 
 namespace Sparrowcap.Tests.Recording.Controls;

@@ -3,9 +3,9 @@ using Sparrowcap.App;
 using Sparrowcap.Platform.Engine.Math;
 using Sparrowcap.Platform.Json;
 using Sparrowcap.Recording.Data;
-using Sparrowcap.Recording.Environment;
+using Sparrowcap.Recording.Markers;
 using Sparrowcap.Scenes.CameraTracker;
-using Sparrowcap.Shell.Markers;
+using Sparrowcap.Settings.Preferences;
 using Sparrowcap.Tests.Scenes.Tracking;
 
 namespace Sparrowcap.Tests.Recording.Environment;
@@ -48,7 +48,7 @@ public sealed class CameraTrackerEnvironmentTests : IDisposable
     {
         List<Vector3>? markers = null;
         var result = run.Run(CameraTrackerScene.Name, Session,
-            prepare: app => app.Engine.Preferences.SetInt(EnvironmentRecorders.PointCloudKey, 1),
+            prepare: app => app.Engine.Preferences.SetInt(PreferenceKeys.PointCloud, 1),
             inspect: app => markers = app.Engine.FindObjectOfType<ReferenceCreator>()?.anchors.Select(a => a.Transform.Position).ToList());
         Assert.Equal(AppRunResult.Success, result);
 

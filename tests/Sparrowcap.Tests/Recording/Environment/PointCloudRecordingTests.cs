@@ -3,7 +3,7 @@ using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Json;
 using Sparrowcap.Recording.Data;
 using Sparrowcap.Recording.Environment;
-using Sparrowcap.Tests.Shell.Markers;
+using Sparrowcap.Tests.Recording.Markers;
 
 namespace Sparrowcap.Tests.Recording.Environment;
 

@@ -5,8 +5,8 @@ using EngineCamera = Sparrowcap.Platform.Engine.Rendering.Camera;
 using Sparrowcap.Platform.Json;
 using Sparrowcap.Recording.Data;
 using Sparrowcap.Recording.Environment;
-using Sparrowcap.Shell.Markers;
-using Sparrowcap.Tests.Shell.Markers;
+using Sparrowcap.Recording.Markers;
+using Sparrowcap.Tests.Recording.Markers;
 
 namespace Sparrowcap.Tests.Recording.Environment;
 

@@ -1,7 +1,7 @@
 using Sparrowcap.Platform.UI;
-using Sparrowcap.Recording.Controls;
 using Sparrowcap.Scenes.TrackingScreen;
 using Sparrowcap.Shell.Scenes;
+using Sparrowcap.Shell.TrackingControls;
 
 namespace Sparrowcap.Tests.Scenes.TrackingScreen;
 

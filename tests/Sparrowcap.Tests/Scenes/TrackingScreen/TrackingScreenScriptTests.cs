@@ -3,6 +3,7 @@ using Sparrowcap.Platform.UI.Graphics;
 using Sparrowcap.Recording.Controls;
 using Sparrowcap.Scenes.CameraTracker;
 using Sparrowcap.Settings.Preferences;
+using Sparrowcap.Shell.TrackingControls;
 using Sparrowcap.Tests.Scenes.Tracking;
 
 namespace Sparrowcap.Tests.Scenes.TrackingScreen;

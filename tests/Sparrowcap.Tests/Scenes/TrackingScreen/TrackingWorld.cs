@@ -7,6 +7,7 @@ using Sparrowcap.Recording.Controls;
 using Sparrowcap.Scenes.CameraTracker;
 using Sparrowcap.Scenes.FaceMeshTracker;
 using Sparrowcap.Shell.Scenes;
+using Sparrowcap.Shell.TrackingControls;
 using Sparrowcap.Testing;
 using Sparrowcap.Tests.Shell;
 

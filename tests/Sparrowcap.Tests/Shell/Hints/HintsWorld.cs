@@ -6,6 +6,7 @@ using Sparrowcap.Recording.Controls;
 using Sparrowcap.Scenes.Shared;
 using Sparrowcap.Settings.Preferences;
 using Sparrowcap.Shell.Hints;
+using Sparrowcap.Shell.TrackingControls;
 
 namespace Sparrowcap.Tests.Shell.Hints;
 

@@ -6,6 +6,7 @@ using Sparrowcap.Platform.Engine.Input;
 using Sparrowcap.Platform.Engine.Rendering;
 using Sparrowcap.Platform.Engine.Scenes;
 using Sparrowcap.Scenes.TrackingScreen;
+using Sparrowcap.Settings.Preferences;
 using Sparrowcap.Shell.Visuals;
 using Sparrowcap.Tests.Shell.Hints;
 
@@ -191,12 +192,12 @@ public class VisualsTests
         var (engine, _) = World(scene => support = scene.CreateObject("Support").AddComponent<SupportProject>(), new EngineOptions { UrlOpener = opener });
         if (configured is not null)
         {
-            engine.Preferences.SetString(SupportProject.UrlPreferenceKey, configured);
+            engine.Preferences.SetString(PreferenceKeys.SupportUrl, configured);
         }
 
         support!.OnSupportProject();
         Assert.Equal([opened], opener.Opened);
-        Assert.Equal(warned, engine.Log.Lines.Any(l => l.Level == LogLevel.Warning && l.Text.Contains(SupportProject.UrlPreferenceKey, StringComparison.Ordinal)));
+        Assert.Equal(warned, engine.Log.Lines.Any(l => l.Level == LogLevel.Warning && l.Text.Contains(PreferenceKeys.SupportUrl, StringComparison.Ordinal)));
     }
 
     private sealed class FloatTolerance(float tolerance) : IEqualityComparer<float>

@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
-using Sparrowcap.Platform.Engine.Core;
 
-namespace Sparrowcap.Shell.Singletons;
+namespace Sparrowcap.Platform.Engine.Core;
 
 /// <summary>
 /// The base of a component that exists once and is reached from anywhere as <c>T.Instance</c>: the instance placed
@@ -54,9 +53,9 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     public static bool IsShutDown(EngineRuntime engine) => m_ShuttingDown.TryGetValue(engine, out _);
 
     // Sealed so that no subclass can forget the shutdown.
-    protected sealed override void OnApplicationQuit() => ShutDown();
+    protected internal sealed override void OnApplicationQuit() => ShutDown();
 
-    protected sealed override void OnDestroy() => ShutDown();
+    protected internal sealed override void OnDestroy() => ShutDown();
 
     private void ShutDown() => m_ShuttingDown.AddOrUpdate(Engine, this);
 }

@@ -2,9 +2,9 @@ using System.Numerics;
 using Sparrowcap.Platform.Engine.Physics;
 using Sparrowcap.Platform.UI;
 using Sparrowcap.Platform.UI.Kit;
-using Sparrowcap.Shell.Markers;
+using Sparrowcap.Recording.Markers;
 
-namespace Sparrowcap.Tests.Shell.Markers;
+namespace Sparrowcap.Tests.Recording.Markers;
 
 /// <summary>Double taps on a detected surface of the simulated room, long taps on markers.</summary>
 public sealed class ReferenceCreatorGestureTests : IDisposable

@@ -3,11 +3,11 @@ using System.Numerics;
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Input;
-using Sparrowcap.Platform.Engine.Rendering;
 using Sparrowcap.Platform.Engine.Tasks;
 using Sparrowcap.Platform.UI.Events;
+using EngineCamera = Sparrowcap.Platform.Engine.Rendering.Camera;
 
-namespace Sparrowcap.Shell.Markers;
+namespace Sparrowcap.Recording.Markers;
 
 /// <summary>
 /// Reference markers in the AR world (on the session origin): a double tap on a detected surface places one, at
@@ -224,7 +224,7 @@ public sealed class ReferenceCreator : Component
     /// <summary>Removes the marker that a ray from the main camera through the touch meets first.</summary>
     public void DeleteDetectedMarker(Touch touch)
     {
-        if (arCameraTransform?.SceneObject.GetComponent<Camera>() is not { } camera)
+        if (arCameraTransform?.SceneObject.GetComponent<EngineCamera>() is not { } camera)
         {
             return;
         }

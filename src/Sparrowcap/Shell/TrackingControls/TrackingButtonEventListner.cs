@@ -1,9 +1,10 @@
 using Sparrowcap.Files;
 using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Recording.Controls;
 using Sparrowcap.Shell.Scenes;
 using Sparrowcap.Shell.Session;
 
-namespace Sparrowcap.Recording.Controls;
+namespace Sparrowcap.Shell.TrackingControls;
 
 /// <summary>
 /// What the tracking scene's buttons do. While waiting, every press first clears the pop-ups and the finish object;

@@ -1,19 +1,18 @@
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Scenes;
-using Sparrowcap.Shell.Singletons;
 
-namespace Sparrowcap.Tests.Shell.Singletons;
+namespace Sparrowcap.Platform.Tests.Engine;
 
 public sealed class Central : Singleton<Central>
 {
     public int Awakened;
 
-    protected override void Awake() => Awakened++;
+    protected internal override void Awake() => Awakened++;
 }
 
 public class SingletonTests
 {
-    private const string CreatedName = "Sparrowcap.Tests.Shell.Singletons.Central (Singleton)";
+    private const string CreatedName = "Sparrowcap.Platform.Tests.Engine.Central (Singleton)";
 
     private static EngineRuntime NewEngine(Action<Scene>? level = null)
     {
@@ -80,7 +79,7 @@ public class SingletonTests
         }
         Assert.Null(Central.Instance);
         Assert.Contains(engine.Log.Lines, l => l.Level == Platform.Engine.Diagnostics.LogLevel.Warning
-            && l.Text == "[Singleton] Instance 'Sparrowcap.Tests.Shell.Singletons.Central' already destroyed. Returning null.");
+            && l.Text == "[Singleton] Instance 'Sparrowcap.Platform.Tests.Engine.Central' already destroyed. Returning null.");
         Assert.True(Central.IsShutDown(engine));
     }
 

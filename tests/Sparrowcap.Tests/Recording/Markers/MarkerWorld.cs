@@ -2,13 +2,12 @@ using System.Numerics;
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.AR.Simulation;
 using Sparrowcap.Platform.Engine.Core;
-using Sparrowcap.Platform.Engine.Rendering;
 using Sparrowcap.Platform.Engine.Scenes;
-using Sparrowcap.Shell.Markers;
+using Sparrowcap.Recording.Markers;
 using Sparrowcap.Testing;
-using Sparrowcap.Tests.Recording;
+using EngineCamera = Sparrowcap.Platform.Engine.Rendering.Camera;
 
-namespace Sparrowcap.Tests.Shell.Markers;
+namespace Sparrowcap.Tests.Recording.Markers;
 
 /// <summary>
 /// A recording engine (see <see cref="RecordingFixture"/>) with the simulated device's room scene beside it and a
@@ -22,7 +21,7 @@ internal sealed class MarkerWorld : IDisposable
         ArSandboxScenes.Register(Engine.Scenes, Simulation);
         Engine.Scenes.LoadNow(ArSandboxScenes.WorldScene, LoadSceneMode.Additive);
         Origin = Engine.FindWithTag(ARTags.SessionOrigin)!;
-        Camera = Engine.FindWithTag(ARTags.MainCamera)!.GetComponent<Camera>()!;
+        Camera = Engine.FindWithTag(ARTags.MainCamera)!.GetComponent<EngineCamera>()!;
         Creator = Origin.AddComponent<ReferenceCreator>();
         Creator.anchorPrefab = ReferenceMarker.CreateTemplate();
         Created = 0;
@@ -38,7 +37,7 @@ internal sealed class MarkerWorld : IDisposable
 
     public SceneObject Origin { get; }
 
-    public Camera Camera { get; }
+    public EngineCamera Camera { get; }
 
     public ReferenceCreator Creator { get; }
 

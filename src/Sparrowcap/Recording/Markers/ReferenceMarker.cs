@@ -3,7 +3,7 @@ using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Physics;
 using Sparrowcap.Platform.Engine.Rendering;
 
-namespace Sparrowcap.Shell.Markers;
+namespace Sparrowcap.Recording.Markers;
 
 /// <summary>
 /// The look of a reference marker: a pin standing on the surface it was placed on (a disc on the surface, a stem and

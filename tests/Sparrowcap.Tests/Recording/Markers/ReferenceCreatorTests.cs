@@ -2,9 +2,10 @@ using System.Numerics;
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Rendering;
-using Sparrowcap.Shell.Markers;
+using Sparrowcap.Recording.Markers;
+using EngineCamera = Sparrowcap.Platform.Engine.Rendering.Camera;
 
-namespace Sparrowcap.Tests.Shell.Markers;
+namespace Sparrowcap.Tests.Recording.Markers;
 
 /// <summary>Placing, moving, scaling and removing markers, with a main camera at the origin looking along +Z.</summary>
 public sealed class ReferenceCreatorTests
@@ -20,7 +21,7 @@ public sealed class ReferenceCreatorTests
         engine.Scenes.LoadNow("Tracking");
         cameraObject = engine.CreateObject("AR Camera");
         cameraObject.Tag = ARTags.MainCamera;
-        cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<EngineCamera>();
         var origin = engine.CreateObject("AR Session Origin");
         origin.Tag = ARTags.SessionOrigin;
         creator = origin.AddComponent<ReferenceCreator>();
@@ -138,7 +139,7 @@ public sealed class ReferenceCreatorTests
 
         Assert.Equal(ReferenceCreator.MarkerTag, marker.Tag);
         Assert.Equal(3, marker.GetComponentsInChildren<PrimitiveRenderer>().Count(r => r.Visible && r.Material is { Unlit: true }));
-        var camera = cameraObject.GetComponent<Camera>()!;
+        var camera = cameraObject.GetComponent<EngineCamera>()!;
         var head = camera.WorldToScreenPoint(marker.Transform.TransformPoint(new Vector3(0, 0.7f, 0)));
         var hit = engine.Physics.Raycast(camera.ScreenPointToRay(new Vector2(head.X, head.Y)));
         Assert.Same(marker, hit?.Collider.SceneObject);

@@ -1,9 +1,10 @@
 using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Recording.Environment;
+using Sparrowcap.Recording.Markers;
 using Sparrowcap.Scenes.Tracking;
 using Sparrowcap.Settings.Preferences;
-using Sparrowcap.Shell.Markers;
 
-namespace Sparrowcap.Recording.Environment;
+namespace Sparrowcap.Scenes.CameraTracker;
 
 /// <summary>
 /// What lines a camera tracking scene up with the filmed world: the reference creator on the session origin, and
@@ -12,15 +13,12 @@ namespace Sparrowcap.Recording.Environment;
 /// </summary>
 public static class EnvironmentRecorders
 {
-    /// <summary>The preference that switches the point cloud stream on (set from the settings screen).</summary>
-    public const string PointCloudKey = "pointCloud";
-
     public static void AddTo(TrackingSceneParts parts)
     {
         var creator = parts.Origin.SceneObject.AddComponent<ReferenceCreator>();
         creator.anchorPrefab = parts.Scene.Engine.Resources.Load<Template>(ReferenceMarker.TemplateName);
         parts.Reference(parts.AddRecorder<WorldToScreenPosHandler>("Screen Position"), PreferenceKeys.Default);
         parts.Reference(parts.AddRecorder<AnchorHandler>("Anchors"), PreferenceKeys.Default);
-        parts.Reference(parts.AddRecorder<PointCloudHandler>("Point Cloud"), PointCloudKey);
+        parts.Reference(parts.AddRecorder<PointCloudHandler>("Point Cloud"), PreferenceKeys.PointCloud);
     }
 }
