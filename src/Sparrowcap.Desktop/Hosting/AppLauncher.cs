@@ -16,6 +16,7 @@ internal static class AppLauncher
     public static int Launch(AppOptions options, TextWriter error)
     {
         var log = new DeveloperLog();
+        var opener = new XdgOpener(log);
         SparrowcapApp app;
         try
         {
@@ -23,7 +24,8 @@ internal static class AppLauncher
             {
                 Clock = options.Headless ? new FixedStepClock() : new RealTimeClock(),
                 Log = log,
-                UrlOpener = new XdgUrlOpener(log),
+                UrlOpener = opener,
+                FolderOpener = opener,
                 ErrorOutput = error,
             });
         }
@@ -71,7 +73,7 @@ internal static class AppLauncher
         {
             try
             {
-                var window = new WindowHost(app.Engine, new WindowOptions());
+                var window = new WindowHost(app.Engine, new WindowOptions(Uncapped: app.Options.DeveloperValues.ContainsKey(DeveloperOptions.Uncapped)));
                 window.AddOverlay(new UiRenderer(app.Engine));
                 return window;
             }

@@ -23,6 +23,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private readonly WindowSizeSync sizeSync;
     private readonly PointerInput pointer = new();
     private readonly KeyboardInput keyboard = new();
+    private readonly FrameTimeStats? frameTimes;
     private int appliedFrameRate = -1;
     private bool disposed;
 
@@ -35,7 +36,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         this.engine = engine;
         this.options = options;
         RaylibLog.Attach(engine.Log);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (options.Vsync ? ConfigFlags.VSyncHint : 0);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (options.Vsync && !options.Uncapped ? ConfigFlags.VSyncHint : 0);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(System.Math.Max(1, options.Width), System.Math.Max(1, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
@@ -55,6 +56,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         ScriptHost = new WindowScriptHost(screenshots);
         sizeSync = new WindowSizeSync(engine.Screen, new RaylibWindowSurface());
         sizeSync.Poll();
+        frameTimes = options.Uncapped ? new FrameTimeStats() : null;
     }
 
     public IScriptHost ScriptHost { get; }
@@ -87,6 +89,11 @@ public sealed class WindowHost : IFrameHost, IDisposable
             }
             beforeEachFrame();
             engine.Step(RenderFrame);
+            frameTimes?.Add(engine.Time.DeltaTime);
+        }
+        if (frameTimes is not null)
+        {
+            engine.Log.Info("Uncapped window run, " + frameTimes.Summary());
         }
     }
 
@@ -126,7 +133,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
     private void ApplyFrameRate()
     {
-        int wanted = engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : options.TargetFps;
+        int wanted = options.Uncapped ? 0 : engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : options.TargetFps;
         if (wanted != appliedFrameRate)
         {
             Raylib.SetTargetFPS(wanted);

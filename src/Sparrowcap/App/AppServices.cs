@@ -3,7 +3,7 @@ using Sparrowcap.Platform.Engine.Diagnostics;
 
 namespace Sparrowcap.App;
 
-/// <summary>What the host hands the app: clocks, the developer log, the browser opener and the error stream.</summary>
+/// <summary>What the host hands the app: clocks, the developer log, the browser and folder openers and the error stream.</summary>
 public sealed record AppServices
 {
     /// <summary>Engine time: the window passes a real-time clock, headless runs keep the fixed step.</summary>
@@ -14,6 +14,8 @@ public sealed record AppServices
     public DeveloperLog Log { get; init; } = new();
 
     public IUrlOpener? UrlOpener { get; init; }
+
+    public IFolderOpener? FolderOpener { get; init; }
 
     /// <summary>Where --verbose copies the developer log and where warnings about the log file go.</summary>
     public TextWriter ErrorOutput { get; init; } = Console.Error;

@@ -61,6 +61,7 @@ public sealed class SparrowcapApp : IDisposable
             Seed = seed,
             PersistentDataPath = Paths.DataDir,
             UrlOpener = services.UrlOpener,
+            FolderOpener = services.FolderOpener,
             Platform = device.Platform,
             Preferences = new PreferenceStore(Paths.ConfigDir, new LocalFileSystem(), log, services.WallClock),
         });

@@ -76,4 +76,20 @@ public class RichTextTests
         var lines = TextLayout.Layout("aaaa bbbb cccc", ellipsis, ApproximateFontMetrics.Instance, 30, 25);
         Assert.Equal(new[] { "aaaa", "bbbb…" }, lines.Select(l => l.PlainText));
     }
+
+    [Theory]
+    [InlineData("/home/me/recordings/2024_cam", 40, "/home/me/recordings/2024_cam")]
+    [InlineData("/home/me/recordings/2024_cam", 15, "/home/m…024_cam")]
+    [InlineData("/home/me/recordings/2024_cam", 16, "/home/m…2024_cam")]
+    [InlineData("/home/me/recordings/2024_cam", 2, "…m")]
+    [InlineData("/home/me/recordings/2024_cam", 1, "…")]
+    [InlineData("", 1, "")]
+    public void A_text_too_wide_loses_its_middle_and_keeps_as_much_of_both_ends_as_fits(string text, int characters, string shown)
+    {
+        // The approximate metrics give every character the same advance, so widths count characters.
+        var metrics = ApproximateFontMetrics.Instance;
+        float width = metrics.MeasureWidth(new string('x', characters), 10, FontStyle.Normal);
+
+        Assert.Equal(shown, MiddleEllipsis.Fit(text, width, 10, FontStyle.Normal, metrics));
+    }
 }

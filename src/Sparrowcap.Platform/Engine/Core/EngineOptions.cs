@@ -17,6 +17,13 @@ public interface IUrlOpener
     bool Open(Uri address);
 }
 
+/// <summary>Shows a folder in the desktop's file manager.</summary>
+public interface IFolderOpener
+{
+    /// <summary>Returns false (after logging why) when the folder could not be handed on.</summary>
+    bool OpenFolder(string path);
+}
+
 /// <summary>What an engine is built from; hosts and tests choose each piece.</summary>
 public sealed class EngineOptions
 {
@@ -37,6 +44,8 @@ public sealed class EngineOptions
     public IFileSystem FileSystem { get; init; } = new LocalFileSystem();
 
     public IUrlOpener? UrlOpener { get; init; }
+
+    public IFolderOpener? FolderOpener { get; init; }
 
     public AppPlatform Platform { get; init; } = AppPlatform.Android;
 

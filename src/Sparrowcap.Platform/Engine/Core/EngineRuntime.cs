@@ -21,12 +21,14 @@ public sealed class EngineRuntime
 
     private readonly IFrameClock clock;
     private readonly IUrlOpener? urlOpener;
+    private readonly IFolderOpener? folderOpener;
 
     public EngineRuntime(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
         clock = options.Clock;
         urlOpener = options.UrlOpener;
+        folderOpener = options.FolderOpener;
         WallClock = options.WallClock;
         Log = options.Log;
         Random = new RandomGenerator(options.Seed);
@@ -267,5 +269,21 @@ public sealed class EngineRuntime
             return false;
         }
         return urlOpener.Open(uri);
+    }
+
+    /// <summary>Shows an existing folder in the file manager; false (logged) when there is none or it cannot be opened.</summary>
+    public bool OpenFolder(string path)
+    {
+        if (!FileSystem.DirectoryExists(path))
+        {
+            Log.Warning($"Cannot open the folder {path}: it does not exist");
+            return false;
+        }
+        if (folderOpener is null)
+        {
+            Log.Info($"Open folder: {path}");
+            return false;
+        }
+        return folderOpener.OpenFolder(path);
     }
 }

@@ -1,23 +1,44 @@
-using Sparrowcap.Files;
+using Sparrowcap.Files.Log;
 using Sparrowcap.Platform.Engine.Core;
-using Sparrowcap.Platform.UI.Graphics;
+using Sparrowcap.Platform.UI.Layout;
 using Sparrowcap.Recording;
 
 namespace Sparrowcap.Scenes.TrackingScreen;
 
-/// <summary>The content of the finish object: each time it is shown it names the folder the recording was saved in.</summary>
+/// <summary>
+/// The content of the finish object: each time it is shown it names the folder the recording was saved in (its full
+/// path, shortened in the middle when it does not fit), and its "Open folder" button shows that folder in the
+/// desktop's file manager.
+/// </summary>
 public sealed class RecordingSavedNotice : Component
 {
     public const string Title = "Recording saved";
 
-    public Text? folderLabel;
+    public const string OpenFolderCaption = "Open folder";
+
+    /// <summary>Shown when the folder could not be handed to the file manager.</summary>
+    public const string OpenFolderFailed = "Could not open the folder";
+
+    public MiddleEllipsisFitter? folderLabel;
+
+    /// <summary>The saved recording's folder; empty while none was saved.</summary>
+    public string FolderPath { get; private set; } = "";
 
     protected override void OnEnable()
     {
         var manager = Engine.FindWithTag(TrackingDataManager.ManagerTag)?.GetComponent<TrackingDataManager>();
+        FolderPath = manager?.folderPath ?? "";
         if (folderLabel is not null)
         {
-            folderLabel.Value = manager is { folderPath.Length: > 0 } ? FileManagement.GetDirectoryName(manager.folderPath) : "";
+            folderLabel.FullText = FolderPath;
+        }
+    }
+
+    public void OpenFolder()
+    {
+        if (FolderPath.Length == 0 || !Engine.OpenFolder(FolderPath))
+        {
+            LogManager.GetInstance(Engine)?.Log(OpenFolderFailed, LogManager.Message.Warning);
         }
     }
 }

@@ -5,6 +5,7 @@ using Sparrowcap.Platform.Engine.Rendering;
 using Sparrowcap.Platform.UI;
 using Sparrowcap.Platform.UI.Graphics;
 using Sparrowcap.Platform.UI.Kit;
+using Sparrowcap.Platform.UI.Layout;
 using Sparrowcap.Platform.UI.Typography;
 using Sparrowcap.Platform.UI.Widgets;
 using Sparrowcap.Recording.Controls;
@@ -29,6 +30,11 @@ public static class TrackingScreenBuilder
     public const string ResetSessionName = "ResetSession";
     public const string TimerName = "Timer";
     public const string FinishedName = "Finished Recording";
+
+    /// <summary>The row of buttons along the bottom of the finish card.</summary>
+    public const string ActionsName = "Saved Actions";
+
+    public const string OpenFolderName = "OpenFolder";
     public const string PopUpsName = "PopUps";
     public const string ControlsName = "Controls";
     public const string TitleName = "Tracking Kind";
@@ -158,17 +164,30 @@ public static class TrackingScreenBuilder
     {
         var card = UiKit.Panel(root, FinishedName, UiTheme.Surface);
         card.RaycastTarget = false;
-        card.RectTransform.SizeDelta = new Vector2(TrackingScreenLayout.MessageWidth, 150);
+        card.RectTransform.SizeDelta = new Vector2(TrackingScreenLayout.MessageWidth, 290);
         var check = ScreenParts.IconDisc(card.SceneObject, "Saved Icon", Icons.Check, 88, Color.FromBytes(52, 199, 89), Color.White);
-        check.SceneObject.Parent!.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(88, 88));
+        check.SceneObject.Parent!.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(32, -32), new Vector2(88, 88));
         var title = UiKit.Label(card.SceneObject, "Title", RecordingSavedNotice.Title, UiTheme.BodySize, FontStyle.Bold);
         title.RaycastTarget = false;
-        title.RectTransform.Stretch(new Vector2(0, 0.5f), Vector2.One, left: 150, right: 32, top: 20);
+        title.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, left: 150, right: 32, top: 24, bottom: -76);
         var folder = UiKit.Label(card.SceneObject, "Folder", "", UiTheme.CaptionSize, color: UiTheme.TextSecondary);
         folder.RaycastTarget = false;
-        folder.Overflow = TextOverflow.Ellipsis;
-        folder.RectTransform.Stretch(Vector2.Zero, new Vector2(1, 0.5f), left: 150, right: 32, bottom: 20);
-        card.SceneObject.AddComponent<RecordingSavedNotice>().folderLabel = folder;
+        folder.RichText = false;
+        folder.WordWrap = false;
+        folder.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, left: 150, right: 32, top: 84, bottom: -132);
+        var notice = card.SceneObject.AddComponent<RecordingSavedNotice>();
+        notice.folderLabel = folder.SceneObject.AddComponent<MiddleEllipsisFitter>();
+
+        // The card's actions, right-aligned along its bottom edge.
+        var actions = UiKit.Node(card.SceneObject, ActionsName);
+        actions.Stretch(Vector2.Zero, new Vector2(1, 0), left: 150, right: 32, bottom: 28, top: -(28 + UiTheme.ControlHeight * 0.8f));
+        var row = actions.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = UiTheme.Unit * 2;
+        row.ChildAlignment = TextAnchor.MiddleRight;
+        var openFolder = UiKit.TextButton(actions.SceneObject, OpenFolderName, RecordingSavedNotice.OpenFolderCaption, UiTheme.PanelRaised);
+        openFolder.RectTransform.SizeDelta = new Vector2(300, UiTheme.ControlHeight * 0.8f);
+        openFolder.OnClick.AddListener(notice.OpenFolder);
+
         input.OnFinishRecordingPrefab = card.SceneObject;
         return card.RectTransform;
     }

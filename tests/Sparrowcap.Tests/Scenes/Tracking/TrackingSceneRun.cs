@@ -16,9 +16,10 @@ internal sealed class TrackingSceneRun : IDisposable
 
     /// <summary>
     /// Runs <paramref name="script"/> in <paramref name="scene"/>; the "default" preference is on unless told
-    /// otherwise, and <paramref name="prepare"/> sees the app before it starts.
+    /// otherwise, <paramref name="prepare"/> sees the app before it starts, and <paramref name="folderOpener"/> stands in
+    /// for the desktop's file manager.
     /// </summary>
-    public AppRunResult Run(string scene, string script, bool defaultOn = true, Dictionary<string, string>? developer = null, Action<SparrowcapApp>? inspect = null, Action<SparrowcapApp>? prepare = null)
+    public AppRunResult Run(string scene, string script, bool defaultOn = true, Dictionary<string, string>? developer = null, Action<SparrowcapApp>? inspect = null, Action<SparrowcapApp>? prepare = null, IFolderOpener? folderOpener = null)
     {
         var options = new AppOptions
         {
@@ -35,6 +36,7 @@ internal sealed class TrackingSceneRun : IDisposable
         {
             WallClock = new FixedWallClock(new DateTime(2024, 6, 7, 8, 9, 10)),
             ErrorOutput = new StringWriter(),
+            FolderOpener = folderOpener,
         });
         if (defaultOn)
         {

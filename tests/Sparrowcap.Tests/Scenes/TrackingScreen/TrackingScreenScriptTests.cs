@@ -1,7 +1,10 @@
 using Sparrowcap.App;
+using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.UI.Graphics;
+using Sparrowcap.Platform.UI.Typography;
 using Sparrowcap.Recording.Controls;
 using Sparrowcap.Scenes.CameraTracker;
+using Sparrowcap.Scenes.TrackingScreen;
 using Sparrowcap.Settings.Preferences;
 using Sparrowcap.Shell.TrackingControls;
 using Sparrowcap.Tests.Scenes.Tracking;
@@ -18,7 +21,7 @@ public sealed class TrackingScreenScriptTests : IDisposable
     [Fact]
     public void Pressing_record_twice_saves_a_recording_and_the_screen_names_its_folder()
     {
-        string? finished = null;
+        RecordingSavedNotice? finished = null;
         var result = run.Run(CameraTrackerScene.Name, """
             wait 1
             press Record
@@ -26,14 +29,21 @@ public sealed class TrackingScreenScriptTests : IDisposable
             wait 1.5
             press Record
             expect-text "Recording saved"
-            expect-text 2024-06-07_08-09-10_cam
+            expect-text 08-09-10_cam
             """, inspect: app => finished = app.Engine.FindWithTag(TrackingButtonEventListner.InterfaceManagerTag)!
-                .GetComponent<InputHandler>()!.OnFinishRecordingPrefab!.FindChild("Folder")!.GetComponent<Text>()!.Value);
+                .GetComponent<InputHandler>()!.OnFinishRecordingPrefab!.GetComponent<RecordingSavedNotice>());
 
         Assert.Equal(AppRunResult.Success, result);
         string recording = Assert.Single(run.Recordings());
         Assert.EndsWith("2024-06-07_08-09-10_cam", recording);
-        Assert.Equal("2024-06-07_08-09-10_cam", finished);
+        Assert.Equal(recording.Replace('\\', '/'), finished!.FolderPath);
+        // The label shows the whole path, or its start and end around "…" when it is too long for the card.
+        string shown = finished.SceneObject.FindChild("Folder")!.GetComponent<Text>()!.Value;
+        string[] ends = shown.Split(MiddleEllipsis.Mark);
+        Assert.True(ends.Length <= 2, shown);
+        Assert.StartsWith(ends[0], finished.FolderPath, StringComparison.Ordinal);
+        Assert.EndsWith(ends[^1], finished.FolderPath, StringComparison.Ordinal);
+        Assert.EndsWith("_cam", shown, StringComparison.Ordinal);
         var streams = TrackingSceneRun.Streams(recording);
         Assert.Contains("cam", streams.Keys);
         Assert.Contains("intrinsics", streams.Keys);
@@ -45,6 +55,38 @@ public sealed class TrackingScreenScriptTests : IDisposable
         Assert.Equal(Enumerable.Range(2, frames.Length), frames);
         // The engine runs at the camera's 30 frames per second.
         Assert.InRange(frames.Length, 70, 80);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Open_folder_on_the_saved_card_hands_the_recording_folder_to_the_file_manager(bool opens)
+    {
+        var opener = new FolderOpenerStandIn(opens);
+        string script = """
+            press Record
+            wait 1
+            press Record
+            expect-text "Recording saved"
+            press OpenFolder
+            frames 2
+            """ + (opens ? "" : "\nexpect-text \"" + RecordingSavedNotice.OpenFolderFailed + "\"");
+
+        var result = run.Run(CameraTrackerScene.Name, script, folderOpener: opener);
+
+        Assert.Equal(AppRunResult.Success, result);
+        Assert.Equal([Assert.Single(run.Recordings()).Replace('\\', '/')], opener.Opened);
+    }
+
+    private sealed class FolderOpenerStandIn(bool opens) : IFolderOpener
+    {
+        public List<string> Opened { get; } = [];
+
+        public bool OpenFolder(string path)
+        {
+            Opened.Add(path);
+            return opens;
+        }
     }
 
     [Fact]
