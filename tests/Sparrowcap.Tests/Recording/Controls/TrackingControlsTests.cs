@@ -47,7 +47,7 @@ public sealed class TrackingControlsTests : IDisposable
         Assert.True(world.Finished.ActiveSelf);
         string folder = Assert.Single(Directory.GetDirectories(world.DataPath));
         Assert.EndsWith("/2024-06-07_08-09-10_cam", folder);
-        Assert.Equal("2024-06-07_08-09-10_cam", world.Finished.FindChild("Folder")!.GetComponent<Text>()!.Value);
+        Assert.Equal(folder.Replace('\\', '/'), world.Finished.GetComponent<RecordingSavedNotice>()!.FolderPath);
         using var poses = JsonDocument.Parse(File.ReadAllBytes(folder + "/2024-06-07_08-09-10_cam.json"));
         Assert.InRange(poses.RootElement.GetProperty("cameraPoseList").GetArrayLength(), 25, 40);
     }
