@@ -69,6 +69,21 @@ internal static class IconPainter
             case "reset":
                 Reset(box, color);
                 break;
+            case "camera":
+                UiDraw.RoundedRect(box.R(0.3f, 0.22f, 0.56f, 0.34f), box.L(0.04f), color);
+                UiDraw.RoundedRect(box.R(0.08f, 0.3f, 0.92f, 0.8f), box.L(0.1f), color);
+                Raylib.DrawCircleV(box.P(0.5f, 0.55f), box.L(0.17f), m_Ink);
+                Raylib.DrawCircleV(box.P(0.5f, 0.55f), box.L(0.1f), color);
+                break;
+            case "face":
+                Raylib.DrawCircleV(box.P(0.5f, 0.5f), box.L(0.42f), color);
+                Raylib.DrawCircleV(box.P(0.36f, 0.42f), box.L(0.06f), m_Ink);
+                Raylib.DrawCircleV(box.P(0.64f, 0.42f), box.L(0.06f), m_Ink);
+                Raylib.DrawSplineSegmentBezierQuadratic(box.P(0.32f, 0.62f), box.P(0.5f, 0.78f), box.P(0.68f, 0.62f), box.L(0.06f), m_Ink);
+                break;
+            case "back":
+                UiDraw.Polyline([box.P(0.6f, 0.2f), box.P(0.3f, 0.5f), box.P(0.6f, 0.8f)], box.L(0.1f), color);
+                break;
             default:
                 return false;
         }

@@ -4,6 +4,7 @@ using Sparrowcap.Scenes.ArCoreSupport;
 using Sparrowcap.Scenes.CameraTracker;
 using Sparrowcap.Scenes.Demo;
 using Sparrowcap.Scenes.FaceMeshTracker;
+using Sparrowcap.Scenes.Filebrowser;
 using Sparrowcap.Scenes.Main;
 using Sparrowcap.Scenes.Placeholders;
 using Sparrowcap.Scenes.StartUp;
@@ -30,7 +31,7 @@ public static class SceneCatalog
         (MainSceneName, MainScene.Build),
         (StartUpScene.Name, StartUpScene.Build),
         (TutorialScene.Name, TutorialScene.Build),
-        (SceneNames.Filebrowser, PlaceholderScreen.For("Recordings", "The file browser that lists, shares and deletes your recordings is on its way.")),
+        (FilebrowserScene.Name, FilebrowserScene.Build),
         (SceneNames.Settings, PlaceholderScreen.For("Settings", "The settings for recorders, video, camera and hints are on their way.")),
         (SceneNames.JsonViewer, PlaceholderScreen.For("Viewer", "The viewer that replays a recording is on its way.")),
         (DemoScene.Name, DemoScene.Build),

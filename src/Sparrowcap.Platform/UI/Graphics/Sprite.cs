@@ -33,7 +33,16 @@ public static class Icons
     /// <summary>A circular arrow: start again.</summary>
     public static readonly Sprite Reset = Icon("reset");
 
-    public static IReadOnlyList<Sprite> All { get; } = [Record, Stop, Folder, Gear, SwitchCamera, Share, Delete, Eye, Check, Warning, Error, Close, Reset];
+    /// <summary>A camera body with its lens: a camera tracking recording.</summary>
+    public static readonly Sprite Camera = Icon("camera");
+
+    /// <summary>A face with two eyes: a face tracking recording.</summary>
+    public static readonly Sprite Face = Icon("face");
+
+    /// <summary>An arrow pointing left: go back.</summary>
+    public static readonly Sprite Back = Icon("back");
+
+    public static IReadOnlyList<Sprite> All { get; } = [Record, Stop, Folder, Gear, SwitchCamera, Share, Delete, Eye, Check, Warning, Error, Close, Reset, Camera, Face, Back];
 
     private static Sprite Icon(string name) => new("icon/" + name, 64, 64);
 }

@@ -1,0 +1,89 @@
+using Sparrowcap.Files.Index;
+using Sparrowcap.Platform.Engine.Core;
+
+namespace Sparrowcap.Files.Browser;
+
+/// <summary>
+/// The browser screen's controller: when it starts it scans the data folder and makes one button per recording,
+/// newest first; leaving the screen removes the zip archives of earlier shares and the buttons.
+/// </summary>
+public sealed class FilebrowserManager : Component
+{
+    private static readonly EngineLocal<PathHolder> m_PersistentPath = new();
+
+    public GenerateJsonDirectoryButtons? generateJsonDirectoryButtons;
+
+    public FilebrowserNoFilesAvailablePopup? filesAvailablePopup;
+
+#pragma warning disable IDE1006 // the published name of the app-wide path
+    /// <summary>The app's persistent data folder, where the recordings and the share archives lie.</summary>
+    public static string persistentPath
+    {
+        get => m_PersistentPath.Current.Value ?? EngineRuntime.Current!.PersistentDataPath;
+        set => m_PersistentPath.Current.Value = value;
+    }
+#pragma warning restore IDE1006
+
+    protected override void Awake() => persistentPath = Engine.PersistentDataPath;
+
+    protected override void Start() => RefreshBrowser();
+
+    protected override void OnDisable()
+    {
+        PurgeOrphans.PurgeOrphanZips();
+        PurgeOrphans.DestroyOrphanButtons(FileManager.JsonDirectories);
+    }
+
+    /// <summary>Scans again, shows the empty-list pop-up when nothing is left, and makes the buttons.</summary>
+    public void RefreshBrowser()
+    {
+        FileManager.JsonDirectories = GetUpdatedDirectories(persistentPath);
+        if (FileManager.JsonDirectories.Count == 0)
+        {
+            filesAvailablePopup?.InstantiatePopup();
+        }
+        generateJsonDirectoryButtons?.GenerateButtons(FileManager.JsonDirectories);
+    }
+
+    /// <summary>A fresh scan of <paramref name="path"/>, with the selection and viewed marks of the previous one.</summary>
+    public static List<JsonDirectory> GetUpdatedDirectories(string path)
+    {
+        var engine = EngineRuntime.Current ?? throw new InvalidOperationException("No engine is running.");
+        var current = new JsonDirectoryHandler(engine).GetDirectories(path);
+        return CompareToRecentlyStoredDirectories(FileManager.GetRecentDirectories, current);
+    }
+
+    /// <summary>
+    /// Puts in place of each new entry with a previewable stream the earlier entry of the same stream, which keeps
+    /// its flags, position and button.
+    /// </summary>
+    public static List<JsonDirectory> CompareToRecentlyStoredDirectories(List<JsonDirectory> recent, List<JsonDirectory> current)
+    {
+        if (recent.Count == 0)
+        {
+            return current;
+        }
+        var earlier = new Dictionary<string, JsonDirectory>(recent.Count, StringComparer.Ordinal);
+        foreach (var entry in recent)
+        {
+            // The first of equal paths wins, as a search from the front would find it.
+            if (!string.IsNullOrEmpty(entry.jsonFilePath))
+            {
+                earlier.TryAdd(entry.jsonFilePath, entry);
+            }
+        }
+        for (int i = 0; i < current.Count; i++)
+        {
+            if (current[i].jsonFilePath is { Length: > 0 } path && earlier.TryGetValue(path, out var kept))
+            {
+                current[i] = kept;
+            }
+        }
+        return current;
+    }
+
+    private sealed class PathHolder
+    {
+        public string? Value { get; set; }
+    }
+}

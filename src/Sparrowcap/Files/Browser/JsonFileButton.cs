@@ -1,0 +1,155 @@
+using System.Collections;
+using System.Globalization;
+using Sparrowcap.Files.Index;
+using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Tasks;
+using Sparrowcap.Platform.UI.Graphics;
+using Sparrowcap.Recording.Controls;
+using Sparrowcap.Shell.Scenes;
+
+namespace Sparrowcap.Files.Browser;
+
+/// <summary>
+/// One recording's button: its name, selected or not, viewed in this run or not, and a view button for recordings
+/// the viewer can open. A tap selects or deselects it (and puts the browser's selection mode to "custom"); the view
+/// button opens the viewer on it. The viewer shows its open recording with the same button, through
+/// <see cref="InitFileButton"/>.
+/// </summary>
+public sealed class JsonFileButton : Component
+{
+    /// <summary>The largest previewable stream the viewer opens, in whole decimal megabytes.</summary>
+    public const int MaxViewableMegabytes = 64;
+
+    /// <summary>What the view button of a recording is called: "View " and the recording's name.</summary>
+    public const string ViewButtonPrefix = "View ";
+
+    public SceneObject? ViewDataButton;
+
+    public Image? viewedDataImage;
+
+    public Sprite? viewedDataIcon;
+
+    public Sprite? unviewedDataIcon;
+
+    public Text? filenameText;
+
+    /// <summary>The line under the name: size and streams.</summary>
+    public Text? detailsText;
+
+    /// <summary>The picture of the recording's kind: camera or face.</summary>
+    public Image? kindImage;
+
+    public Sprite? cameraIcon;
+
+    public Sprite? faceIcon;
+
+    public bool btnIsOn;
+
+    public SceneObject? selected;
+
+    public SceneObject? deselected;
+
+    public FilebrowserEventListener? eventListener;
+
+#pragma warning disable IDE1006 // the button's published field name
+    public JsonDirectory? m_jsonDirData;
+#pragma warning restore IDE1006
+
+    protected override void Start() => StartTask(FindEventListener());
+
+    private IEnumerator FindEventListener()
+    {
+        yield return new WaitForEndOfFrame();
+        eventListener = Engine.FindWithTag(TrackingButtonEventListner.InterfaceManagerTag)?.GetComponent<FilebrowserEventListener>();
+    }
+
+    /// <summary>Shows the entry: name, details, view button, viewed mark and selection.</summary>
+    public void InitFileButton(JsonDirectory entry)
+    {
+        m_jsonDirData = entry;
+        if (filenameText is not null)
+        {
+            filenameText.Value = entry.dirName ?? "";
+        }
+        if (detailsText is not null)
+        {
+            detailsText.Value = Details(entry);
+        }
+        if (kindImage is not null)
+        {
+            kindImage.Sprite = entry.dirName?.EndsWith("face", StringComparison.Ordinal) == true || entry.streams.Contains("face") ? faceIcon : cameraIcon;
+        }
+        if (ViewDataButton is not null)
+        {
+            ViewDataButton.Name = ViewButtonPrefix + entry.dirName;
+            ViewDataButton.SetActive(ViewableJsonContents(entry));
+        }
+        btnIsOn = entry.active;
+        ChangeViewedDisplayStatus(entry.viewed);
+        ChangeSelectionToggleStatus(btnIsOn);
+    }
+
+    /// <summary>Whether the viewer can open the recording: it has a previewable stream of at most 64 MB.</summary>
+    public bool ViewableJsonContents(JsonDirectory entry) =>
+        entry.jsonSize <= MaxViewableMegabytes && !string.IsNullOrEmpty(m_jsonDirData?.jsonFilePath);
+
+    public void ChangeViewedDisplayStatus(bool viewed)
+    {
+        if (viewedDataImage is not null)
+        {
+            viewedDataImage.Sprite = viewed ? viewedDataIcon : unviewedDataIcon;
+        }
+    }
+
+    public void ChangeSelectionToggleStatus(bool status)
+    {
+        selected?.SetActive(status);
+        deselected?.SetActive(!status);
+        if (m_jsonDirData is not null)
+        {
+            m_jsonDirData.active = status;
+            FileManager.ChangeDirectoryProperties(m_jsonDirData);
+        }
+    }
+
+    /// <summary>A tap on the button: selects or deselects it; the browser's mode becomes "custom".</summary>
+    public void OnToggleButton()
+    {
+        btnIsOn = !btnIsOn;
+        if (eventListener is not null)
+        {
+            eventListener.selectionState = FilebrowserEventListener.SelectionState.custom;
+            eventListener.UpdateSelectionState();
+        }
+        ChangeSelectionToggleStatus(btnIsOn);
+    }
+
+    /// <summary>A tap on the view button: marks the recording viewed and opens the viewer on it.</summary>
+    public void OnTouchViewData()
+    {
+        if (m_jsonDirData is null || !ViewableJsonContents(m_jsonDirData))
+        {
+            return;
+        }
+        m_jsonDirData.viewed = true;
+        ChangeViewedDisplayStatus(true);
+        FileManager.ChangeDirectoryProperties(m_jsonDirData);
+        FileManager.JsonPreview = m_jsonDirData;
+        StateMachine.Instance?.SetState(StateMachine.State.JsonViewer);
+    }
+
+    public void ChangeButtonStatus(bool status)
+    {
+        btnIsOn = status;
+        ChangeSelectionToggleStatus(status);
+    }
+
+    /// <summary>"2.4 MB · cam, intrinsics": the previewable stream's size and the streams the folder holds.</summary>
+    public static string Details(JsonDirectory entry)
+    {
+        string size = string.IsNullOrEmpty(entry.jsonFilePath) ? "no previewable stream"
+            : entry.jsonMegabytes < 0.1 ? "< 0.1 MB"
+            : entry.jsonMegabytes.ToString("0.0", CultureInfo.InvariantCulture) + " MB";
+        return entry.streams.Count == 0 ? size : size + "  ·  " + string.Join(", ", entry.streams);
+    }
+}

@@ -1,0 +1,45 @@
+using System.Globalization;
+using Sparrowcap.Files.Index;
+using Sparrowcap.Platform.Engine.Core;
+
+namespace Sparrowcap.Files.Browser;
+
+/// <summary>Selects all, none or today's recordings of the browser's list through their buttons.</summary>
+public sealed class SelectionHelper : Component
+{
+    private const int TimeOfDayDigits = 6;
+
+    public void SelectAllFiles() => SelectAllFiles(true);
+
+    public void DeselectAllFiles() => SelectAllFiles(false);
+
+    public static void SelectAllFiles(bool selected)
+    {
+        for (int i = 0; i < FileManager.JsonDirectories.Count; i++)
+        {
+            ChangeSelectionStatus(i, selected);
+        }
+    }
+
+    /// <summary>Selects the recordings whose time stamp falls on today's date and deselects the others.</summary>
+    public void SelectTodaysFiles()
+    {
+        var list = FileManager.JsonDirectories;
+        if (list.Count == 0)
+        {
+            return;
+        }
+        string today = DayOf(FileManagement.StringToInt(FileManagement.GetDateTime(Engine)));
+        for (int i = 0; i < list.Count; i++)
+        {
+            ChangeSelectionStatus(i, DayOf(list[i].value) == today);
+        }
+    }
+
+    public static void ChangeSelectionStatus(int position, bool selected) =>
+        FileManager.JsonDirectories[position].obj?.GetComponent<JsonFileButton>()?.ChangeButtonStatus(selected);
+
+    // A key without its hour, minute and second: yyyyMMdd.
+    private static string DayOf(long key) =>
+        FileManagement.RemoveLengthFromEnd(key.ToString(CultureInfo.InvariantCulture), TimeOfDayDigits);
+}

@@ -1,0 +1,169 @@
+using Sparrowcap.Files.Log;
+using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Storage;
+
+namespace Sparrowcap.Files.Index;
+
+/// <summary>
+/// Scans the persistent data folder for recordings: one <see cref="JsonDirectory"/> per folder, each with the stream
+/// the viewer can open, its sort key and its size, newest first. Made for one scan.
+/// </summary>
+public sealed class JsonDirectoryHandler(EngineRuntime engine)
+{
+    /// <summary>The folder's prefix and the stream that identifies a recording of the camera or the face.</summary>
+    public readonly List<string> suffixes = ["cam", "face"];
+
+    /// <summary>The warning sent when a recording folder vanished between listing and searching it.</summary>
+    public const string InvalidFolderWarning = "folder doesn't contain valid json contents <br><br>";
+
+    private const string JsonExtension = ".json";
+
+    /// <summary>Endings of the folders that the phone platform and its engine keep in the data folder.</summary>
+    private static readonly string[] m_PlatformFolderEndings = ["Gallery", "nity"];
+
+    /// <summary>The folders of the app's own that live in the data folder beside the recordings.</summary>
+    public static IReadOnlyList<string> AppFolderNames { get; } = [ScreenshotsFolderName];
+
+    /// <summary>Where the window saves its screenshots (F12), inside the data folder.</summary>
+    public const string ScreenshotsFolderName = "screenshots";
+
+    /// <summary>Every recording folder under <paramref name="persistentPath"/>, newest first.</summary>
+    public List<JsonDirectory> GetDirectories(string persistentPath)
+    {
+        var list = GetValidDirectories(persistentPath);
+        if (list.Count == 0)
+        {
+            return list;
+        }
+        for (int i = 0; i < list.Count; i++)
+        {
+            GetJsonForPreviewByName(list, i);
+            GetFileSizes(list, i);
+        }
+        // Stable, so that equal keys keep the listing order.
+        return [.. list.OrderByDescending(entry => entry.value)];
+    }
+
+    /// <summary>The folders under <paramref name="persistentPath"/> that may be recordings.</summary>
+    public List<JsonDirectory> GetValidDirectories(string persistentPath)
+    {
+        var list = new List<JsonDirectory>();
+        AddValidFoldersToDirectoryList(FileManagement.GetDirectories(engine, persistentPath), list);
+        return list;
+    }
+
+    /// <summary>Adds every folder except those the platform or the app keeps for itself.</summary>
+    public void AddValidFoldersToDirectoryList(IReadOnlyList<string> folders, List<JsonDirectory> list)
+    {
+        for (int i = 0; i < folders.Count; i++)
+        {
+            if (!IsKeptByPlatformOrApp(folders[i]))
+            {
+                AddFolderToDirectoryList(list, folders, i);
+            }
+        }
+    }
+
+    public void AddFolderToDirectoryList(List<JsonDirectory> list, IReadOnlyList<string> folders, int position)
+    {
+        string folder = folders[position];
+        list.Add(new JsonDirectory { dirPath = folder, dirName = FileManagement.GetDirectoryName(folder) });
+    }
+
+    /// <summary>Looks for the entry's previewable stream by the recorder suffix its name ends with.</summary>
+    public void GetJsonForPreviewByName(List<JsonDirectory> list, int position)
+    {
+        var entry = list[position];
+        foreach (string suffix in suffixes)
+        {
+            if (entry.dirName is { } name && name.EndsWith(suffix, StringComparison.Ordinal))
+            {
+                list[position] = entry = AssignJsonPathForPreview(entry.dirPath!, suffix, entry);
+            }
+        }
+    }
+
+    public JsonDirectory AssignJsonPathForPreview(string folder, string suffix, JsonDirectory entry) =>
+        ReturnJsonWithFittingSuffix(folder, suffix, entry);
+
+    /// <summary>
+    /// Takes the last stream of the folder whose name ends with the suffix and ".json". A folder that is gone
+    /// is reported and the entry left as it is.
+    /// </summary>
+    public JsonDirectory ReturnJsonWithFittingSuffix(string folder, string suffix, JsonDirectory entry)
+    {
+        IReadOnlyList<FileEntry> files;
+        try
+        {
+            // Listing is also the existence check: one call per folder instead of two.
+            files = FileManagement.GetJsonsAtPath(engine, folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Info($"Cannot list {folder}: {e.Message}");
+            LogManager.GetInstance(engine)?.Log(InvalidFolderWarning + folder, LogManager.Message.Warning);
+            return entry;
+        }
+        entry.value = 0;
+        entry.streams.Clear();
+        foreach (var file in files)
+        {
+            entry.streams.Add(StreamName(file.Name));
+            CheckForFileSuffix(file, suffix, entry);
+        }
+        return entry;
+    }
+
+    public void CheckForFileSuffix(FileEntry file, string suffix, JsonDirectory entry)
+    {
+        if (!file.Name.EndsWith(suffix + JsonExtension, StringComparison.Ordinal))
+        {
+            return;
+        }
+        entry.dirName = FileManagement.RemoveSuffixFromEnd(file.Name, JsonExtension);
+        entry.value = FileManagement.StringToInt(entry.dirName);
+        entry.active = false;
+        entry.jsonFilePath = file.FullPath;
+    }
+
+    /// <summary>Measures the entry's previewable stream; a stream gone since the search leaves the size at 0.</summary>
+    public void GetFileSizes(List<JsonDirectory> list, int position)
+    {
+        var entry = list[position];
+        if (string.IsNullOrEmpty(entry.jsonFilePath))
+        {
+            return;
+        }
+        try
+        {
+            // Asking the length is also the existence check: one call per recording instead of two.
+            entry.jsonMegabytes = FileManagement.GetFileSize(engine, entry.jsonFilePath);
+            entry.jsonSize = (int)entry.jsonMegabytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Info($"Cannot measure {entry.jsonFilePath}: {e.Message}");
+        }
+    }
+
+    /// <summary>A stream's recorder suffix: its file name without the time stamp in front and ".json".</summary>
+    private static string StreamName(string fileName)
+    {
+        string name = FileManagement.RemoveSuffixFromEnd(fileName, JsonExtension);
+        int stampLength = FileManagement.TimeStampPattern.Length;
+        return name.Length > stampLength + 1 && name[stampLength] == '_' ? name[(stampLength + 1)..] : name;
+    }
+
+    private static bool IsKeptByPlatformOrApp(string folder)
+    {
+        foreach (string ending in m_PlatformFolderEndings)
+        {
+            if (folder.EndsWith(ending, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        string name = FileManagement.GetDirectoryName(folder);
+        return AppFolderNames.Contains(name, StringComparer.Ordinal);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Sparrowcap.Files.Browser;
+using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Rendering;
+using Sparrowcap.Platform.UI.Graphics;
+using Sparrowcap.Platform.UI.Kit;
+using Sparrowcap.Platform.UI.Typography;
+
+namespace Sparrowcap.Scenes.Filebrowser;
+
+/// <summary>
+/// The recording button of the browser's list (and of the viewer, which shows its open recording with it): a
+/// rounded row with the selection mark, the camera or face icon, the name, size and streams, the viewed mark and
+/// the view button. A tap on the row selects it; the view button opens the viewer.
+/// </summary>
+public static class RecordingRow
+{
+    public const float Height = 176;
+
+    private const float MarkSize = 64;
+    private const float KindSize = 88;
+    private const float ViewSize = 112;
+    private const float TextLeft = 224;
+    private const float TextRight = 200;
+
+    public static readonly Template Template = new("JsonFileButton", Build);
+
+    private static void Build(SceneObject row)
+    {
+        var background = row.AddComponent<Image>();
+        background.Color = UiTheme.PanelRaised;
+        background.CornerRadius = UiTheme.CornerRadius;
+        var tap = row.AddComponent<Platform.UI.Widgets.Button>();
+        tap.TargetGraphic = background;
+        row.AddComponent<Platform.UI.Layout.LayoutElement>().PreferredHeight = Height;
+        var button = row.AddComponent<JsonFileButton>();
+        tap.OnClick.AddListener(button.OnToggleButton);
+
+        var selected = UiKit.Panel(row, "Selected", UiTheme.Accent.WithAlpha(0.22f));
+        selected.RaycastTarget = false;
+        selected.RectTransform.Fill();
+        var check = UiKit.Panel(selected.SceneObject, "Check Disc", UiTheme.Accent, MarkSize / 2);
+        check.RaycastTarget = false;
+        PlaceLeft(check.RectTransform, 32, MarkSize);
+        Glyph(check.SceneObject, Icons.Check, Color.White, 0.16f);
+        var deselected = UiKit.Panel(row, "Deselected", UiTheme.Track, MarkSize / 2);
+        deselected.RaycastTarget = false;
+        PlaceLeft(deselected.RectTransform, 32, MarkSize);
+        var hole = UiKit.Panel(deselected.SceneObject, "Hole", UiTheme.PanelRaised, MarkSize / 2 - 6);
+        hole.RaycastTarget = false;
+        hole.RectTransform.Fill(6, 6, 6, 6);
+
+        var kindDisc = UiKit.Panel(row, "Kind", UiTheme.Panel, KindSize / 2);
+        kindDisc.RaycastTarget = false;
+        PlaceLeft(kindDisc.RectTransform, 116, KindSize);
+        var kind = Glyph(kindDisc.SceneObject, Icons.Camera, UiTheme.TextPrimary, 0.2f);
+
+        var name = UiKit.Label(row, "Name", "", UiTheme.BodySize, FontStyle.Bold);
+        name.Overflow = TextOverflow.Ellipsis;
+        name.WordWrap = false;
+        name.RectTransform.Stretch(new Vector2(0, 0.5f), Vector2.One, left: TextLeft, right: TextRight, bottom: 0, top: -24);
+        var details = UiKit.Label(row, "Details", "", UiTheme.CaptionSize, color: UiTheme.TextSecondary);
+        details.Overflow = TextOverflow.Ellipsis;
+        details.WordWrap = false;
+        details.RectTransform.Stretch(Vector2.Zero, new Vector2(1, 0.5f), left: TextLeft, right: TextRight, bottom: 24, top: 0);
+
+        var viewed = UiKit.Panel(row, "Viewed", Color.White, 0);
+        viewed.Color = UiTheme.Accent;
+        viewed.PreserveAspect = true;
+        viewed.RaycastTarget = false;
+        viewed.RectTransform.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-ViewSize - 40, -20), new Vector2(36, 36));
+
+        var view = UiKit.IconButton(row, "View", Icons.Eye, ViewSize, UiTheme.Panel);
+        view.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(ViewSize, ViewSize));
+        view.OnClick.AddListener(button.OnTouchViewData);
+
+        button.selected = selected.SceneObject;
+        button.deselected = deselected.SceneObject;
+        button.filenameText = name;
+        button.detailsText = details;
+        button.kindImage = kind;
+        button.cameraIcon = Icons.Camera;
+        button.faceIcon = Icons.Face;
+        button.viewedDataImage = viewed;
+        button.viewedDataIcon = Icons.Check;
+        button.unviewedDataIcon = Icons.Record;
+        button.ViewDataButton = view.SceneObject;
+    }
+
+    private static void PlaceLeft(Platform.UI.RectTransform rect, float left, float size) =>
+        rect.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(left, 0), new Vector2(size, size));
+
+    private static Image Glyph(SceneObject parent, Sprite icon, Color color, float inset)
+    {
+        var glyph = UiKit.Node(parent, "Icon").SceneObject.AddComponent<Image>();
+        glyph.Sprite = icon;
+        glyph.Color = color;
+        glyph.PreserveAspect = true;
+        glyph.RaycastTarget = false;
+        var size = glyph.RectTransform.ParentRect?.SizeDelta.X ?? 64;
+        glyph.RectTransform.Fill(size * inset, size * inset, size * inset, size * inset);
+        return glyph;
+    }
+}

@@ -1,0 +1,87 @@
+using Sparrowcap.Files.Browser;
+using Sparrowcap.Platform.UI.Typography;
+using Sparrowcap.Scenes.Filebrowser;
+
+namespace Sparrowcap.Tests.Files.Browser;
+
+public sealed class FilebrowserScreenTests : IDisposable
+{
+    private const FontStyle Emphasis = FontStyle.Bold | FontStyle.Underline;
+
+    private readonly BrowserFixture browser = new(new DateTime(2021, 5, 1, 22, 0, 0));
+
+    public void Dispose() => browser.Dispose();
+
+    [Fact]
+    public void Today_selects_the_two_recordings_of_today_and_emphasises_its_label_only()
+    {
+        browser.Recording("2021-04-30_21-04-07");
+        browser.Recording("2021-05-01_09-04-07");
+        browser.Recording("2021-05-01_21-04-07");
+        browser.Open();
+
+        browser.Press(FilebrowserScene.TodayButtonName);
+
+        Assert.Equal(["2021-05-01_21-04-07_cam", "2021-05-01_09-04-07_cam", "2021-04-30_21-04-07_cam"], browser.Entries.Select(e => e.dirName));
+        Assert.Equal([true, true, false], browser.Selection);
+        Assert.Equal([true, true, false], browser.SelectedLooks);
+        Assert.Equal([Emphasis, FontStyle.Normal, FontStyle.Normal], browser.LabelStyles);
+    }
+
+    [Fact]
+    public void Deselecting_one_by_hand_after_all_switches_to_custom_and_keeps_the_others()
+    {
+        browser.Recording("2021-04-30_21-04-07");
+        browser.Recording("2021-05-01_09-04-07");
+        browser.Open();
+        browser.Press(FilebrowserScene.AllButtonName);
+        Assert.Equal([FontStyle.Normal, Emphasis, FontStyle.Normal], browser.LabelStyles);
+
+        browser.Press("2021-05-01_09-04-07_cam");
+
+        Assert.Equal(FilebrowserEventListener.SelectionState.custom, browser.Listener.selectionState);
+        Assert.Equal([false, true], browser.Selection);
+        Assert.All(browser.LabelStyles, style => Assert.Equal(FontStyle.Normal, style));
+
+        browser.Press(FilebrowserScene.NoneButtonName);
+        Assert.Equal([false, false], browser.Selection);
+        Assert.Equal([FontStyle.Normal, FontStyle.Normal, Emphasis], browser.LabelStyles);
+    }
+
+    [Fact]
+    public void The_view_button_shows_up_to_64_megabytes_and_only_with_a_previewable_stream()
+    {
+        browser.Recording("2021-05-01_09-00-00", 64_999_999);
+        browser.Recording("2021-05-01_10-00-00", 65_000_000);
+        browser.Data.Write("2021-05-01_11-00-00_cam/2021-05-01_11-00-00_intrinsics.json", "{}");
+        browser.Open();
+
+        Assert.NotNull(browser.Engine.Find("View 2021-05-01_09-00-00_cam"));
+        Assert.Null(browser.Engine.Find("View 2021-05-01_10-00-00_cam"));
+        Assert.Null(browser.Engine.Find("View 2021-05-01_11-00-00_cam"));
+    }
+
+    [Fact]
+    public void An_empty_data_folder_shows_the_pop_up()
+    {
+        browser.Open();
+        Assert.Contains("Wow, such empty!\nPlease record something to \npreview and share files", browser.Texts);
+    }
+
+    [Fact]
+    public void Selection_and_viewed_marks_survive_leaving_and_opening_the_browser_again()
+    {
+        browser.Recording("2021-05-01_09-04-07");
+        browser.Recording("2021-05-01_21-04-07");
+        browser.Open();
+        browser.Press("2021-05-01_09-04-07_cam");
+        browser.Entries[0].viewed = true;
+
+        browser.Open();
+
+        Assert.Equal([false, true], browser.Selection);
+        Assert.Equal([false, true], browser.SelectedLooks);
+        var viewedMark = browser.Entries[0].obj!.GetComponent<JsonFileButton>()!;
+        Assert.Same(viewedMark.viewedDataIcon, viewedMark.viewedDataImage!.Sprite);
+    }
+}
