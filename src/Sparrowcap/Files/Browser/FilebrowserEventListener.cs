@@ -18,6 +18,9 @@ public sealed class FilebrowserEventListener : Component
         custom = 3,
     }
 
+    /// <summary>The tag of a screen's controller object, which its buttons find it by.</summary>
+    public const string InterfaceManagerTag = "interfaceManager";
+
     public SceneObject? loadingScreenObj;
 
     public Text? loadingScreenText;

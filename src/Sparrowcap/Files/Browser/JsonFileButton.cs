@@ -3,16 +3,16 @@ using System.Globalization;
 using Sparrowcap.Files.Index;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Tasks;
+using Sparrowcap.Platform.UI;
 using Sparrowcap.Platform.UI.Graphics;
-using Sparrowcap.Recording.Controls;
-using Sparrowcap.Shell.Scenes;
 
 namespace Sparrowcap.Files.Browser;
 
 /// <summary>
 /// One recording's button: its name, selected or not, viewed in this run or not, and a view button for recordings
 /// the viewer can open. A tap selects or deselects it (and puts the browser's selection mode to "custom"); the view
-/// button opens the viewer on it. The viewer shows its open recording with the same button, through
+/// button makes the recording the viewer's preview and raises <see cref="ViewRequested"/>, which the screen wires to
+/// the switch to the viewer. The viewer shows its open recording with the same button, through
 /// <see cref="InitFileButton"/>.
 /// </summary>
 public sealed class JsonFileButton : Component
@@ -55,12 +55,15 @@ public sealed class JsonFileButton : Component
     public JsonDirectory? m_jsonDirData;
 #pragma warning restore IDE1006
 
+    /// <summary>Raised with the recording once the view button made it the viewer's preview.</summary>
+    public UiEvent<JsonDirectory> ViewRequested { get; } = new();
+
     protected override void Start() => StartTask(FindEventListener());
 
     private IEnumerator FindEventListener()
     {
         yield return new WaitForEndOfFrame();
-        eventListener = Engine.FindWithTag(TrackingButtonEventListner.InterfaceManagerTag)?.GetComponent<FilebrowserEventListener>();
+        eventListener = Engine.FindWithTag(FilebrowserEventListener.InterfaceManagerTag)?.GetComponent<FilebrowserEventListener>();
     }
 
     /// <summary>Shows the entry: name, details, view button, viewed mark and selection.</summary>
@@ -135,7 +138,7 @@ public sealed class JsonFileButton : Component
         ChangeViewedDisplayStatus(true);
         FileManager.ChangeDirectoryProperties(m_jsonDirData);
         FileManager.JsonPreview = m_jsonDirData;
-        StateMachine.Instance?.SetState(StateMachine.State.JsonViewer);
+        ViewRequested.Invoke(m_jsonDirData);
     }
 
     public void ChangeButtonStatus(bool status)

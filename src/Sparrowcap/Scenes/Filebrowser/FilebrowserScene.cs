@@ -8,7 +8,6 @@ using Sparrowcap.Platform.UI.Graphics;
 using Sparrowcap.Platform.UI.Kit;
 using Sparrowcap.Platform.UI.Typography;
 using Sparrowcap.Platform.UI.Widgets;
-using Sparrowcap.Recording.Controls;
 using Sparrowcap.Scenes.Placeholders;
 using Sparrowcap.Scenes.Shared;
 using Sparrowcap.Shell.Scenes;
@@ -39,7 +38,7 @@ public static class FilebrowserScene
         var root = canvas.SceneObject;
 
         var controller = scene.CreateObject("Filebrowser Manager");
-        controller.Tag = TrackingButtonEventListner.InterfaceManagerTag;
+        controller.Tag = FilebrowserEventListener.InterfaceManagerTag;
         var manager = controller.AddComponent<FilebrowserManager>();
         var listener = controller.AddComponent<FilebrowserEventListener>();
         controller.AddComponent<SelectionHelper>();

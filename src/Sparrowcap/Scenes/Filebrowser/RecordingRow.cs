@@ -5,6 +5,7 @@ using Sparrowcap.Platform.Engine.Rendering;
 using Sparrowcap.Platform.UI.Graphics;
 using Sparrowcap.Platform.UI.Kit;
 using Sparrowcap.Platform.UI.Typography;
+using Sparrowcap.Shell.Scenes;
 
 namespace Sparrowcap.Scenes.Filebrowser;
 
@@ -73,6 +74,7 @@ public static class RecordingRow
         var view = UiKit.IconButton(row, "View", Icons.Eye, ViewSize, UiTheme.Panel);
         view.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(ViewSize, ViewSize));
         view.OnClick.AddListener(button.OnTouchViewData);
+        button.ViewRequested.AddListener(_ => StateMachine.Instance?.SetState(StateMachine.State.JsonViewer));
 
         button.selected = selected.SceneObject;
         button.deselected = deselected.SceneObject;

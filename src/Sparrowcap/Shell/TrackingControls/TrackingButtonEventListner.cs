@@ -1,4 +1,5 @@
 using Sparrowcap.Files;
+using Sparrowcap.Files.Browser;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Recording.Controls;
 using Sparrowcap.Shell.Scenes;
@@ -14,7 +15,8 @@ namespace Sparrowcap.Shell.TrackingControls;
 /// </summary>
 public sealed class TrackingButtonEventListner : Component
 {
-    public const string InterfaceManagerTag = "interfaceManager";
+    /// <summary>The tag of each screen's controller object, where the screen's buttons find their handlers.</summary>
+    public const string InterfaceManagerTag = FilebrowserEventListener.InterfaceManagerTag;
 
     public const string NoFaceTrackingText = "your device doesn't feature face tracking";
     public const string SwitchRefusedText = "failed to switch tracking type";

@@ -1,4 +1,5 @@
 using Sparrowcap.Files.Browser;
+using Sparrowcap.Files.Index;
 using Sparrowcap.Platform.UI.Typography;
 using Sparrowcap.Scenes.Filebrowser;
 
@@ -59,6 +60,24 @@ public sealed class FilebrowserScreenTests : IDisposable
         Assert.NotNull(browser.Engine.Find("View 2021-05-01_09-00-00_cam"));
         Assert.Null(browser.Engine.Find("View 2021-05-01_10-00-00_cam"));
         Assert.Null(browser.Engine.Find("View 2021-05-01_11-00-00_cam"));
+    }
+
+    [Fact]
+    public void The_view_button_makes_the_recording_the_preview_marks_it_viewed_and_asks_for_the_viewer()
+    {
+        browser.Recording("2021-05-01_09-00-00");
+        browser.Open();
+        var entry = browser.Entries[0];
+        var button = entry.obj!.GetComponent<JsonFileButton>()!;
+        var requested = new List<JsonDirectory>();
+        button.ViewRequested.AddListener(requested.Add);
+
+        browser.Press("View 2021-05-01_09-00-00_cam");
+
+        Assert.Same(entry, FileManager.JsonPreview);
+        Assert.True(entry.viewed);
+        Assert.Same(button.viewedDataIcon, button.viewedDataImage!.Sprite);
+        Assert.Equal([entry], requested);
     }
 
     [Fact]
