@@ -37,6 +37,7 @@ internal sealed class SparrowcapCommand
             developerOptions.Add((declared, option));
             Root.Options.Add(option);
         }
+        Root.Subcommands.Add(new ValidateCommand().Command);
         var help = Root.Options.OfType<HelpOption>().Single();
         help.Action = new HelpWithScriptCommands((HelpAction)help.Action!, scriptCommands);
         Root.SetAction(parseResult => AppLauncher.Launch(ToAppOptions(parseResult), parseResult.InvocationConfiguration.Error));

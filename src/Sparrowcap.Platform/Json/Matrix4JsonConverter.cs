@@ -8,9 +8,10 @@ namespace Sparrowcap.Platform.Json;
 /// <summary>A 4×4 matrix as an object with the members e00 … e33 (row, column), written row by row.</summary>
 public sealed class Matrix4JsonConverter : JsonConverter<Matrix4>
 {
-    private static readonly JsonEncodedText[] m_Names = Enumerable.Range(0, 16)
-        .Select(i => JsonEncodedText.Encode($"e{i / 4}{i % 4}"))
-        .ToArray();
+    /// <summary>The members in the order they are written: e00, e01, … e33.</summary>
+    public static readonly IReadOnlyList<string> MemberNames = [.. Enumerable.Range(0, 16).Select(i => $"e{i / 4}{i % 4}")];
+
+    private static readonly JsonEncodedText[] m_Names = [.. MemberNames.Select(n => JsonEncodedText.Encode(n))];
 
     // The matrix is a sequential struct of its sixteen fields, declared row by row, so it can be walked as a span.
     public override Matrix4 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)

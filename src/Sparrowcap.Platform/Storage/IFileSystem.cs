@@ -19,7 +19,10 @@ public interface IFileSystem
 
     bool DirectoryExists(string path);
 
-    /// <summary>Creates the folder and any missing parents; nothing happens when it exists.</summary>
+    /// <summary>
+    /// Creates the folder, readable by its owner only, and any missing parents; nothing happens when it exists (its
+    /// permissions stay as they are).
+    /// </summary>
     void CreateDirectory(string path);
 
     /// <summary>The whole file as text; a byte-order mark, if present, is skipped.</summary>

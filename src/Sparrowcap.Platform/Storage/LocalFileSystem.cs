@@ -9,6 +9,12 @@ public sealed class LocalFileSystem : IFileSystem
     /// <summary>UTF-8 without byte-order mark, the encoding of every text the app writes.</summary>
     public static readonly Encoding Utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
 
+    /// <summary>rwx for the owner only.</summary>
+    public const UnixFileMode PrivateFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+    /// <summary>rw for the owner only.</summary>
+    public const UnixFileMode PrivateFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     // List what the system lists: top level only, hidden entries included, names matched literally.
     private static readonly EnumerationOptions m_TopLevel = new()
     {
@@ -17,6 +23,17 @@ public sealed class LocalFileSystem : IFileSystem
         IgnoreInaccessible = false,
         MatchType = MatchType.Simple,
     };
+
+    /// <summary>Options for a file that, when this creates it, is readable by its owner only; no other process may write to it.</summary>
+    public static FileStreamOptions PrivateFileOptions(FileMode mode, FileAccess access)
+    {
+        var options = new FileStreamOptions { Mode = mode, Access = access, Share = FileShare.Read };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = PrivateFile;
+        }
+        return options;
+    }
 
     public IReadOnlyList<string> ListDirectories(string folder) =>
         Directory.EnumerateDirectories(folder, "*", m_TopLevel).Select(Normalise).ToList();
@@ -28,7 +45,29 @@ public sealed class LocalFileSystem : IFileSystem
 
     public bool DirectoryExists(string path) => Directory.Exists(path);
 
-    public void CreateDirectory(string path) => Directory.CreateDirectory(path);
+    /// <summary>
+    /// The folder itself is created readable by its owner only (it may hold recordings of a person's face); missing
+    /// parents are created as usual, and a folder that exists keeps its permissions.
+    /// </summary>
+    public void CreateDirectory(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            return;
+        }
+        if (Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(path)) is { Length: > 0 } parent)
+        {
+            Directory.CreateDirectory(parent);
+        }
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(path);
+        }
+        else
+        {
+            Directory.CreateDirectory(path, PrivateFolder);
+        }
+    }
 
     public string ReadAllText(string path) => File.ReadAllText(path, Encoding.UTF8);
 

@@ -14,7 +14,8 @@ public sealed class ZipWriter : IZipWriter
         FileStream archive;
         try
         {
-            archive = new FileStream(zipPath, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
+            // Readable by its owner only: an archive holds recordings of a person's face.
+            archive = new FileStream(zipPath, LocalFileSystem.PrivateFileOptions(FileMode.CreateNew, FileAccess.ReadWrite));
         }
         catch (IOException e) when (File.Exists(zipPath) || Directory.Exists(zipPath))
         {

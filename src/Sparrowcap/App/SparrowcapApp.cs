@@ -45,7 +45,7 @@ public sealed class SparrowcapApp : IDisposable
         }
         try
         {
-            Directory.CreateDirectory(Paths.DataDir);
+            new LocalFileSystem().CreateDirectory(Paths.DataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

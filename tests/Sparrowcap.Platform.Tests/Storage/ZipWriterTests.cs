@@ -26,6 +26,17 @@ public sealed class ZipWriterTests : IDisposable
     }
 
     [Fact]
+    public void An_archive_is_readable_by_its_owner_only()
+    {
+        string folder = temp.Sub("take");
+        temp.Write("take/a.json", "{}");
+
+        new ZipWriter().PackFolder(folder, temp.Sub("take.zip"));
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(temp.Sub("take.zip")));
+    }
+
+    [Fact]
     public void An_existing_archive_is_neither_replaced_nor_removed()
     {
         temp.Write("rec/a.json", "{}");

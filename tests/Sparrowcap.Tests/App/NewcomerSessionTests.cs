@@ -3,6 +3,7 @@ using Sparrowcap.App;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Hosting;
 using Sparrowcap.Testing;
+using Sparrowcap.Tests.Recording.Validation;
 using Sparrowcap.Tests.Scenes.Tracking;
 
 namespace Sparrowcap.Tests.App;
@@ -74,6 +75,7 @@ public sealed class NewcomerSessionTests : IDisposable
         Assert.Equal(2, recordings.Length);
         Assert.EndsWith("_cam", recordings[0]);
         Assert.EndsWith("_face", recordings[1]);
+        RecordingAssert.AllValid(temp.Sub("data"));
 
         var camera = TrackingSceneRun.Streams(recordings[0]);
         foreach (var stream in camera.Values)

@@ -40,14 +40,7 @@ public sealed class Camera : Component
     public Matrix4 ProjectionMatrix => CustomProjection ?? Matrix4.Perspective(FieldOfView, Aspect, NearClipPlane, FarClipPlane);
 
     /// <summary>World to view space (camera-local with Z negated).</summary>
-    public Matrix4 WorldToCameraMatrix
-    {
-        get
-        {
-            var camToWorld = Matrix4.TRS(Transform.Position, Transform.Rotation, Vector3.One);
-            return Matrix4.Scale(new Vector3(1, 1, -1)) * camToWorld.Inverse();
-        }
-    }
+    public Matrix4 WorldToCameraMatrix => ViewProjection.WorldToCamera(Transform.Position, Transform.Rotation);
 
     /// <summary>Projects a world point: x, y in pixels from the bottom-left; z its distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
@@ -57,13 +50,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>Like <see cref="WorldToScreenPoint"/> with x, y as fractions of the screen (0..1 when visible).</summary>
-    public Vector3 WorldToViewportPoint(Vector3 world)
-    {
-        var view = WorldToCameraMatrix.MultiplyPoint3x4(world);
-        var clip = ProjectionMatrix.Multiply(new Vector4(view, 1));
-        float w = clip.W == 0 ? 1e-7f : clip.W;
-        return new Vector3((clip.X / w + 1f) * 0.5f, (clip.Y / w + 1f) * 0.5f, -view.Z);
-    }
+    public Vector3 WorldToViewportPoint(Vector3 world) => ViewProjection.WorldToViewport(WorldToCameraMatrix, ProjectionMatrix, world);
 
     public Vector3 ViewportToScreenPoint(Vector3 viewport) => new(viewport.X * PixelWidth, viewport.Y * PixelHeight, viewport.Z);
 

@@ -4,6 +4,7 @@ using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Hosting;
 using Sparrowcap.Settings.Preferences;
 using Sparrowcap.Testing;
+using Sparrowcap.Tests.Recording.Validation;
 
 namespace Sparrowcap.Tests.Scenes.Tracking;
 
@@ -45,6 +46,7 @@ internal sealed class TrackingSceneRun : IDisposable
         prepare?.Invoke(app);
         var result = app.Run(new HeadlessFrameHost(app.Engine));
         inspect?.Invoke(app);
+        RecordingAssert.AllValid(DataDir);
         return result;
     }
 
