@@ -26,6 +26,7 @@ public sealed class ZipWriterTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void An_archive_is_readable_by_its_owner_only()
     {
         string folder = temp.Sub("take");

@@ -1,9 +1,11 @@
+using System.Runtime.Versioning;
 using Sparrowcap.Platform.Storage;
 using Sparrowcap.Tests.Scenes.Tracking;
 
 namespace Sparrowcap.Tests.App;
 
 /// <summary>Recordings hold a person's face: what the app creates for them is its owner's only.</summary>
+[UnsupportedOSPlatform("windows")]
 public sealed class PrivateFoldersTests
 {
     private const string OneTake = "wait 0.5\nrecord\nwait 0.5\nrecord\nwait 0.3\n";
