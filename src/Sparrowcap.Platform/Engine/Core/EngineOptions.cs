@@ -1,4 +1,5 @@
 using Sparrowcap.Platform.Engine.Diagnostics;
+using Sparrowcap.Platform.Media;
 using Sparrowcap.Platform.Storage;
 
 namespace Sparrowcap.Platform.Engine.Core;
@@ -48,6 +49,9 @@ public sealed class EngineOptions
     public IFolderOpener? FolderOpener { get; init; }
 
     public AppPlatform Platform { get; init; } = AppPlatform.Android;
+
+    /// <summary>The platform's video recorder; null where movies cannot be made.</summary>
+    public IVideoRecorder? VideoRecorder { get; init; }
 
     /// <summary>The key/value preference store; null gives one that lives only in memory.</summary>
     public PreferenceStore? Preferences { get; init; }

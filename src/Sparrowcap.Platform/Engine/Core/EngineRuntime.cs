@@ -4,6 +4,7 @@ using Sparrowcap.Platform.Engine.Input;
 using Sparrowcap.Platform.Engine.Physics;
 using Sparrowcap.Platform.Engine.Scenes;
 using Sparrowcap.Platform.Engine.Tasks;
+using Sparrowcap.Platform.Media;
 using Sparrowcap.Platform.Storage;
 
 namespace Sparrowcap.Platform.Engine.Core;
@@ -36,6 +37,7 @@ public sealed class EngineRuntime
         PersistentDataPath = options.PersistentDataPath.Replace('\\', '/').TrimEnd('/');
         FileSystem = options.FileSystem;
         Platform = options.Platform;
+        VideoRecorder = options.VideoRecorder;
         Preferences = options.Preferences ?? PreferenceStore.InMemory(Log);
         Lifecycle = new Lifecycle(this);
         Tasks = new StepTaskScheduler(this);
@@ -79,6 +81,9 @@ public sealed class EngineRuntime
     public IFileSystem FileSystem { get; }
 
     public AppPlatform Platform { get; }
+
+    /// <summary>Encodes movies of what cameras render; null where this run cannot make movies.</summary>
+    public IVideoRecorder? VideoRecorder { get; }
 
     /// <summary>The app's key/value preferences, kept across runs.</summary>
     public PreferenceStore Preferences { get; }

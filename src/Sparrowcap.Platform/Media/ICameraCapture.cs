@@ -1,0 +1,18 @@
+using Sparrowcap.Platform.Engine.Rendering;
+
+namespace Sparrowcap.Platform.Media;
+
+/// <summary>
+/// The platform's off-screen rendering for movies: renders cameras into a picture of their own size once per rendered
+/// frame and hands the pixels on.
+/// </summary>
+public interface ICameraCapture
+{
+    /// <summary>
+    /// From the next rendered frame on, renders <paramref name="cameras"/> (in the given order, later ones over earlier
+    /// ones) into a <paramref name="width"/> × <paramref name="height"/> picture and hands it to <paramref name="sink"/>,
+    /// on the main thread, once per rendered frame. Disposing the result stops it; images already rendered are still
+    /// handed on before the dispose returns.
+    /// </summary>
+    IDisposable Start(IReadOnlyList<Camera> cameras, int width, int height, ICameraImageSink sink);
+}
