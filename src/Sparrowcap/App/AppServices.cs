@@ -1,9 +1,10 @@
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Diagnostics;
+using Sparrowcap.Platform.Media;
 
 namespace Sparrowcap.App;
 
-/// <summary>What the host hands the app: clocks, the developer log, the browser and folder openers and the error stream.</summary>
+/// <summary>What the host hands the app: clocks, the developer log, the browser and folder openers, the video recorder and the error stream.</summary>
 public sealed record AppServices
 {
     /// <summary>Engine time: the window passes a real-time clock, headless runs keep the fixed step.</summary>
@@ -16,6 +17,9 @@ public sealed record AppServices
     public IUrlOpener? UrlOpener { get; init; }
 
     public IFolderOpener? FolderOpener { get; init; }
+
+    /// <summary>Makes the movies of recordings; null where this run cannot make movies.</summary>
+    public IVideoRecorder? VideoRecorder { get; init; }
 
     /// <summary>Where --verbose copies the developer log and where warnings about the log file go.</summary>
     public TextWriter ErrorOutput { get; init; } = Console.Error;

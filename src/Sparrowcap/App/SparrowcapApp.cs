@@ -62,6 +62,7 @@ public sealed class SparrowcapApp : IDisposable
             PersistentDataPath = Paths.DataDir,
             UrlOpener = services.UrlOpener,
             FolderOpener = services.FolderOpener,
+            VideoRecorder = services.VideoRecorder,
             Platform = device.Platform,
             Preferences = new PreferenceStore(Paths.ConfigDir, new LocalFileSystem(), log, services.WallClock),
         });

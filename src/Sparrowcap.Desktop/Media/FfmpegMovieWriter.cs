@@ -1,0 +1,210 @@
+using System.Collections.Concurrent;
+using System.ComponentModel;
+using Sparrowcap.Platform.Engine.Diagnostics;
+using Sparrowcap.Platform.Media;
+
+namespace Sparrowcap.Desktop.Media;
+
+/// <summary>
+/// A movie encoded by ffmpeg. Images are copied into one of a few buffers and queued; a thread of the writer's own
+/// converts each to YUV 4:2:0 and pipes it to the encoder, so the frame loop never waits for the encoder. When every
+/// buffer is still queued the image is lost: the writer says so in the developer log, counts it, and puts the image
+/// before it in its place, so the movie keeps one image per time step and stays in step with the recording.
+/// </summary>
+public sealed class FfmpegMovieWriter : IMovieWriter
+{
+    /// <summary>Images that may wait for the encoder (at 1080×1920, about 8 MB each).</summary>
+    public const int QueueCapacity = 6;
+
+    /// <summary>How long finishing waits for the encoder to write the end of the movie before it is killed.</summary>
+    public static readonly TimeSpan FinishTimeout = TimeSpan.FromSeconds(60);
+
+    private const double NanosecondsPerSecond = 1e9;
+
+    private readonly DeveloperLog log;
+    private readonly string outputPath;
+    private readonly EncoderProcess encoder;
+    private readonly int imageBytes;
+    private readonly BlockingCollection<(byte[] Pixels, long Index)> queue = new();
+    private readonly ConcurrentBag<byte[]> freeBuffers = [];
+    private readonly Thread worker;
+    private int allocatedBuffers;
+    private long nextIndex;
+    private bool queueWasFull;
+    private Task<string>? finishing;
+    private volatile Exception? failure;
+
+    /// <exception cref="MovieWriterException">The settings cannot make a movie, or ffmpeg cannot be started.</exception>
+    public FfmpegMovieWriter(MovieSettings settings, string ffmpegPath, string outputPath, DeveloperLog log)
+    {
+        if (settings.Problem is { } problem)
+        {
+            throw new MovieWriterException($"A movie cannot be made: {problem}.");
+        }
+        if (settings.Width % 2 != 0 || settings.Height % 2 != 0)
+        {
+            throw new MovieWriterException($"A movie cannot be made: its size {settings.Width}×{settings.Height} must be even.");
+        }
+        Settings = settings;
+        this.log = log;
+        this.outputPath = outputPath;
+        imageBytes = settings.Width * settings.Height * 4;
+        try
+        {
+            encoder = EncoderProcess.Start(ffmpegPath, FfmpegArguments.For(settings, outputPath));
+        }
+        catch (Win32Exception e)
+        {
+            throw new MovieWriterException(FfmpegLocator.MissingMessage, e);
+        }
+        worker = new Thread(Encode) { IsBackground = true, Name = "Movie encoder feed" };
+        worker.Start();
+    }
+
+    public MovieSettings Settings { get; }
+
+    public int FrameCount { get; private set; }
+
+    public int LostFrameCount { get; private set; }
+
+    /// <summary>The encoder's process id, while it runs.</summary>
+    public int EncoderProcessId => encoder.Id;
+
+    public void CommitFrame(ReadOnlySpan<byte> pixels, long timestamp)
+    {
+        if (finishing is not null)
+        {
+            throw new InvalidOperationException("The movie is finishing; it takes no more images.");
+        }
+        if (pixels.Length < imageBytes)
+        {
+            throw new ArgumentException($"An image of {Settings.Width}×{Settings.Height} needs {imageBytes} bytes, not {pixels.Length}.", nameof(pixels));
+        }
+        FrameCount++;
+        long index = (long)System.Math.Round(timestamp * (double)Settings.FrameRate / NanosecondsPerSecond);
+        nextIndex = System.Math.Max(nextIndex, index + 1);
+        if (failure is not null)
+        {
+            return;
+        }
+        if (!TryTakeBuffer(out byte[] buffer))
+        {
+            LostFrameCount++;
+            if (!queueWasFull)
+            {
+                queueWasFull = true;
+                log.Warning($"Movie encoder queue full ({QueueCapacity} images waiting): image {index} is lost and replaced by the one before it ({LostFrameCount} lost so far)");
+            }
+            return;
+        }
+        queueWasFull = false;
+        pixels[..imageBytes].CopyTo(buffer);
+        queue.Add((buffer, index));
+    }
+
+    public Task<string> FinishWriting()
+    {
+        if (finishing is null)
+        {
+            long total = nextIndex;
+            queue.CompleteAdding();
+            finishing = Task.Run(() => Complete(total));
+        }
+        return finishing;
+    }
+
+    private bool TryTakeBuffer(out byte[] buffer)
+    {
+        if (freeBuffers.TryTake(out buffer!))
+        {
+            return true;
+        }
+        if (allocatedBuffers < QueueCapacity)
+        {
+            allocatedBuffers++;
+            buffer = GC.AllocateUninitializedArray<byte>(imageBytes);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The writer's thread: converts and pipes each queued image; gaps left by lost images repeat the image before.</summary>
+    private void Encode()
+    {
+        var yuv = new byte[Yuv420Converter.BufferSize(Settings.Width, Settings.Height)];
+        long written = 0;
+        bool haveImage = false;
+        try
+        {
+            foreach (var (pixels, index) in queue.GetConsumingEnumerable())
+            {
+                if (failure is not null)
+                {
+                    freeBuffers.Add(pixels);
+                    continue;
+                }
+                for (; haveImage && written < index; written++)
+                {
+                    encoder.Input.Write(yuv);
+                }
+                Yuv420Converter.Convert(pixels, Settings.Width, Settings.Height, yuv);
+                freeBuffers.Add(pixels);
+                encoder.Input.Write(yuv);
+                written = index + 1;
+                haveImage = true;
+            }
+            if (failure is null && haveImage)
+            {
+                // Images lost at the very end are filled in too.
+                for (; written < Volatile.Read(ref nextIndex); written++)
+                {
+                    encoder.Input.Write(yuv);
+                }
+                encoder.Input.Flush();
+            }
+        }
+        catch (IOException e)
+        {
+            failure = e;
+        }
+    }
+
+    private string Complete(long total)
+    {
+        Volatile.Write(ref nextIndex, total);
+        worker.Join();
+        int? exitCode = encoder.CloseAndWait(FinishTimeout);
+        encoder.Dispose();
+        string detail = encoder.ErrorOutput is { Length: > 0 } errors ? ": " + errors : "";
+        if (exitCode is null)
+        {
+            throw new MovieWriterException($"The movie encoder did not finish within {FinishTimeout.TotalSeconds:0} s and was stopped{detail}");
+        }
+        if (FrameCount == 0)
+        {
+            TryDelete(outputPath);
+            throw new MovieWriterException("The movie has no images");
+        }
+        if (failure is not null || exitCode != 0)
+        {
+            throw new MovieWriterException($"The movie encoder stopped with exit code {exitCode}{detail}");
+        }
+        if (!File.Exists(outputPath))
+        {
+            throw new MovieWriterException($"The movie encoder ended without writing {outputPath}{detail}");
+        }
+        return outputPath;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A leftover in the cache folder harms nothing.
+        }
+    }
+}
