@@ -15,7 +15,7 @@ internal sealed class SparrowcapCommand
     private readonly Option<string?> configDir = new("--config-dir") { HelpName = "C", Description = "Folder of the preferences [default: $XDG_CONFIG_HOME/sparrowcap]" };
     private readonly Option<int?> seed = new("--seed") { HelpName = "N", Description = "Seed of the random generator, to repeat a run [default: a new one each run, logged]", CustomParser = r => ParseInt(r, int.MinValue) };
     private readonly Option<bool> verbose = new("--verbose") { Description = "Copy the developer log to standard error" };
-    private readonly Option<bool> headless = new("--headless") { Description = "Run without a window, on a fixed 1/60 s step per frame" };
+    private readonly Option<bool> headless = new("--headless") { Description = "Run without a window, on a fixed step per frame: 1 / the AR camera's frame rate in the tracking scenes (1/30 s by default), else 1/60 s" };
     private readonly Option<string?> script = new("--script") { HelpName = "FILE", Description = "Run a session script and exit when it ends (exit code 0, or FILE:LINE: message and 1)" };
     private readonly Option<int?> frames = new("--frames") { HelpName = "N", Description = "Quit after N frames (smoke runs)", CustomParser = r => ParseInt(r, 0) };
     private readonly Option<string?> startScene = new("--start-scene") { HelpName = "NAME", Description = "Scene to open at start, for developers" };

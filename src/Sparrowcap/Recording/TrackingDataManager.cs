@@ -4,6 +4,7 @@ using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Tasks;
 using Sparrowcap.Recording.Data;
+using Sparrowcap.Recording.Manifest;
 
 namespace Sparrowcap.Recording;
 
@@ -46,11 +47,15 @@ public class TrackingDataManager : Component
     public bool lastFrame;
 
     private readonly WaitForEndOfFrame waitForFrame = new();
+    private RecordingManifestWriter? manifest;
     private readonly HashSet<object> failedRecorders = new(ReferenceEqualityComparer.Instance);
     private StepTask? startTask;
     private bool beforeRenderRegistered;
     private bool folderAwaitingStreams;
     private bool streamsOpenBeforeFrameCalls;
+
+    /// <summary>The manifest of the current (or last) recording.</summary>
+    public RecordingManifestWriter Manifest => manifest ??= new RecordingManifestWriter(Engine);
 
     /// <summary>No recording is starting, running or waiting for its closing frame.</summary>
     public bool IsIdle => !_recording && startTask is not { IsRunning: true } && !beforeRenderRegistered;
@@ -173,19 +178,25 @@ public class TrackingDataManager : Component
     {
         if (_recording)
         {
-            if (getters.Count > 0 && !lastFrame)
+            if (!lastFrame)
             {
-                GetFrameData();
+                Manifest.FrameRecorded();
+                if (getters.Count > 0)
+                {
+                    GetFrameData();
+                }
             }
         }
         else if (!lastFrame)
         {
             lastFrame = true;
+            Manifest.FrameRecorded();
             if (getters.Count > 0)
             {
                 GetFrameData();
             }
             OnDisableTracking();
+            Manifest.Stopped();
         }
     }
 
@@ -262,7 +273,8 @@ public class TrackingDataManager : Component
             return null;
         }
         string prefix = prefixs[0].j_Prefix();
-        DateTime time = Engine.WallClock.Now;
+        DateTime started = Engine.WallClock.Now;
+        DateTime time = started;
         string timeStamp = FileManagement.FormatTimeStamp(time);
         string wanted = RecordingNames.FolderPath(persistentPath, timeStamp, prefix);
         string folder = wanted;
@@ -284,6 +296,7 @@ public class TrackingDataManager : Component
             return null;
         }
         folderPath = folder;
+        Manifest.Begin(folder, "/" + timeStamp, started);
         return timeStamp;
     }
 
@@ -291,6 +304,7 @@ public class TrackingDataManager : Component
     {
         Engine.Log.Info("Attempt to init");
         CallEach(inits, (path, title), static (r, a) => r.Init(a.path, a.title), "open its stream");
+        Manifest.StreamsOpened(inits.Where(r => !failedRecorders.Contains(r)));
     }
 
     private void OnStopRetargeting()

@@ -14,9 +14,10 @@ internal sealed class RecordingFixture : IDisposable
     private readonly TempFolder temp = new();
     private readonly RecordButton button;
 
-    public RecordingFixture()
+    /// <param name="clock">The engine's frame clock; a fixed 1/60 s step unless given.</param>
+    public RecordingFixture(IFrameClock? clock = null)
     {
-        Engine = new EngineRuntime(new EngineOptions { PersistentDataPath = temp.Path, WallClock = Clock });
+        Engine = new EngineRuntime(new EngineOptions { PersistentDataPath = temp.Path, WallClock = Clock, Clock = clock ?? new FixedStepClock() });
         Engine.Scenes.Register("Tracking", _ => { });
         Engine.Scenes.LoadNow("Tracking");
         var managerObject = Engine.CreateObject("Manager");

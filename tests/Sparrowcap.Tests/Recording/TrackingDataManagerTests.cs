@@ -140,7 +140,7 @@ public sealed class TrackingDataManagerTests : IDisposable
         f.Record(framesBetween: 60);
 
         string folder = "2021-05-01_09-04-07_f-pose";
-        Assert.Equal(["2021-05-01_09-04-07_cam.json", "2021-05-01_09-04-07_f-pose.json"],
+        Assert.Equal(["2021-05-01_09-04-07_cam.json", "2021-05-01_09-04-07_f-pose.json", "2021-05-01_09-04-07_meta.json"],
             Directory.GetFiles(f.DataPath + "/" + folder).Select(Path.GetFileName).Order());
         foreach (var suffix in new[] { "cam", "f-pose" })
         {

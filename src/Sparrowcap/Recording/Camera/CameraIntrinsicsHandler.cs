@@ -3,6 +3,7 @@ using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Json;
 using Sparrowcap.Recording.Data;
+using Sparrowcap.Recording.Manifest;
 using Sparrowcap.Settings.CameraConfiguration;
 using EngineCamera = Sparrowcap.Platform.Engine.Rendering.Camera;
 
@@ -12,7 +13,7 @@ namespace Sparrowcap.Recording.Camera;
 /// Records the AR camera's projection matrix once per recorded frame (the "intrinsics" stream) and closes the
 /// stream with the camera configuration the recording was made with and the screen size at the end.
 /// </summary>
-public sealed class CameraIntrinsicsHandler : Component, IInit, IPrefix, IGet
+public sealed class CameraIntrinsicsHandler : Component, IInit, IPrefix, IGet, IRecordedStream
 {
     private static readonly EngineLocal<JsonBatch> m_Contents = new();
 
@@ -24,6 +25,8 @@ public sealed class CameraIntrinsicsHandler : Component, IInit, IPrefix, IGet
 
     public string? filePath;
 
+    public StreamTally Tally { get; } = new(RecordNumbering.Frame);
+
     private static RecordingStream Stream => RecordingStream.CameraIntrinsics;
 
     private JsonBatch Batch => m_Contents.For(Engine);
@@ -33,7 +36,8 @@ public sealed class CameraIntrinsicsHandler : Component, IInit, IPrefix, IGet
     public void Init(string path, string title)
     {
         string file = Stream.FilePath(path, title);
-        Batch.Open(Engine.FileSystem, file, Stream);
+        Batch.Open(Engine.FileSystem, file, Stream, Tally.Close);
+        Tally.Open(file, Stream, Engine.Time);
         filePath = file;
         if (arCameraManager is not { IsDestroyed: false } || arCamera is not { IsDestroyed: false })
         {
@@ -74,13 +78,17 @@ public sealed class CameraIntrinsicsHandler : Component, IInit, IPrefix, IGet
     }
 
     /// <summary>One regular frame: the projection matrix joins the batch.</summary>
-    public void WriteDataContinously(int frame, bool lastFrame) =>
+    public void WriteDataContinously(int frame, bool lastFrame)
+    {
+        Tally.Count(frame);
         Batch.Add(Engine.FileSystem, filePath!, Projection(frame), RecordJsonContext.Default.CameraProjectionMatrix, lastFrame);
+    }
 
     /// <summary>The closing frame: its record, then the configuration and resolution members end the document.</summary>
     public void WriteDataLastFrame(int frame)
     {
         string closing = JsonRecords.Serialize(Projection(frame), RecordJsonContext.Default.CameraProjectionMatrix) + "]" + ClosingMembers();
+        Tally.Count(frame);
         Batch.Finish(Engine.FileSystem, filePath!, closing);
     }
 

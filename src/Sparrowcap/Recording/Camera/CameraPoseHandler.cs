@@ -1,6 +1,7 @@
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Recording.Data;
+using Sparrowcap.Recording.Manifest;
 using Sparrowcap.Recording.Registry;
 
 namespace Sparrowcap.Recording.Camera;
@@ -9,7 +10,7 @@ namespace Sparrowcap.Recording.Camera;
 /// Records where the AR camera (the object tagged MainCamera) is and how it is turned, once per recorded frame: the
 /// "cam" stream, which names the recording folders of the camera tracking scene. Registers itself when it starts.
 /// </summary>
-public sealed class CameraPoseHandler : Component, IInit, IGet, IPrefix
+public sealed class CameraPoseHandler : Component, IInit, IGet, IPrefix, IRecordedStream
 {
     private static readonly EngineLocal<JsonBatch> m_JsonContents = new();
 
@@ -18,6 +19,8 @@ public sealed class CameraPoseHandler : Component, IInit, IGet, IPrefix
 
     /// <summary>The open stream's file; null once it is closed.</summary>
     public string? filePath;
+
+    public StreamTally Tally { get; } = new(RecordNumbering.Frame);
 
     private static RecordingStream Stream => RecordingStream.CameraPose;
 
@@ -30,7 +33,8 @@ public sealed class CameraPoseHandler : Component, IInit, IGet, IPrefix
     public void Init(string path, string title)
     {
         string file = Stream.FilePath(path, title);
-        Batch.Open(Engine.FileSystem, file, Stream);
+        Batch.Open(Engine.FileSystem, file, Stream, Tally.Close);
+        Tally.Open(file, Stream, Engine.Time);
         filePath = file;
         mainCamera = Engine.FindWithTag(ARTags.MainCamera);
         if (mainCamera is null)
@@ -65,6 +69,7 @@ public sealed class CameraPoseHandler : Component, IInit, IGet, IPrefix
     /// <summary>Takes the camera's pose for the frame and adds it to the stream.</summary>
     public void AccessingPoseData(int frame, bool lastFrame)
     {
+        Tally.Count(frame);
         if (Batch.Add(Engine.FileSystem, filePath!, DataHelper.GetPoseData(mainCamera!, frame), RecordJsonContext.Default.PoseData, lastFrame))
         {
             filePath = null;

@@ -28,13 +28,20 @@ public sealed class JsonBatch
     // Whether a batch line (which ends in ",") has reached the file since the stream was opened.
     private bool batchWritten;
 
+    // Told when the open stream's last line has been written.
+    private Action? closed;
+
     /// <summary>The buffered text that has not been written yet.</summary>
     public string Contents => Encoding.UTF8.GetString(contents.WrittenSpan);
 
-    /// <summary>Creates the stream file with its opening line and starts with an empty batch of the stream's size.</summary>
-    public void Open(IFileSystem files, string path, RecordingStream stream)
+    /// <summary>
+    /// Creates the stream file with its opening line and starts with an empty batch of the stream's size;
+    /// <paramref name="onClosed"/> runs once the stream's last line has been written.
+    /// </summary>
+    public void Open(IFileSystem files, string path, RecordingStream stream, Action? onClosed = null)
     {
         JsonFileWriter.WriteDataToFile(files, path, ReadOnlySpan<byte>.Empty, stream.ContainerKey, lastFrame: false);
+        closed = onClosed;
         reqTick = stream.BatchThreshold;
         contents.ResetWrittenCount();
         curTick = 0;
@@ -103,6 +110,7 @@ public sealed class JsonBatch
             {
                 JsonFileWriter.WriteDataToFile(files, path, closing, "", lastFrame: true);
             }
+            Closed();
         }
         finally
         {
@@ -118,10 +126,21 @@ public sealed class JsonBatch
         {
             JsonFileWriter.WriteDataToFile(files, path, contents.WrittenSpan, "", lastFrame);
             batchWritten |= !lastFrame;
+            if (lastFrame)
+            {
+                Closed();
+            }
         }
         finally
         {
             contents.ResetWrittenCount();
         }
+    }
+
+    private void Closed()
+    {
+        var onClosed = closed;
+        closed = null;
+        onClosed?.Invoke();
     }
 }

@@ -5,9 +5,14 @@ public static class RecordingNames
 {
     public const string MovieSuffix = "_REC.mov";
 
+    public const string ManifestSuffix = "_meta.json";
+
     /// <summary>persistent folder + "/" + time stamp + "_" + prefix of the first recorder that offers one.</summary>
     public static string FolderPath(string persistentPath, string timeStamp, string prefix) => persistentPath + "/" + timeStamp + "_" + prefix;
 
     /// <summary>The movie beside the streams: folder + title ("/" + time stamp) + "_REC.mov".</summary>
     public static string MoviePath(string folder, string title) => folder + title + MovieSuffix;
+
+    /// <summary>The recording's manifest: folder + title ("/" + time stamp) + "_meta.json".</summary>
+    public static string ManifestPath(string folder, string title) => folder + title + ManifestSuffix;
 }

@@ -2,6 +2,7 @@ using System.Text;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Json;
 using Sparrowcap.Recording.Data;
+using Sparrowcap.Recording.Manifest;
 using Sparrowcap.Recording.Markers;
 
 namespace Sparrowcap.Recording.Environment;
@@ -10,7 +11,7 @@ namespace Sparrowcap.Recording.Environment;
 /// Records where the reference markers are when the recording stops (the "anchor" stream): the stream is opened at
 /// the start and written and closed in one line at the stop, the markers' world positions in placement order.
 /// </summary>
-public sealed class AnchorHandler : Component, IInit, IPrefix, IStop
+public sealed class AnchorHandler : Component, IInit, IPrefix, IStop, IRecordedStream
 {
     private static readonly RecordingStream m_Stream = RecordingStream.Anchors;
 
@@ -20,12 +21,15 @@ public sealed class AnchorHandler : Component, IInit, IPrefix, IStop
     /// <summary>The stream file; empty while no stream is open.</summary>
     public string filePath = "";
 
+    public StreamTally Tally { get; } = new(RecordNumbering.None);
+
     public string j_Prefix() => m_Stream.Suffix;
 
     public void Init(string path, string title)
     {
         filePath = m_Stream.FilePath(path, title);
         JsonFileWriter.WriteDataToFile(Engine.FileSystem, filePath, "", m_Stream.ContainerKey, lastFrame: false);
+        Tally.Open(filePath, m_Stream, Engine.Time);
         if (referenceCreator is null || referenceCreator.IsDestroyed)
         {
             referenceCreator = SessionOriginParts.FindReferenceCreator(Engine, m_Stream.Suffix);
@@ -41,8 +45,10 @@ public sealed class AnchorHandler : Component, IInit, IPrefix, IStop
             return;
         }
         var text = new StringBuilder();
+        int markers = 0;
         foreach (var marker in referenceCreator?.anchors ?? [])
         {
+            markers++;
             if (text.Length > 0)
             {
                 text.Append(JsonFileWriter.w);
@@ -53,6 +59,8 @@ public sealed class AnchorHandler : Component, IInit, IPrefix, IStop
         try
         {
             JsonFileWriter.WriteDataToFile(Engine.FileSystem, filePath, text.ToString(), "", lastFrame: true);
+            Tally.Count(0, markers);
+            Tally.Close();
         }
         finally
         {

@@ -6,6 +6,7 @@ using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Tasks;
 using Sparrowcap.Platform.Json;
 using Sparrowcap.Recording.Data;
+using Sparrowcap.Recording.Manifest;
 using Sparrowcap.Settings.Preferences;
 
 namespace Sparrowcap.Recording.Environment;
@@ -17,7 +18,7 @@ namespace Sparrowcap.Recording.Environment;
 /// Each update's sample is held back until the next one arrives, so that whatever ends the stream closes it with
 /// real points and a complete document.
 /// </summary>
-public sealed class PointCloudHandler : Component, IInit, IStop, IPrefix
+public sealed class PointCloudHandler : Component, IInit, IStop, IPrefix, IRecordedStream
 {
     public const float DefaultPointDensity = 0.05f;
 
@@ -45,8 +46,12 @@ public sealed class PointCloudHandler : Component, IInit, IStop, IPrefix
     private readonly ArrayBufferWriter<byte> heldSample = new();
     private readonly ArrayBufferWriter<byte> newSample = new();
     private bool holding;
+    private int heldPoints;
+    private int newPoints;
     private ARPointCloud? subscribedCloud;
     private StepTask? closeTask;
+
+    public StreamTally Tally { get; } = new(RecordNumbering.None);
 
     public string j_Prefix() => m_Stream.Suffix;
 
@@ -62,7 +67,8 @@ public sealed class PointCloudHandler : Component, IInit, IStop, IPrefix
         lastFrame = false;
         holding = false;
         write = false;
-        m_Contents.For(Engine).Open(Engine.FileSystem, filePath, m_Stream);
+        m_Contents.For(Engine).Open(Engine.FileSystem, filePath, m_Stream, Tally.Close);
+        Tally.Open(filePath, m_Stream, Engine.Time);
         if (arPointCloud is null || arPointCloud.IsDestroyed)
         {
             arPointCloud = Engine.FindWithTag(ARTags.PointCloud)?.GetComponent<ARPointCloud>();
@@ -168,21 +174,25 @@ public sealed class PointCloudHandler : Component, IInit, IStop, IPrefix
     {
         step = System.Math.Max(step, 1);
         newSample.ResetWrittenCount();
+        newPoints = 1;
         int last = points.Count - 1;
         for (int index = 0; index < points.Count - step; index += step)
         {
             newSample.Write(JsonRecords.SerializeToUtf8(points[index], RecordJsonContext.Default.Vector3));
             newSample.Write(","u8);
+            newPoints++;
         }
         newSample.Write(JsonRecords.SerializeToUtf8(points[last], RecordJsonContext.Default.Vector3));
 
         var batch = m_Contents.For(Engine);
         if (holding)
         {
+            Tally.Count(0, heldPoints);
             batch.Add(Engine.FileSystem, filePath, heldSample.WrittenSpan, lastFrame: false);
         }
         if (lastFrame)
         {
+            Tally.Count(0, newPoints);
             batch.Add(Engine.FileSystem, filePath, newSample.WrittenSpan, lastFrame: true);
             holding = false;
         }
@@ -190,6 +200,7 @@ public sealed class PointCloudHandler : Component, IInit, IStop, IPrefix
         {
             heldSample.ResetWrittenCount();
             heldSample.Write(newSample.WrittenSpan);
+            heldPoints = newPoints;
             holding = true;
         }
         write = batch.write;
@@ -239,6 +250,7 @@ public sealed class PointCloudHandler : Component, IInit, IStop, IPrefix
             var batch = m_Contents.For(Engine);
             if (holding)
             {
+                Tally.Count(0, heldPoints);
                 batch.Add(Engine.FileSystem, filePath, heldSample.WrittenSpan, lastFrame: true);
             }
             else

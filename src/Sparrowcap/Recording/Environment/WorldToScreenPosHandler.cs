@@ -3,6 +3,7 @@ using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
 using EngineCamera = Sparrowcap.Platform.Engine.Rendering.Camera;
 using Sparrowcap.Recording.Data;
+using Sparrowcap.Recording.Manifest;
 using Sparrowcap.Recording.Markers;
 
 namespace Sparrowcap.Recording.Environment;
@@ -12,7 +13,7 @@ namespace Sparrowcap.Recording.Environment;
 /// the first reference marker well inside the image, else a surface point found by a randomly aimed AR raycast,
 /// else a fixed point beside the camera.
 /// </summary>
-public sealed class WorldToScreenPosHandler : Component, IInit, IGet, IPrefix
+public sealed class WorldToScreenPosHandler : Component, IInit, IGet, IPrefix, IRecordedStream
 {
     /// <summary>Where the target is, from the camera in world axes, when nothing else is found.</summary>
     public static readonly Vector3 FallbackOffset = new(1.5f, 1.5f, 3.0f);
@@ -46,12 +47,15 @@ public sealed class WorldToScreenPosHandler : Component, IInit, IGet, IPrefix
     /// <summary>Raycast attempts per frame before the fixed point is taken.</summary>
     public float iterations = 5;
 
+    public StreamTally Tally { get; } = new(RecordNumbering.Frame);
+
     public string j_Prefix() => m_Stream.Suffix;
 
     public void Init(string path, string title)
     {
         filePath = m_Stream.FilePath(path, title);
-        m_JsonContents.For(Engine).Open(Engine.FileSystem, filePath, m_Stream);
+        m_JsonContents.For(Engine).Open(Engine.FileSystem, filePath, m_Stream, Tally.Close);
+        Tally.Open(filePath, m_Stream, Engine.Time);
         write = false;
         if (arCamera is null || arCamera.IsDestroyed)
         {
@@ -101,6 +105,7 @@ public sealed class WorldToScreenPosHandler : Component, IInit, IGet, IPrefix
     public void WriteData(ScreenPosData record, bool lastFrame)
     {
         var batch = m_JsonContents.For(Engine);
+        Tally.Count(record.frame);
         try
         {
             batch.Add(Engine.FileSystem, filePath, record, RecordJsonContext.Default.ScreenPosData, lastFrame);

@@ -61,7 +61,7 @@ public sealed class ArKitBlendShapeHandler : BatchedFaceStreamRecorder
         {
             record.blendShapes.Add(new BlendShape { value = coefficient.Coefficient, shapeKey = m_ShapeKeys[(int)coefficient.BlendShape] });
         }
-        AddRecord(record, RecordJsonContext.Default.BlendShapeData);
+        AddRecord(record, record.frame, RecordJsonContext.Default.BlendShapeData);
     }
 
     protected override void OnOpened() => frame = 0;

@@ -18,9 +18,10 @@ public abstract class BatchedFaceStreamRecorder : FaceStreamRecorder
         base.StopTracking();
     }
 
-    /// <summary>Adds the record to the stream; the closing record closes it.</summary>
-    protected void AddRecord<T>(T record, JsonTypeInfo<T> typeInfo)
+    /// <summary>Adds the record numbered <paramref name="number"/> to the stream; the closing record closes it.</summary>
+    protected void AddRecord<T>(T record, int number, JsonTypeInfo<T> typeInfo)
     {
+        Tally.Count(number);
         if (Batch.Add(Engine.FileSystem, filePath!, record, typeInfo, lastFrame))
         {
             StreamClosed();
@@ -29,7 +30,7 @@ public abstract class BatchedFaceStreamRecorder : FaceStreamRecorder
 
     protected override void OpenStream(string file)
     {
-        Batch.Open(Engine.FileSystem, file, Stream);
+        Batch.Open(Engine.FileSystem, file, Stream, Tally.Close);
         lastFrame = false;
     }
 

@@ -52,7 +52,7 @@ public sealed class FaceMeshHandler : BatchedFaceStreamRecorder
             return;
         }
         frame++;
-        AddRecord(GetMeshData(frame), RecordJsonContext.Default.MeshData);
+        AddRecord(GetMeshData(frame), frame, RecordJsonContext.Default.MeshData);
     }
 
     /// <summary>The record of update <paramref name="f"/>; its vertex list is shared and valid until the next call.</summary>

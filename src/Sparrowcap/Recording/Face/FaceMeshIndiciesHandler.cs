@@ -3,6 +3,7 @@ using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Json;
 using Sparrowcap.Recording.Data;
+using Sparrowcap.Recording.Manifest;
 
 namespace Sparrowcap.Recording.Face;
 
@@ -24,6 +25,8 @@ public sealed class FaceMeshIndiciesHandler : FaceStreamRecorder
     public bool write;
 
     protected override RecordingStream Stream => RecordingStream.FaceMeshGeometry;
+
+    protected override RecordNumbering Numbering => RecordNumbering.None;
 
     public override void OnFaceUpdate(ARTrackablesChangedEventArgs<ARFace> change)
     {
@@ -51,8 +54,9 @@ public sealed class FaceMeshIndiciesHandler : FaceStreamRecorder
         }
         string file = filePath!;
         write = false;
-        StreamClosed();
-        JsonFileWriter.WriteDataToFile(Engine.FileSystem, file, JsonRecords.Serialize(geometry, RecordJsonContext.Default.MeshGeometry) + JsonFileWriter.f, "", true);
+        string text = JsonRecords.Serialize(geometry, RecordJsonContext.Default.MeshGeometry) + JsonFileWriter.f;
+        Tally.Count(0);
+        WriteLastLine(() => JsonFileWriter.WriteDataToFile(Engine.FileSystem, file, text, "", true));
     }
 
     /// <summary>

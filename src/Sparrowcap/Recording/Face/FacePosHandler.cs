@@ -1,6 +1,7 @@
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Recording.Data;
+using Sparrowcap.Recording.Manifest;
 
 namespace Sparrowcap.Recording.Face;
 
@@ -8,7 +9,7 @@ namespace Sparrowcap.Recording.Face;
 /// Records the tracked face's world pose once per recorded frame (the "f-pose" stream); frames without a tracked
 /// face are left out, so a face lost and found again leaves a gap in the frame numbers.
 /// </summary>
-public sealed class FacePosHandler : FaceRecorder, IInit, IGet, IPrefix
+public sealed class FacePosHandler : FaceRecorder, IInit, IGet, IPrefix, IRecordedStream
 {
     private static readonly EngineLocal<JsonBatch> m_JsonContents = new();
 
@@ -16,6 +17,8 @@ public sealed class FacePosHandler : FaceRecorder, IInit, IGet, IPrefix
     public SceneObject? faceObj;
 
     public string? filePath;
+
+    public StreamTally Tally { get; } = new(RecordNumbering.Frame);
 
     private static RecordingStream Stream => RecordingStream.FacePose;
 
@@ -26,7 +29,8 @@ public sealed class FacePosHandler : FaceRecorder, IInit, IGet, IPrefix
     public void Init(string path, string title)
     {
         string file = Stream.FilePath(path, title);
-        Batch.Open(Engine.FileSystem, file, Stream);
+        Batch.Open(Engine.FileSystem, file, Stream, Tally.Close);
+        Tally.Open(file, Stream, Engine.Time);
         filePath = file;
         Engine.Log.Info("init face pos");
     }
@@ -64,6 +68,7 @@ public sealed class FacePosHandler : FaceRecorder, IInit, IGet, IPrefix
     /// <summary>Takes the face object's world pose for the frame and adds it to the stream.</summary>
     public void AccessingPoseData(int frame, bool lastFrame)
     {
+        Tally.Count(frame);
         if (Batch.Add(Engine.FileSystem, filePath!, DataHelper.GetPoseData(faceObj!, frame), RecordJsonContext.Default.PoseData, lastFrame))
         {
             filePath = null;

@@ -1,4 +1,5 @@
 using Sparrowcap.Recording.Data;
+using Sparrowcap.Recording.Manifest;
 
 namespace Sparrowcap.Recording.Face;
 
@@ -8,7 +9,7 @@ namespace Sparrowcap.Recording.Face;
 /// stream that gets none is closed with the records it has at the end of the frame after the closing frame. A stream
 /// is also closed when its recorder is disabled or the app quits, and before a new one is opened.
 /// </summary>
-public abstract class FaceStreamRecorder : FaceRecorder, IInit, IPrefix, IStop
+public abstract class FaceStreamRecorder : FaceRecorder, IInit, IPrefix, IStop, IRecordedStream
 {
     /// <summary>The open stream's file; null once it is closed.</summary>
     public string? filePath;
@@ -16,7 +17,14 @@ public abstract class FaceStreamRecorder : FaceRecorder, IInit, IPrefix, IStop
     /// <summary>From the stream's opening until it is closed.</summary>
     public bool recording;
 
+    private StreamTally? tally;
+
+    public StreamTally Tally => tally ??= new StreamTally(Numbering);
+
     protected abstract RecordingStream Stream { get; }
+
+    /// <summary>What the stream's record numbers count.</summary>
+    protected virtual RecordNumbering Numbering => RecordNumbering.FaceUpdate;
 
     public string j_Prefix() => Stream.Suffix;
 
@@ -25,6 +33,7 @@ public abstract class FaceStreamRecorder : FaceRecorder, IInit, IPrefix, IStop
         CloseUnfinishedStream();
         string file = Stream.FilePath(path, title);
         OpenStream(file);
+        Tally.Open(file, Stream, Engine.Time);
         filePath = file;
         recording = true;
         OnOpened();
@@ -56,11 +65,33 @@ public abstract class FaceStreamRecorder : FaceRecorder, IInit, IPrefix, IStop
     /// <summary>Closes the stream without a further record.</summary>
     protected abstract void CloseStream(string file);
 
-    /// <summary>Called once the stream's last line has been written.</summary>
-    protected void StreamClosed()
+    /// <summary>
+    /// Called once the stream is over: its last line has been written, or (<paramref name="written"/> false) writing it
+    /// failed, and the stream stays unfinished for the manifest.
+    /// </summary>
+    protected void StreamClosed(bool written = true)
     {
         recording = false;
         filePath = null;
+        if (written)
+        {
+            Tally.Close();
+        }
+    }
+
+    /// <summary>Writes the stream's last line with <paramref name="writeLastLine"/>, and the stream is over either way.</summary>
+    protected void WriteLastLine(Action writeLastLine)
+    {
+        try
+        {
+            writeLastLine();
+        }
+        catch
+        {
+            StreamClosed(written: false);
+            throw;
+        }
+        StreamClosed();
     }
 
     protected override void OnDisable()
@@ -83,7 +114,6 @@ public abstract class FaceStreamRecorder : FaceRecorder, IInit, IPrefix, IStop
     private void EndStream()
     {
         string file = filePath!;
-        StreamClosed();
-        CloseStream(file);
+        WriteLastLine(() => CloseStream(file));
     }
 }

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Sparrowcap.App;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Hosting;
+using Sparrowcap.Recording.Data;
 using Sparrowcap.Settings.Preferences;
 using Sparrowcap.Testing;
 using Sparrowcap.Tests.Recording.Validation;
@@ -53,9 +54,11 @@ internal sealed class TrackingSceneRun : IDisposable
     /// <summary>The recording folders, oldest first.</summary>
     public string[] Recordings() => [.. Directory.GetDirectories(DataDir).Order(StringComparer.Ordinal)];
 
-    /// <summary>The stream files of a recording by suffix ("cam", "intrinsics", …).</summary>
+    /// <summary>The stream files of a recording by suffix ("cam", "intrinsics", …); the manifest is not a stream.</summary>
     public static Dictionary<string, string> Streams(string recording) =>
-        Directory.GetFiles(recording, "*.json").ToDictionary(f => Path.GetFileNameWithoutExtension(f)[20..], f => f);
+        Directory.GetFiles(recording, "*.json")
+            .Where(f => !f.EndsWith(RecordingNames.ManifestSuffix, StringComparison.Ordinal))
+            .ToDictionary(f => Path.GetFileNameWithoutExtension(f)[20..], f => f);
 
     /// <summary>The whole stream parsed by the strict reader (no trailing commas, comments or trailing text).</summary>
     public static JsonElement Parse(string path)

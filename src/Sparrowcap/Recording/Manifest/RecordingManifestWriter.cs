@@ -1,0 +1,210 @@
+using System.Buffers;
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Sparrowcap.Platform.AR;
+using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Recording.Data;
+
+namespace Sparrowcap.Recording.Manifest;
+
+/// <summary>
+/// Writes a recording's manifest, TIMESTAMP_meta.json: once when the streams are open ("complete": false), again
+/// at the closing frame with the frames recorded, and a last time once every stream is closed ("complete": true).
+/// Each write replaces the file atomically, so a reader never sees half a manifest. A manifest that cannot be
+/// written is logged; the recording goes on without it.
+/// </summary>
+public sealed class RecordingManifestWriter(EngineRuntime engine)
+{
+    private readonly FrameTimeline timeline = new();
+    private readonly List<StreamTally> tallies = [];
+    private readonly List<IRecordedMovie> movies = [];
+    private RecordingManifest manifest = new();
+    private string path = "";
+    private int expectedFirstEngineFrame;
+    private bool stopped;
+
+    /// <summary>The manifest file of the recording in progress (or the last one); empty before the first.</summary>
+    public string FilePath => path;
+
+    /// <summary>The manifest as last written (or about to be).</summary>
+    public RecordingManifest Current => manifest;
+
+    /// <summary>Starts the manifest of a new recording in <paramref name="folder"/>, begun at <paramref name="startTime"/> (local time).</summary>
+    public void Begin(string folder, string title, DateTime startTime)
+    {
+        Detach();
+        timeline.Reset();
+        stopped = false;
+        path = RecordingNames.ManifestPath(folder, title);
+        manifest = new RecordingManifest
+        {
+            appVersion = AppVersion(),
+            startTime = FormatStartTime(startTime),
+            cameraConfig = CameraConfigInUse(),
+            targetFrameRate = engine.Time.TargetFrameRate,
+        };
+    }
+
+    /// <summary>The streams are open: the recorders among <paramref name="opened"/> that report a stream or a movie take part.</summary>
+    public void StreamsOpened(IEnumerable<object> opened)
+    {
+        foreach (var recorder in opened)
+        {
+            if (recorder is IRecordedStream { Tally: { IsOpen: true } tally } && !tallies.Contains(tally))
+            {
+                tallies.Add(tally);
+                tally.Closed += OnStreamClosed;
+            }
+            if (recorder is IRecordedMovie movie)
+            {
+                movies.Add(movie);
+            }
+        }
+        // The first frame record is taken two frames after the streams open.
+        expectedFirstEngineFrame = engine.Time.FrameCount + 2;
+        Write();
+    }
+
+    /// <summary>The frame that runs now is recorded (called once per recorded frame, the closing one included).</summary>
+    public void FrameRecorded() =>
+        timeline.Record(engine.Time.FrameCount, engine.Time.DeltaTime, engine.Screen.Width, engine.Screen.Height);
+
+    /// <summary>The closing frame is done: the manifest is rewritten, complete when every stream is closed already.</summary>
+    public void Stopped()
+    {
+        if (path.Length == 0 || stopped)
+        {
+            return;
+        }
+        stopped = true;
+        Write();
+    }
+
+    private void OnStreamClosed(StreamTally tally)
+    {
+        if (stopped && !manifest.complete && tallies.TrueForAll(t => t.IsClosed))
+        {
+            Write();
+        }
+    }
+
+    private void Write()
+    {
+        Fill();
+        try
+        {
+            engine.FileSystem.WriteAllTextAtomically(path, Serialize(manifest));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Warning($"The recording manifest {path} could not be written: {e.Message}");
+        }
+        if (manifest.complete)
+        {
+            Detach();
+        }
+    }
+
+    private void Fill()
+    {
+        manifest.firstFrame = timeline.Count > 0 ? FrameTimeline.FirstFrameNumber : 0;
+        manifest.lastFrame = timeline.Count > 0 ? timeline.LastFrame : 0;
+        manifest.frameCount = timeline.Count;
+        manifest.frameTimes = timeline.Runs();
+        manifest.screenSizes = [.. timeline.ScreenSizes];
+        manifest.streams = tallies.ConvertAll(Describe);
+        manifest.movie = DescribeMovie();
+        manifest.complete = stopped && tallies.TrueForAll(t => t.IsClosed);
+    }
+
+    private ManifestStream Describe(StreamTally tally)
+    {
+        bool numbered = tally.Numbering != RecordNumbering.None && tally.Records > 0;
+        return new ManifestStream
+        {
+            suffix = tally.Stream!.Suffix,
+            file = tally.FileName,
+            containerKey = tally.Stream.ContainerKey,
+            numbering = tally.Numbering switch
+            {
+                RecordNumbering.Frame => "frame",
+                RecordNumbering.FaceUpdate => "faceUpdate",
+                _ => "none",
+            },
+            records = tally.Elements,
+            first = numbered ? tally.FirstNumber : null,
+            last = numbered ? tally.LastNumber : null,
+            updateFrames = tally.Numbering == RecordNumbering.FaceUpdate || tally.Stream == RecordingStream.FaceMeshGeometry
+                ? tally.EngineFrames.Select(run => new UpdateFrameRun
+                {
+                    record = run.FirstRecord,
+                    frame = timeline.FrameOf(run.EngineFrame, expectedFirstEngineFrame),
+                    count = run.Count,
+                }).ToList()
+                : null,
+            closed = tally.IsClosed,
+        };
+    }
+
+    private ManifestMovie? DescribeMovie()
+    {
+        foreach (var recorder in movies)
+        {
+            if (recorder.Movie is { } movie)
+            {
+                return new ManifestMovie
+                {
+                    file = movie.FileName,
+                    fps = movie.FrameRate,
+                    images = movie.Images,
+                    firstImageFrame = timeline.FrameOf(movie.FirstImageEngineFrame, expectedFirstEngineFrame),
+                };
+            }
+        }
+        return null;
+    }
+
+    private void Detach()
+    {
+        foreach (var tally in tallies)
+        {
+            tally.Closed -= OnStreamClosed;
+        }
+        tallies.Clear();
+        movies.Clear();
+    }
+
+    private ManifestCameraConfig? CameraConfigInUse()
+    {
+        var cameraManager = engine.FindWithTag(ARTags.SessionOrigin)?.GetComponentInChildren<ARCameraManager>(includeInactive: true);
+        if (cameraManager?.CurrentConfiguration is not { } configuration)
+        {
+            return null;
+        }
+        return new ManifestCameraConfig { width = configuration.Width, height = configuration.Height, fps = configuration.HasFrameRate ? configuration.FrameRate : 0 };
+    }
+
+    /// <summary>Compact JSON with only the characters JSON requires escaped, so that the texts stay readable.</summary>
+    public static string Serialize(RecordingManifest manifest)
+    {
+        var buffer = new ArrayBufferWriter<byte>(4096);
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            JsonSerializer.Serialize(writer, manifest, ManifestJsonContext.Default.RecordingManifest);
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan) + "\n";
+    }
+
+    private static string FormatStartTime(DateTime local) =>
+        local.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+
+    private static string AppVersion()
+    {
+        string version = typeof(RecordingManifestWriter).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
+        int plus = version.IndexOf('+', StringComparison.Ordinal);
+        return plus >= 0 ? version[..plus] : version;
+    }
+}

@@ -1,0 +1,189 @@
+using System.Globalization;
+using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Json;
+using Sparrowcap.Recording;
+using Sparrowcap.Recording.Camera;
+using Sparrowcap.Recording.Data;
+using Sparrowcap.Recording.Manifest;
+
+namespace Sparrowcap.Tests.Recording.Manifest;
+
+public sealed class RecordingManifestTests : IDisposable
+{
+    private readonly SteppedClock clock = new();
+    private readonly RecordingFixture f;
+    private readonly CameraPoseHandler camera;
+
+    public RecordingManifestTests()
+    {
+        f = new RecordingFixture(clock);
+        f.Engine.CreateObject("Camera").Tag = "MainCamera";
+        // The camera pose recorder registers itself when it starts.
+        camera = f.Engine.CreateObject("CameraPose").AddComponent<CameraPoseHandler>();
+        f.Frames(1);
+    }
+
+    public void Dispose() => f.Dispose();
+
+    [Fact]
+    public void The_manifest_is_incomplete_while_recording_and_describes_every_frame_and_stream_after_the_stop()
+    {
+        var marker = f.AddRecorder<TallyRecorder>("Marker");
+
+        f.Press();
+        f.Frames(3);
+        var during = Read();
+        Assert.False(during.complete);
+        Assert.Equal(["cam", "tally"], during.streams.Select(s => s.suffix));
+        Assert.All(during.streams, s => Assert.False(s.closed));
+        Assert.Equal(f.Clock.Now.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture), during.startTime);
+        Assert.Equal(RecordingManifest.CurrentFormatVersion, during.formatVersion);
+        Assert.NotEmpty(during.appVersion);
+        Assert.Equal("left", during.conventions.handedness);
+
+        f.Frames(40);
+        f.Press();
+        var afterClosingFrame = Read();
+        Assert.False(afterClosingFrame.complete);
+        Assert.Equal([true, false], afterClosingFrame.streams.Select(s => s.closed));
+
+        marker.Close();
+        var done = Read();
+        Assert.True(done.complete);
+        int[] recorded = StreamFrames(camera.Tally.FileName);
+        Assert.Equal(recorded.Length, done.frameCount);
+        Assert.Equal((recorded[0], recorded[^1]), (done.firstFrame, done.lastFrame));
+        var cam = done.streams[0];
+        Assert.Equal((recorded.Length, recorded[0], recorded[^1], "frame", "cameraPoseList"), (cam.records, cam.first, cam.last, cam.numbering, cam.containerKey));
+        Assert.Equal(Path.GetFileName(f.Manager.folderPath)[..19] + "_cam.json", cam.file);
+        Assert.Equal([new ScreenSizeChange { frame = 2, width = 540, height = 960 }], done.screenSizes, m_SameSize);
+        Assert.Null(done.movie);
+    }
+
+    [Fact]
+    public void Frame_times_are_the_summed_frame_durations_in_runs_of_equal_steps()
+    {
+        f.Press();
+        f.Frames(2);
+        // Frames from here on are recorded: ten at 1/30 s, one that took a tenth of a second, then ten at 1/60 s.
+        clock.Then(10, 1f / 30).Then(1, 0.1f).Then(10, 1f / 60);
+        f.Frames(20);
+        f.Press();
+
+        var manifest = Read();
+        // The first recorded frame is at 0; each later one began its frame's duration after the one before.
+        float[] durations = [.. Enumerable.Repeat(1f / 30, 10), 0.1f, .. Enumerable.Repeat(1f / 60, 10)];
+        double[] expected = [0, .. durations.Select((_, i) => durations.Take(i + 1).Sum(d => (double)d))];
+        double[] times = ExpandTimes(manifest);
+        Assert.Equal(expected.Length, times.Length);
+        Assert.All(expected.Zip(times), p => Assert.InRange(p.Second, p.First - 1e-6, p.First + 1e-6));
+        Assert.True(manifest.frameTimes.Count <= 3, $"{manifest.frameTimes.Count} runs for three steps");
+    }
+
+    [Fact]
+    public void A_change_of_the_screen_size_is_listed_with_the_frame_it_came_in()
+    {
+        f.Press();
+        f.Frames(5);
+        // The first recorded frame (number 2) is the second frame after the press: the turn comes in frame 6.
+        const int turnedIn = 6;
+        f.Engine.Screen.SetSize(960, 540);
+        f.Frames(5);
+        f.Press();
+
+        Assert.Equal(
+            [new ScreenSizeChange { frame = 2, width = 540, height = 960 }, new ScreenSizeChange { frame = turnedIn, width = 960, height = 540 }],
+            Read().screenSizes, m_SameSize);
+    }
+
+    [Fact]
+    public void Updates_of_a_face_stream_are_placed_in_the_frames_they_arrived_in()
+    {
+        var face = f.AddRecorder<TallyRecorder>("Face");
+        face.numbering = RecordNumbering.FaceUpdate;
+        f.Press();
+        f.Frames(1);
+        face.Count(1);          // before the first recorded frame: frame 1
+        f.Frames(1);
+        face.Count(2);          // during the first recorded frame's updates: frame 2
+        f.Frames(1);
+        face.Count(3);
+        f.Frames(3);
+        face.Count(4);          // two frames without an update
+        f.Frames(2);
+        f.Press();
+        face.Close();
+
+        var stream = Read().streams[1];
+        Assert.Equal((1, 4, 4), (stream.first!.Value, stream.last!.Value, stream.records));
+        Assert.Equal([(0, 1, 3), (3, 6, 1)], stream.updateFrames!.Select(r => (r.record, r.frame, r.count)));
+    }
+
+    [Fact]
+    public void A_stream_that_never_closes_leaves_the_manifest_incomplete_for_recovery()
+    {
+        f.AddRecorder<TallyRecorder>("Broken");
+        f.Record(framesBetween: 10);
+        f.Frames(10);
+
+        var manifest = Read();
+        Assert.False(manifest.complete);
+        Assert.Equal([true, false], manifest.streams.Select(s => s.closed));
+        Assert.Null(manifest.recovered);
+    }
+
+    private RecordingManifest Read()
+    {
+        string path = f.Manager.Manifest.FilePath;
+        Assert.EndsWith("_meta.json", path);
+        return JsonRecords.Parse(File.ReadAllText(path), ManifestJsonContext.Default.RecordingManifest);
+    }
+
+    private int[] StreamFrames(string fileName)
+    {
+        using var document = RecordingFixture.Document(f.Manager.folderPath + "/" + fileName);
+        return [.. document.RootElement.GetProperty("cameraPoseList").EnumerateArray().Select(r => r.GetProperty("frame").GetInt32())];
+    }
+
+    private static double[] ExpandTimes(RecordingManifest manifest) =>
+        [.. manifest.frameTimes.SelectMany(run => Enumerable.Range(0, run.count).Select(i => run.time + i * run.step))];
+
+    private static readonly IEqualityComparer<ScreenSizeChange> m_SameSize =
+        EqualityComparer<ScreenSizeChange>.Create((a, b) => (a!.frame, a.width, a.height) == (b!.frame, b.width, b.height), s => s.frame);
+
+    /// <summary>A stream the test counts and closes by hand.</summary>
+    private sealed class TallyRecorder : Component, IInit, IPrefix, IRecordedStream
+    {
+        public RecordNumbering numbering = RecordNumbering.None;
+
+        private StreamTally? tally;
+
+        public StreamTally Tally => tally ??= new StreamTally(numbering);
+
+        public string j_Prefix() => "tally";
+
+        public void Init(string path, string title) =>
+            Tally.Open(path + title + "_tally.json", new RecordingStream("tally", "tallyList", 0), Engine.Time);
+
+        public void Count(int number) => Tally.Count(number);
+
+        public void Close() => Tally.Close();
+    }
+
+    /// <summary>1/60 s per frame, or the durations queued with <see cref="Then"/>.</summary>
+    private sealed class SteppedClock : IFrameClock
+    {
+        private readonly Queue<float> steps = new();
+
+        public SteppedClock Then(int frames, float seconds)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                steps.Enqueue(seconds);
+            }
+            return this;
+        }
+
+        public float NextFrameDuration(int targetFrameRate) => steps.TryDequeue(out float step) ? step : 1f / 60;
+    }
+}
