@@ -7,6 +7,7 @@ using System.Text.Json;
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Recording.Data;
+using Sparrowcap.Settings.CameraConfiguration;
 
 namespace Sparrowcap.Recording.Manifest;
 
@@ -180,7 +181,7 @@ public sealed class RecordingManifestWriter(EngineRuntime engine)
     private ManifestCameraConfig? CameraConfigInUse()
     {
         var cameraManager = engine.FindWithTag(ARTags.SessionOrigin)?.GetComponentInChildren<ARCameraManager>(includeInactive: true);
-        if (cameraManager?.CurrentConfiguration is not { } configuration)
+        if ((cameraManager?.GetComponent<XRCameraConfigHandler>()?.activeXRCameraConfig ?? cameraManager?.CurrentConfiguration) is not { } configuration)
         {
             return null;
         }
