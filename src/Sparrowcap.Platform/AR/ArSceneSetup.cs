@@ -11,6 +11,15 @@ namespace Sparrowcap.Platform.AR;
 /// </summary>
 public static class ArSceneSetup
 {
+    private static readonly Color[] m_FeatureShades =
+    [
+        new(1f, 0.95f, 0.55f),
+        new(1f, 1f, 0.8f),
+        new(0.85f, 1f, 0.95f),
+        new(1f, 0.85f, 0.4f),
+        new(0.95f, 0.95f, 0.95f),
+    ];
+
     /// <summary>"AR Session", tagged arSession, running on <paramref name="service"/>.</summary>
     public static ARSession AddSession(Scene scene, IArTrackingService service)
     {
@@ -55,16 +64,19 @@ public static class ArSceneSetup
         return planes;
     }
 
-    /// <summary>"Point Cloud" below the origin, tagged pointCloud, its feature points drawn as dots.</summary>
+    /// <summary>
+    /// "Point Cloud" below the origin, tagged pointCloud, its feature points drawn as small bright dots in slightly
+    /// different shades, the way tracking features look.
+    /// </summary>
     public static ARPointCloud AddPointCloud(ARSessionOrigin origin)
     {
         var cloudObject = origin.SceneObject.CreateChild("Point Cloud");
         cloudObject.Tag = ARTags.PointCloud;
         var cloud = cloudObject.AddComponent<ARPointCloud>();
         var points = cloudObject.AddComponent<MeshRenderer>();
-        points.PointSize = 0.012f;
-        points.Material = new Material("Feature Points") { Color = new Color(1f, 0.85f, 0.2f), Unlit = true };
-        cloudObject.AddComponent<ARPointCloudMeshVisualizer>();
+        points.PointSize = 0.008f;
+        points.Material = new Material("Feature Points") { Color = Color.White, Unlit = true };
+        cloudObject.AddComponent<ARPointCloudMeshVisualizer>().Shades = m_FeatureShades;
         return cloud;
     }
 

@@ -49,7 +49,8 @@ public class ArTrackingTests
         }
         f.Seconds(2f);
 
-        Assert.InRange(lookingAtTable, 2, 3);
+        // The usual first view (the table, the rug under it, the footstool, the floor) finds three planes or more.
+        Assert.True(lookingAtTable >= 3, $"only {lookingAtTable} planes in the first view");
         Assert.True(f.Planes.Trackables.Count >= lookingAtTable + 3, $"only {f.Planes.Trackables.Count} planes after looking around");
         Assert.Equal(counts.Order(), counts);
         Assert.True(boundaryChanges > f.Planes.Trackables.Count, "boundaries did not grow");

@@ -68,7 +68,7 @@ public sealed class ArSimulation : IArTrackingService
         Options = options ?? new SimulationOptions();
         int seed = Options.Seed ?? engine.Random.Seed;
         // Separate streams, so that one kind of data does not shift when another is asked for more or less often.
-        room = new SimulatedRoom(RoomLayout.Furnished(), Stream(seed, 1));
+        room = new SimulatedRoom(RoomLayout.Furnished(), RoomMeshes.Furnished, Stream(seed, 1));
         Device = new SimulatedDevice(Stream(seed, 2), engine.Screen);
         tracker = new FeatureTracker(room, Stream(seed, 3));
         face = new SimulatedFace(new FaceMeshModel(), Stream(seed, 4));

@@ -3,43 +3,90 @@ using Sparrowcap.Platform.Engine.Rendering;
 
 namespace Sparrowcap.Platform.AR.Simulation;
 
-/// <summary>Meshes of the room's boxes with texture coordinates in metres, so that textures keep their real size.</summary>
+/// <summary>
+/// The room's drawn geometry: every box with the same texture merged into one mesh (one draw), its faces cut into
+/// cells small enough to carry the baked light in their vertex colours, texture coordinates in metres so textures
+/// keep their real size.
+/// </summary>
 internal static class RoomMeshes
 {
-    /// <summary>A box of <paramref name="size"/> around the origin; one texture repeat every <paramref name="tileSize"/> metres.</summary>
-    public static Mesh Box(Vector3 size, float tileSize)
+    /// <summary>Longest side of a cell that carries one light value at each corner, in metres.</summary>
+    private const float CellSize = 0.12f;
+
+    /// <summary>One merged mesh: its texture, its vertices in room space and the lit colour of each vertex at full light.</summary>
+    public sealed record Group(string Texture, Vector3[] Vertices, Vector2[] Uv, int[] Triangles, Color[] LitColors);
+
+    private static readonly Lazy<Group[]> m_Furnished = new(() => Build(RoomLayout.Furnished()));
+
+    /// <summary>The furnished room's groups, built once (the layout never changes).</summary>
+    public static Group[] Furnished => m_Furnished.Value;
+
+    public static Group[] Build(RoomLayout layout)
     {
-        var mesh = new Mesh();
-        var h = size / 2f;
-        // Each face: its normal and two in-face axes (right, up) with up × right = normal.
-        AddFace(mesh, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, h, tileSize);
-        AddFace(mesh, -Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ, h, tileSize);
-        AddFace(mesh, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, h, tileSize);
-        AddFace(mesh, -Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY, h, tileSize);
-        AddFace(mesh, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY, h, tileSize);
-        AddFace(mesh, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, h, tileSize);
-        mesh.MarkChanged();
-        return mesh;
+        var lighting = new RoomLighting(layout);
+        var groups = new List<Group>();
+        foreach (var texture in layout.Boxes.Select(b => b.Texture).Distinct())
+        {
+            var builder = new Builder(lighting);
+            foreach (var box in layout.Boxes.Where(b => b.Texture == texture))
+            {
+                builder.AddBox(box, RoomLayout.TileSize(texture));
+            }
+            groups.Add(builder.ToGroup(texture));
+        }
+        return [.. groups];
     }
 
-    private static void AddFace(Mesh mesh, Vector3 normal, Vector3 right, Vector3 up, Vector3 half, float tileSize)
+    private sealed class Builder(RoomLighting lighting)
     {
-        float width = MathF.Abs(Vector3.Dot(right, half)) * 2f;
-        float height = MathF.Abs(Vector3.Dot(up, half)) * 2f;
-        var center = normal * MathF.Abs(Vector3.Dot(normal, half));
-        var r = right * (width / 2f);
-        var u = up * (height / 2f);
-        int first = mesh.Vertices.Count;
-        mesh.Vertices.Add(center - r - u);
-        mesh.Vertices.Add(center - r + u);
-        mesh.Vertices.Add(center + r + u);
-        mesh.Vertices.Add(center + r - u);
-        float su = width / tileSize, sv = height / tileSize;
-        mesh.Uv.Add(new Vector2(0, 0));
-        mesh.Uv.Add(new Vector2(0, sv));
-        mesh.Uv.Add(new Vector2(su, sv));
-        mesh.Uv.Add(new Vector2(su, 0));
-        // Wound so that the triangles' normals point along the face's normal.
-        mesh.Triangles.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
+        private readonly List<Vector3> vertices = [];
+        private readonly List<Vector2> uv = [];
+        private readonly List<int> triangles = [];
+        private readonly List<Color> colors = [];
+
+        public void AddBox(RoomBox box, float tileSize)
+        {
+            var h = box.Size / 2f;
+            // Each face: its normal and two in-face axes (right, up) with up × right = normal.
+            AddFace(box, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, h, tileSize);
+            AddFace(box, -Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ, h, tileSize);
+            AddFace(box, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, h, tileSize);
+            AddFace(box, -Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY, h, tileSize);
+            AddFace(box, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY, h, tileSize);
+            AddFace(box, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, h, tileSize);
+        }
+
+        public Group ToGroup(string texture) => new(texture, [.. vertices], [.. uv], [.. triangles], [.. colors]);
+
+        private void AddFace(RoomBox box, Vector3 normal, Vector3 right, Vector3 up, Vector3 half, float tileSize)
+        {
+            float width = MathF.Abs(Vector3.Dot(right, half)) * 2f;
+            float height = MathF.Abs(Vector3.Dot(up, half)) * 2f;
+            var corner = box.Center + normal * MathF.Abs(Vector3.Dot(normal, half)) - right * (width / 2f) - up * (height / 2f);
+            int columns = System.Math.Max(1, (int)MathF.Ceiling(width / CellSize));
+            int rows = System.Math.Max(1, (int)MathF.Ceiling(height / CellSize));
+            int first = vertices.Count;
+            for (int r = 0; r <= rows; r++)
+            {
+                for (int c = 0; c <= columns; c++)
+                {
+                    float s = c / (float)columns, t = r / (float)rows;
+                    var point = corner + right * (s * width) + up * (t * height);
+                    vertices.Add(point);
+                    uv.Add(tileSize > 0f ? new Vector2(s * width / tileSize, t * height / tileSize) : new Vector2(s, t));
+                    float light = box.Glows ? 1f : lighting.At(point, normal);
+                    colors.Add(new Color(box.Color.R * light, box.Color.G * light, box.Color.B * light));
+                }
+            }
+            for (int r = 0; r < rows; r++)
+            {
+                for (int c = 0; c < columns; c++)
+                {
+                    int a = first + r * (columns + 1) + c, above = a + columns + 1;
+                    // Wound so that the triangles' normals point along the face's normal.
+                    triangles.AddRange([a, above, above + 1, a, above + 1, a + 1]);
+                }
+            }
+        }
     }
 }

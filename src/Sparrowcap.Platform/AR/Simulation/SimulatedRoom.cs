@@ -19,21 +19,26 @@ internal struct RoomFeature
 /// <summary>The room as the device sees it: its layout, its feature points, and the renderers that show it.</summary>
 internal sealed class SimulatedRoom
 {
-    private readonly List<(Material Material, Color BaseColor)> materials = [];
+    private readonly RoomMeshes.Group[] looks;
+    private readonly List<(Mesh Mesh, Color[] LitColors)> meshes = [];
+    private readonly List<Renderer> renderers = [];
+    private float shade = 1f;
 
-    public SimulatedRoom(RoomLayout layout, RandomGenerator random)
+    /// <summary>The room of <paramref name="layout"/>, drawn as <paramref name="looks"/>; features scattered with <paramref name="random"/>.</summary>
+    public SimulatedRoom(RoomLayout layout, RoomMeshes.Group[] looks, RandomGenerator random)
     {
         Layout = layout;
+        this.looks = looks;
         var features = new List<RoomFeature>();
         ulong nextId = 1;
         for (int s = 0; s < layout.Surfaces.Count; s++)
         {
             var surface = layout.Surfaces[s];
-            Scatter(features, s, surface, Vector2.Zero, surface.HalfSize, surface.FeatureDensity, random, ref nextId);
+            Scatter(features, s, Vector2.Zero, surface.HalfSize, surface.FeatureDensity, random, ref nextId);
         }
         foreach (var patch in layout.Patches)
         {
-            Scatter(features, patch.Surface, layout.Surfaces[patch.Surface], patch.Center, patch.HalfSize, patch.Density, random, ref nextId);
+            Scatter(features, patch.Surface, patch.Center, patch.HalfSize, patch.Density, random, ref nextId);
         }
         Features = [.. features];
         Occluders = [.. layout.Boxes.Where(b => b.Occludes)];
@@ -67,51 +72,67 @@ internal sealed class SimulatedRoom
     public SceneObject CreateVisuals(Scene scene, int layer)
     {
         var root = scene.CreateObject("Simulated Room");
-        foreach (var box in Layout.Boxes)
+        foreach (var look in looks)
         {
-            var obj = root.CreateChild(box.Name);
-            obj.Transform.LocalPosition = box.Center;
-            var renderer = obj.AddComponent<MeshRenderer>();
-            renderer.Mesh = RoomMeshes.Box(box.Size, RoomLayout.TileSize(box.Texture));
-            var material = new Material(box.Name) { Color = box.Color, TextureName = box.Texture };
-            materials.Add((material, box.Color));
-            renderer.Material = material;
+            var mesh = new Mesh();
+            mesh.Vertices.AddRange(look.Vertices);
+            mesh.Uv.AddRange(look.Uv);
+            mesh.Triangles.AddRange(look.Triangles);
+            mesh.Colors.AddRange(look.LitColors);
+            var renderer = root.CreateChild("Room " + look.Texture).AddComponent<MeshRenderer>();
+            renderer.Mesh = mesh;
+            // The light is baked into the vertex colours.
+            renderer.Material = new Material("Room " + look.Texture) { TextureName = look.Texture, Unlit = true };
             renderer.Layer = layer;
             renderer.Visible = false;
+            meshes.Add((mesh, look.LitColors));
+            renderers.Add(renderer);
         }
+        ApplyShade();
         Root = root;
         return root;
     }
 
     public void SetVisible(bool visible)
     {
-        if (Root is null)
-        {
-            return;
-        }
-        foreach (var renderer in Root.GetComponentsInChildren<Renderer>(includeInactive: true))
+        foreach (var renderer in renderers)
         {
             renderer.Visible = visible;
         }
     }
 
-    /// <summary>Dims the room's colours with the light level (0 dark to 1 bright).</summary>
+    /// <summary>Dims the room with the light level (0 dark to 1 bright).</summary>
     public void SetLight(float level)
     {
-        float shade = 0.15f + 0.85f * level;
-        foreach (var (material, baseColor) in materials)
+        shade = 0.15f + 0.85f * level;
+        ApplyShade();
+    }
+
+    private void ApplyShade()
+    {
+        foreach (var (mesh, lit) in meshes)
         {
-            material.Color = new Color(baseColor.R * shade, baseColor.G * shade, baseColor.B * shade, baseColor.A);
+            var colors = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.Colors);
+            for (int i = 0; i < colors.Length; i++)
+            {
+                colors[i] = new Color(lit[i].R * shade, lit[i].G * shade, lit[i].B * shade);
+            }
+            mesh.MarkChanged();
         }
     }
 
-    private static void Scatter(List<RoomFeature> features, int surfaceIndex, RoomSurface surface, Vector2 center, Vector2 half, float density, RandomGenerator random, ref ulong nextId)
+    private void Scatter(List<RoomFeature> features, int surfaceIndex, Vector2 center, Vector2 half, float density, RandomGenerator random, ref ulong nextId)
     {
+        var surface = Layout.Surfaces[surfaceIndex];
         int count = (int)MathF.Round(density * 4f * half.X * half.Y);
         for (int i = 0; i < count; i++)
         {
             var local = center + new Vector2(random.Range(-half.X, half.X), random.Range(-half.Y, half.Y));
-            features.Add(new RoomFeature { Position = surface.PointAt(local), Surface = surfaceIndex, Id = nextId++ });
+            var point = surface.PointAt(local);
+            if (!Layout.IsCovered(surfaceIndex, point))
+            {
+                features.Add(new RoomFeature { Position = point, Surface = surfaceIndex, Id = nextId++ });
+            }
         }
     }
 }

@@ -10,7 +10,7 @@ public class ProceduralTexturesTests
     public void The_library_offers_the_patterns_scenes_name()
     {
         Assert.Equal(
-            ["carpet", "checker", "fabric", "grid", "noise", "tiles", "wall", "wireframe", "wood"],
+            ["cardboard", "checker", "dots", "fabric", "grid", "noise", "poster", "rug", "shadow", "tiles", "wall", "window", "wireframe", "wood"],
             ProceduralTextures.Names.Order(StringComparer.Ordinal));
         Assert.Null(ProceduralTextures.Generate("marble"));
     }

@@ -1,4 +1,5 @@
 using Sparrowcap.App;
+using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.UI.Graphics;
 using Sparrowcap.Platform.UI.Typography;
@@ -87,6 +88,22 @@ public sealed class TrackingScreenScriptTests : IDisposable
             Opened.Add(path);
             return opens;
         }
+    }
+
+    [Fact]
+    public void The_first_view_of_the_room_finds_enough_surfaces_for_the_marker_hints_at_fourteen_seconds()
+    {
+        int planes = 0;
+        var result = run.Run(CameraTrackerScene.Name, """
+            wait 3.2
+            expect-text "Move your device around slowly."
+            wait 11
+            expect-text "Tap long to remove it."
+            """, prepare: app => app.Engine.Preferences.SetInt(PreferenceKeys.Hints, 1),
+            inspect: app => planes = app.Engine.FindWithTag(ARTags.SessionOrigin)!.GetComponent<ARPlaneManager>()!.Trackables.Count);
+
+        Assert.Equal(AppRunResult.Success, result);
+        Assert.True(planes >= 3, $"{planes} planes");
     }
 
     [Fact]
