@@ -38,7 +38,8 @@ public sealed class MeshDrawer(SurfaceShader shader, TextureLibrary textures, Me
             shading,
             edgeFade: !points && SurfaceLook.FadesEdges(material),
             extent,
-            SurfaceLook.FeatherEnd(material));
+            SurfaceLook.FeatherEnd(material),
+            SurfaceLook.Gloss(material));
     }
 
     private GpuMesh? Resolve(MeshRenderer renderer)

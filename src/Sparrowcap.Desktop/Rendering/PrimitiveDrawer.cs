@@ -36,7 +36,8 @@ public sealed class PrimitiveDrawer : IRendererDrawer, IDisposable
             RaylibConvert.ToRaylib(primitive.Transform.LocalToWorld),
             SurfaceLook.IsUnlit(material) ? Shading.Unlit : Shading.Lit,
             edgeFade: false,
-            Vector2.Zero);
+            Vector2.Zero,
+            gloss: SurfaceLook.Gloss(material));
     }
 
     public void Dispose()

@@ -18,6 +18,9 @@ public static class SurfaceLook
 
     public static bool IsUnlit(Material? material) => material?.Unlit ?? false;
 
+    /// <summary>The highlight of a lit surface, 0 (matt) to 1.</summary>
+    public static float Gloss(Material? material) => System.Math.Clamp(material?.GetFloat(Material.GlossProperty) ?? 0f, 0f, 1f);
+
     public static bool FadesEdges(Material? material) => material is not null && material.GetFloat(EdgeFadeProperty) > 0f;
 
     /// <summary>Where a feathered edge reaches alpha 0 in channel-1 x; 0 for the plain clamped fade.</summary>

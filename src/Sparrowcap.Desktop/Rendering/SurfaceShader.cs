@@ -69,6 +69,7 @@ public sealed class SurfaceShader : IDisposable
         uniform int shading;
         uniform int edgeFade;
         uniform float featherEnd;
+        uniform float gloss;
         out vec4 finalColor;
         void main()
         {
@@ -84,9 +85,16 @@ public sealed class SurfaceShader : IDisposable
             if (shading == 0)
             {
                 vec3 n = normalize(fragNormal);
-                if (dot(n, viewPosition - fragPosition) < 0.0) n = -n;
+                vec3 toView = normalize(viewPosition - fragPosition);
+                if (dot(n, toView) < 0.0) n = -n;
                 float diffuse = max(dot(n, -lightDirection), 0.0);
                 color.rgb *= ambientColor + lightColor * diffuse;
+                if (gloss > 0.0)
+                {
+                    // A Blinn-Phong highlight, sharper and brighter the glossier the surface.
+                    float facing = max(dot(n, normalize(toView - lightDirection)), 0.0);
+                    color.rgb += lightColor * gloss * 0.6 * pow(facing, 8.0 + 56.0 * gloss);
+                }
             }
             finalColor = color;
         }
@@ -100,6 +108,7 @@ public sealed class SurfaceShader : IDisposable
     private readonly int edgeFadeLoc;
     private readonly int featherEndLoc;
     private readonly int pointExtentLoc;
+    private readonly int glossLoc;
     private Material material;
 
     public SurfaceShader(DeveloperLog log)
@@ -117,6 +126,7 @@ public sealed class SurfaceShader : IDisposable
         edgeFadeLoc = Raylib.GetShaderLocation(shader, "edgeFade");
         featherEndLoc = Raylib.GetShaderLocation(shader, "featherEnd");
         pointExtentLoc = Raylib.GetShaderLocation(shader, "pointExtent");
+        glossLoc = Raylib.GetShaderLocation(shader, "gloss");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
     }
@@ -132,10 +142,12 @@ public sealed class SurfaceShader : IDisposable
 
     /// <summary>
     /// Draws a GPU mesh with a world transform (already in Raylib's layout). <paramref name="featherEnd"/> above 0
-    /// feathers the edge fade (see <see cref="SurfaceLook.FeatherEndProperty"/>).
+    /// feathers the edge fade (see <see cref="SurfaceLook.FeatherEndProperty"/>); <paramref name="gloss"/> above 0 adds
+    /// a highlight to lit surfaces.
     /// </summary>
-    public unsafe void Draw(Raylib_cs.Mesh mesh, Texture2D texture, Raylib_cs.Color tint, Matrix4x4 transform, Shading shading, bool edgeFade, Vector2 pointExtent, float featherEnd = 0f)
+    public unsafe void Draw(Raylib_cs.Mesh mesh, Texture2D texture, Raylib_cs.Color tint, Matrix4x4 transform, Shading shading, bool edgeFade, Vector2 pointExtent, float featherEnd = 0f, float gloss = 0f)
     {
+        Raylib.SetShaderValue(material.Shader, glossLoc, gloss, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(material.Shader, shadingLoc, (int)shading, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(material.Shader, edgeFadeLoc, edgeFade ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(material.Shader, featherEndLoc, featherEnd, ShaderUniformDataType.Float);

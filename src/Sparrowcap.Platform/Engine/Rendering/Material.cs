@@ -3,6 +3,9 @@ namespace Sparrowcap.Platform.Engine.Rendering;
 /// <summary>How a renderer is drawn: a colour, an optional named texture and named float properties.</summary>
 public sealed class Material(string name)
 {
+    /// <summary>The float property for a lit surface's highlight: 0 matt (the default) to 1 shiny.</summary>
+    public const string GlossProperty = "_Gloss";
+
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
 
     public string Name { get; } = name;

@@ -208,6 +208,7 @@ public sealed class ReferenceCreator : Component
             var oldest = anchors[0];
             oldest.Transform.Position = position;
             oldest.Transform.LocalScale = InstanceSizeByDistance(position);
+            oldest.GetComponent<MarkerAnimation>()?.Grow();
             return;
         }
         if (anchorPrefab is null)
@@ -238,6 +239,8 @@ public sealed class ReferenceCreator : Component
     public void DeleteAnchor(SceneObject anchor)
     {
         anchors.Remove(anchor);
+        // The marker goes at once; its look shrinks away on an object of its own.
+        MarkerAnimation.LeaveBehind(anchor);
         Engine.Destroy(anchor);
     }
 

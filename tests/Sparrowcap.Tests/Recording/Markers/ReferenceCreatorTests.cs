@@ -138,10 +138,49 @@ public sealed class ReferenceCreatorTests
         marker.Transform.LocalScale = new Vector3(0.2f);
 
         Assert.Equal(ReferenceCreator.MarkerTag, marker.Tag);
-        Assert.Equal(3, marker.GetComponentsInChildren<PrimitiveRenderer>().Count(r => r.Visible && r.Material is { Unlit: true }));
+        // A lit, glossy sphere head on a lit stem and ring, over a soft shadow that ignores the light.
+        var pin = marker.FindChild(ReferenceMarker.PinName)!;
+        var head = pin.FindChild("Head")!.GetComponent<PrimitiveRenderer>()!;
+        Assert.Equal(PrimitiveShape.Sphere, head.Shape);
+        Assert.True(head.Material is { Unlit: false } && head.Material.GetFloat(Material.GlossProperty) > 0.5f);
+        Assert.All(new[] { "Stem", "Ring" }, part => Assert.False(pin.FindChild(part)!.GetComponent<MeshRenderer>()!.Material!.Unlit));
+        Assert.Equal("shadow", pin.FindChild("Shadow")!.GetComponent<MeshRenderer>()!.Material!.TextureName);
         var camera = cameraObject.GetComponent<EngineCamera>()!;
-        var head = camera.WorldToScreenPoint(marker.Transform.TransformPoint(new Vector3(0, 0.7f, 0)));
-        var hit = engine.Physics.Raycast(camera.ScreenPointToRay(new Vector2(head.X, head.Y)));
+        var onHead = camera.WorldToScreenPoint(marker.Transform.TransformPoint(new Vector3(0, 0.7f, 0)));
+        var hit = engine.Physics.Raycast(camera.ScreenPointToRay(new Vector2(onHead.X, onHead.Y)));
         Assert.Same(marker, hit?.Collider.SceneObject);
+    }
+
+    [Fact]
+    public void A_placed_marker_grows_in_and_a_removed_one_leaves_at_once_while_its_look_shrinks_away()
+    {
+        creator.CreateAnchor(new Vector3(0, -0.3f, 1.5f));
+        var marker = creator.anchors.Single();
+        var pin = marker.FindChild(ReferenceMarker.PinName)!.Transform;
+        Assert.Equal(0f, pin.LocalScale.X);
+        var sizes = new List<float>();
+        for (float t = 0; t < MarkerAnimation.GrowSeconds + 0.1f; t += 1f / 60f)
+        {
+            engine.Step();
+            sizes.Add(pin.LocalScale.X);
+        }
+        Assert.True(sizes.Max() > 1f, "no bounce");
+        Assert.Equal(1f, sizes[^1], 4);
+
+        creator.DeleteAnchor(marker);
+        engine.Step();
+
+        Assert.Empty(creator.anchors);
+        Assert.True(marker.IsDestroyed);
+        var leaving = engine.FindObjectsOfType<MarkerAnimation>().Single().SceneObject;
+        Assert.NotEqual(ReferenceCreator.MarkerTag, leaving.Tag);
+        Assert.Null(leaving.GetComponent<Platform.Engine.Physics.SphereCollider>());
+        Assert.Same(leaving, pin.SceneObject.Parent);
+        Assert.InRange(pin.LocalScale.X, 0.01f, 0.99f);
+        for (float t = 0; t < MarkerAnimation.ShrinkSeconds + 0.05f; t += 1f / 60f)
+        {
+            engine.Step();
+        }
+        Assert.True(leaving.IsDestroyed);
     }
 }
