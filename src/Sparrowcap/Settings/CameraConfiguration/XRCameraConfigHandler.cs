@@ -56,7 +56,7 @@ public sealed class XRCameraConfigHandler : Component
         }
         managerReceivedFrame = true;
         if (cameraManager is not { SupportsCameraConfigurations: true } camera || camera.CurrentConfiguration is not { } current
-            || PlayerPrefsHandler.Instance is not { } prefs)
+            || PlayerPrefsHandler.GetInstance(Engine) is not { } prefs)
         {
             return;
         }
