@@ -84,6 +84,15 @@ internal static class IconPainter
             case "back":
                 UiDraw.Polyline([box.P(0.6f, 0.2f), box.P(0.3f, 0.5f), box.P(0.6f, 0.8f)], box.L(0.1f), color);
                 break;
+            case "chevron":
+                UiDraw.Polyline([box.P(0.4f, 0.2f), box.P(0.7f, 0.5f), box.P(0.4f, 0.8f)], box.L(0.1f), color);
+                break;
+            case "heart":
+                Heart(box, color);
+                break;
+            case "focus":
+                Focus(box, color);
+                break;
             default:
                 return false;
         }
@@ -127,6 +136,26 @@ internal static class IconPainter
         var along = new Vector2(-radial.Y, radial.X);
         var end = centre + radial * radius;
         UiDraw.Triangle(end + along * box.L(0.16f), end + radial * box.L(0.14f), end - radial * box.L(0.14f), color);
+    }
+
+    private static void Heart(Box box, Color color)
+    {
+        // Two lobes and the point below them.
+        Raylib.DrawCircleV(box.P(0.32f, 0.36f), box.L(0.2f), color);
+        Raylib.DrawCircleV(box.P(0.68f, 0.36f), box.L(0.2f), color);
+        UiDraw.Triangle(box.P(0.13f, 0.43f), box.P(0.5f, 0.86f), box.P(0.87f, 0.43f), color);
+        UiDraw.Triangle(box.P(0.3f, 0.3f), box.P(0.5f, 0.86f), box.P(0.7f, 0.3f), color);
+    }
+
+    private static void Focus(Box box, Color color)
+    {
+        float line = box.L(0.08f);
+        const float Near = 0.12f, Far = 0.88f, Arm = 0.26f;
+        UiDraw.Polyline([box.P(Near, Arm + 0.08f), box.P(Near, Near), box.P(Arm + 0.08f, Near)], line, color);
+        UiDraw.Polyline([box.P(Far - Arm - 0.08f, Near), box.P(Far, Near), box.P(Far, Arm + 0.08f)], line, color);
+        UiDraw.Polyline([box.P(Far, Far - Arm - 0.08f), box.P(Far, Far), box.P(Far - Arm - 0.08f, Far)], line, color);
+        UiDraw.Polyline([box.P(Arm + 0.08f, Far), box.P(Near, Far), box.P(Near, Far - Arm - 0.08f)], line, color);
+        Raylib.DrawCircleV(box.P(0.5f, 0.5f), box.L(0.1f), color);
     }
 
     private static void Share(Box box, Color color)

@@ -7,6 +7,7 @@ using Sparrowcap.Scenes.FaceMeshTracker;
 using Sparrowcap.Scenes.Filebrowser;
 using Sparrowcap.Scenes.Main;
 using Sparrowcap.Scenes.Placeholders;
+using Sparrowcap.Scenes.SettingsScreen;
 using Sparrowcap.Scenes.StartUp;
 using Sparrowcap.Scenes.Tutorial;
 using Sparrowcap.Scenes.UiGallery;
@@ -32,7 +33,7 @@ public static class SceneCatalog
         (StartUpScene.Name, StartUpScene.Build),
         (TutorialScene.Name, TutorialScene.Build),
         (FilebrowserScene.Name, FilebrowserScene.Build),
-        (SceneNames.Settings, PlaceholderScreen.For("Settings", "The settings for recorders, video, camera and hints are on their way.")),
+        (SettingsScene.Name, SettingsScene.Build),
         (SceneNames.JsonViewer, PlaceholderScreen.For("Viewer", "The viewer that replays a recording is on its way.")),
         (DemoScene.Name, DemoScene.Build),
         (UiGalleryScene.Name, UiGalleryScene.Build),

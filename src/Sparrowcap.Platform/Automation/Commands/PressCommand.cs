@@ -1,5 +1,4 @@
 using System.Collections;
-using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.UI;
 
 namespace Sparrowcap.Platform.Automation.Commands;
@@ -11,7 +10,7 @@ public sealed class PressCommand() : ScriptCommand("press NAME", "click the butt
         string name = context.Text(args);
         // A widget may appear a frame or two late (a scene still loading), so wait a little for it; and press it only
         // once its screen has started, as a user can touch only what has been on screen.
-        foreach (var step in context.Settle(() => Find(context, name) is { IsInteractable: true } widget && HasStarted(widget)))
+        foreach (var step in context.Settle(() => Find(context, name) is { IsInteractable: true } widget && NamedWidgets.HasStarted(widget)))
         {
             yield return step;
         }
@@ -24,23 +23,5 @@ public sealed class PressCommand() : ScriptCommand("press NAME", "click the butt
         yield return null;
     }
 
-    private static bool HasStarted(IPressable widget) => widget is not Component component || component.IsStarted;
-
-    /// <summary>The pressable widget on an active object of that name, an interactable one first.</summary>
-    private static IPressable? Find(ScriptContext context, string name)
-    {
-        IPressable? found = null;
-        foreach (var obj in context.Engine.AllObjects())
-        {
-            if (obj.Name == name && obj.ActiveInHierarchy && obj.GetComponent<IPressable>() is { } widget)
-            {
-                if (widget.IsInteractable)
-                {
-                    return widget;
-                }
-                found ??= widget;
-            }
-        }
-        return found;
-    }
+    private static IPressable? Find(ScriptContext context, string name) => NamedWidgets.Find<IPressable>(context, name, static w => w.IsInteractable);
 }

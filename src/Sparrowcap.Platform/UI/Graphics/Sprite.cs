@@ -42,7 +42,15 @@ public static class Icons
     /// <summary>An arrow pointing left: go back.</summary>
     public static readonly Sprite Back = Icon("back");
 
-    public static IReadOnlyList<Sprite> All { get; } = [Record, Stop, Folder, Gear, SwitchCamera, Share, Delete, Eye, Check, Warning, Error, Close, Reset, Camera, Face, Back];
+    /// <summary>A chevron pointing right: opens something further.</summary>
+    public static readonly Sprite Chevron = Icon("chevron");
+
+    public static readonly Sprite Heart = Icon("heart");
+
+    /// <summary>Four corner brackets around a dot: the camera's focus.</summary>
+    public static readonly Sprite Focus = Icon("focus");
+
+    public static IReadOnlyList<Sprite> All { get; } = [Record, Stop, Folder, Gear, SwitchCamera, Share, Delete, Eye, Check, Warning, Error, Close, Reset, Camera, Face, Back, Chevron, Heart, Focus];
 
     private static Sprite Icon(string name) => new("icon/" + name, 64, 64);
 }

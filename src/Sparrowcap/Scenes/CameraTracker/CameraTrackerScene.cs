@@ -23,6 +23,7 @@ public static class CameraTrackerScene
         // The features that belong in this scene are added here, one call each, taking the parts.
         EnvironmentRecorders.AddTo(parts);
         TrackingScreenBuilder.AddTo(parts, "Camera tracking", ArSessionHints.TrackingType.PlaneTracking);
+        FocusButton.AddTo(parts);
     }
 
     /// <summary>

@@ -38,6 +38,7 @@ public static class TrackingScreenBuilder
     public const string PopUpsName = "PopUps";
     public const string ControlsName = "Controls";
     public const string TitleName = "Tracking Kind";
+    public const string TopBarName = "Top Bar";
 
     private const float IconButtonSize = 120;
 
@@ -81,7 +82,7 @@ public static class TrackingScreenBuilder
 
     private static RectTransform TopBar(SceneObject controls, string title, TrackingButtonEventListner listener, HideInLandscapeMode hide)
     {
-        var top = UiKit.Node(controls, "Top Bar");
+        var top = UiKit.Node(controls, TopBarName);
         var settings = TrackingButton(top.SceneObject, TrackingButtonEventListner.ButtonInput.Settings, Icons.Gear, listener);
         settings.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, -10), new Vector2(IconButtonSize, IconButtonSize));
 

@@ -6,8 +6,8 @@ namespace Sparrowcap.Settings.CameraConfiguration;
 
 /// <summary>
 /// The focus button of the tracking screen: each tap flips the camera between auto and fixed focus and names the
-/// new mode ("auto" / "fixed"). It leaves the "autofocus" preference alone, so the next time the camera is set up
-/// the preference applies again.
+/// new mode ("auto" / "fixed"); the name follows the mode whatever changed it. It leaves the "autofocus" preference
+/// alone, so the next time the camera is set up the preference applies again.
 /// </summary>
 public sealed class AutoFocusButton : Component
 {
@@ -23,6 +23,12 @@ public sealed class AutoFocusButton : Component
         cameraManager = Engine.FindWithTag(ARTags.MainCamera)?.GetComponent<ARCameraManager>();
         AdjustTextDisplay(!IsFixedFocus());
     }
+
+    /// <summary>
+    /// Keeps naming the camera's mode when something else changes it: the camera's own focus set-up applies the
+    /// preference a moment after this button started.
+    /// </summary>
+    protected override void Update() => AdjustTextDisplay(!IsFixedFocus());
 
     /// <summary>Anything but auto focus counts as fixed.</summary>
     public bool IsFixedFocus() => cameraManager is not { IsDestroyed: false, FocusMode: CameraFocusMode.Auto };
