@@ -221,6 +221,55 @@ public class ArTrackingTests
         Assert.Equal(ArSimulation.FallbackFrameRate, f.Simulation.CameraFrameRate);
     }
 
+    [Theory]
+    [InlineData("1280x720@30", 30)]
+    [InlineData("640x480@60", 60)]
+    public void Camera_frames_and_point_cloud_updates_come_at_the_configurations_frame_rate(string configuration, int perSecond)
+    {
+        var f = new ArFixture(SimulationOptions.FromCommandLine(cameraConfigs: "1280x720@30,640x480@60")).Tracking();
+        // The app renders at 60 frames a second whatever the camera delivers.
+        f.Session.MatchFrameRateRequested = false;
+        f.CameraManager.CurrentConfiguration = f.CameraManager.GetConfigurations().Single(c => c.ToString() == configuration);
+        int frames = 0, clouds = 0;
+        f.CameraManager.FrameReceived += _ => frames++;
+        f.PointCloud!.Updated += _ => clouds++;
+
+        f.Seconds(2f);
+
+        Assert.InRange(frames, 2 * perSecond - 1, 2 * perSecond + 1);
+        Assert.Equal(frames, clouds);
+    }
+
+    [Theory]
+    // Screens less tall than a phone's crop less of a wide image than of a 4:3 one, so the view differs.
+    [InlineData(720, 720, "1280x720@30", "640x480@30")]
+    [InlineData(1200, 900, "1280x720@30", "640x480@30")]
+    public void The_field_of_view_follows_the_images_shape_where_the_screen_does_not_crop_it_away(int width, int height, string wide, string narrow)
+    {
+        float FieldOfView(string configuration)
+        {
+            var f = new ArFixture(SimulationOptions.FromCommandLine(cameraConfigs: wide + "," + narrow, currentCameraConfig: configuration), screenWidth: width, screenHeight: height).Tracking();
+            f.Frames(2);
+            return f.Camera.FieldOfView;
+        }
+
+        Assert.NotEqual(FieldOfView(wide), FieldOfView(narrow), 0.5f);
+    }
+
+    [Fact]
+    public void A_portrait_phone_screen_filled_by_either_image_keeps_its_vertical_view()
+    {
+        float FieldOfView(string configuration)
+        {
+            var f = new ArFixture(SimulationOptions.FromCommandLine(cameraConfigs: "1280x720@30,640x480@60", currentCameraConfig: configuration)).Tracking();
+            f.Frames(2);
+            return f.Camera.FieldOfView;
+        }
+
+        // The image's long side lies along the screen's height in both; the 4:3 image loses its sides.
+        Assert.Equal(FieldOfView("1280x720@30"), FieldOfView("640x480@60"), 0.01f);
+    }
+
     [Fact]
     public void A_camera_without_configurations_offers_none_and_refuses_to_switch()
     {

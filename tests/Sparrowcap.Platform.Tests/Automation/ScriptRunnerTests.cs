@@ -1,6 +1,7 @@
 using Sparrowcap.Platform.Automation;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.UI;
+using Sparrowcap.Platform.UI.Kit;
 
 namespace Sparrowcap.Platform.Tests.Automation;
 
@@ -128,6 +129,36 @@ public class ScriptRunnerTests
         Assert.Equal("no such widget: Hidden", harness.Run("press Hidden").Failure!.Message);
         Assert.Equal("no such widget: Label", harness.Run("press Label").Failure!.Message);
         Assert.Equal(0, disabled.Presses + hidden.Presses);
+    }
+
+    [Fact]
+    public void Slide_moves_the_named_slider_and_lifts_the_finger_once()
+    {
+        var harness = new ScriptHarness();
+        var slider = UiKit.Slider(harness.Engine.CreateObject("Canvas"), "Slider density", 1, 100, 5, wholeNumbers: true);
+        var values = new List<float>();
+        int releases = 0;
+        slider.OnValueChanged.AddListener(values.Add);
+        slider.OnPointerReleased.AddListener(() => releases++);
+
+        harness.RunOk("slide Slider density 20");
+
+        Assert.Equal([20f], values);
+        Assert.Equal(1, releases);
+    }
+
+    [Theory]
+    [InlineData("slide Slider density 120", "VALUE must be between 1 and 100 for slider Slider density, got '120'")]
+    [InlineData("slide Slider density lots", "VALUE must be a number, got 'lots'")]
+    [InlineData("slide Missing 3", "no such slider: Missing")]
+    [InlineData("slide 3", "slide needs NAME and VALUE (usage: slide NAME VALUE)")]
+    public void Slide_fails_for_a_value_outside_the_range_or_a_missing_slider(string line, string message)
+    {
+        var harness = new ScriptHarness();
+        var slider = UiKit.Slider(harness.Engine.CreateObject("Canvas"), "Slider density", 1, 100, 5, wholeNumbers: true);
+
+        Assert.Equal(message, harness.Run(line).Failure!.Message);
+        Assert.Equal(5f, slider.Value);
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Sparrowcap.Platform.UI.Graphics;
 using Sparrowcap.Platform.UI.Kit;
 using Sparrowcap.Platform.UI.Typography;
 using Sparrowcap.Platform.UI.Widgets;
+using Sparrowcap.Scenes.Shared;
 using Sparrowcap.Settings.Screen;
 
 namespace Sparrowcap.Scenes.SettingsScreen;
@@ -107,14 +108,8 @@ public static class SettingsRows
     {
         var tile = Tile(list, name, ToggleHeight);
         var button = Press(tile);
-        var disc = UiKit.Panel(tile.SceneObject, "Icon Disc", UiTheme.Record.WithAlpha(0.2f), 40);
-        disc.RaycastTarget = false;
-        disc.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Inset, 0), new Vector2(80, 80));
-        var glyph = UiKit.Node(disc.SceneObject, "Icon").SceneObject.AddComponent<Image>();
-        glyph.Sprite = icon;
-        glyph.Color = UiTheme.Record;
-        glyph.RaycastTarget = false;
-        glyph.RectTransform.Fill(18, 18, 18, 18);
+        var glyph = ScreenParts.IconDisc(tile.SceneObject, "Icon Disc", icon, 80, UiTheme.Record.WithAlpha(0.2f), UiTheme.Record);
+        glyph.SceneObject.Parent!.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Inset, 0), new Vector2(80, 80));
         Texts(tile.SceneObject, title, detail, right: 120, left: Inset + 112);
         var chevron = UiKit.Node(tile.SceneObject, "Chevron").SceneObject.AddComponent<Image>();
         chevron.Sprite = Icons.Chevron;

@@ -29,7 +29,7 @@ public sealed class XRCameraAutofocus : Component
 
     public bool IsCameraAutoFocusMode() => cameraManager is { IsDestroyed: false, FocusMode: CameraFocusMode.Auto };
 
-    public bool IsAutoFocusPlayerPrefs() => PlayerPrefsHandler.GetInstance(Engine)?.GetInt(PreferenceKeys.Autofocus, -1) == 1;
+    public bool IsAutoFocusPlayerPrefs() => PlayerPrefsHandler.IfRunning(Engine)?.GetInt(PreferenceKeys.Autofocus, -1) == 1;
 
     private IEnumerator ApplyPreference()
     {

@@ -56,7 +56,7 @@ public sealed class XRCameraConfigHandler : Component
         }
         managerReceivedFrame = true;
         if (cameraManager is not { SupportsCameraConfigurations: true } camera || camera.CurrentConfiguration is not { } current
-            || PlayerPrefsHandler.GetInstance(Engine) is not { } prefs)
+            || PlayerPrefsHandler.IfRunning(Engine) is not { } prefs)
         {
             return;
         }
@@ -139,6 +139,6 @@ public sealed class XRCameraConfigHandler : Component
     /// <summary>Whether the configuration is known to the app and marked as the preferred one.</summary>
 #pragma warning disable IDE1006 // the check's published name
     public static bool isPreferredConfig(string config) =>
-        PlayerPrefsHandler.Instance is { } prefs && prefs.CameraConfigList.Contains(config) && prefs.GetInt(config, -1) == 1;
+        EngineRuntime.Current is { } engine && PlayerPrefsHandler.IfRunning(engine) is { } prefs && prefs.CameraConfigList.Contains(config) && prefs.GetInt(config, -1) == 1;
 #pragma warning restore IDE1006
 }

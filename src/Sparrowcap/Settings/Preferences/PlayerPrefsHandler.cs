@@ -15,6 +15,12 @@ public sealed class PlayerPrefsHandler : Singleton<PlayerPrefsHandler>
     /// <summary>The known camera configurations, as their description texts.</summary>
     public List<string> CameraConfigList { get; } = [];
 
+    /// <summary>
+    /// The instance of <paramref name="engine"/>, or null without a warning once it has shut down (the app quits):
+    /// for components whose work simply ends then.
+    /// </summary>
+    public static PlayerPrefsHandler? IfRunning(EngineRuntime engine) => IsShutDown(engine) ? null : GetInstance(engine);
+
     protected override void Awake()
     {
         if (CameraConfigList.Count == 0)

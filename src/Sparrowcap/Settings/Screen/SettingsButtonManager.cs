@@ -25,7 +25,7 @@ public sealed class SettingsButtonManager : Component
 
     public void GenerateSettingsButtons()
     {
-        if (PlayerPrefsHandler.GetInstance(Engine) is { CameraConfigList.Count: > 0 })
+        if (PlayerPrefsHandler.IfRunning(Engine) is { CameraConfigList.Count: > 0 })
         {
             GenerateRecordingSettingsButtons();
         }
@@ -34,7 +34,7 @@ public sealed class SettingsButtonManager : Component
     /// <summary>Makes the toggles anew unless there are as many as known configurations.</summary>
     public void GenerateRecordingSettingsButtons()
     {
-        var configs = PlayerPrefsHandler.GetInstance(Engine)?.CameraConfigList ?? [];
+        var configs = PlayerPrefsHandler.IfRunning(Engine)?.CameraConfigList ?? [];
         if (recordingSettings.Count == configs.Count)
         {
             return;
@@ -84,7 +84,7 @@ public sealed class SettingsButtonManager : Component
     /// <summary>Switches every configuration toggle but the one of <paramref name="name"/> off, in the store too.</summary>
     public void OnToggleXRCameraSetting(string name)
     {
-        var prefs = PlayerPrefsHandler.GetInstance(Engine);
+        var prefs = PlayerPrefsHandler.IfRunning(Engine);
         foreach (var entry in recordingSettings)
         {
             if (entry.userPrefsName == name)

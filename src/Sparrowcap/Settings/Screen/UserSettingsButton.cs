@@ -66,9 +66,9 @@ public sealed class UserSettingsButton : Component
         deselected?.SetActive(!status);
     }
 
-    public bool GetUserPreference(string key) => PlayerPrefsHandler.GetInstance(Engine)?.GetInt(key, -1) == 1;
+    public bool GetUserPreference(string key) => PlayerPrefsHandler.IfRunning(Engine)?.GetInt(key, -1) == 1;
 
-    public void SetUserPreference(string key, bool status) => PlayerPrefsHandler.GetInstance(Engine)?.SetInt(key, status ? 1 : -1);
+    public void SetUserPreference(string key, bool status) => PlayerPrefsHandler.IfRunning(Engine)?.SetInt(key, status ? 1 : -1);
 
     private IEnumerator ShowStoredState()
     {

@@ -58,7 +58,7 @@ public sealed class UserSettingsSlider : Component
         SetUserPreference(settingsName, slider.Value);
     }
 
-    public float GetUserPreference(string key) => (PlayerPrefsHandler.GetInstance(Engine)?.GetFloat(key, defaultValue) ?? defaultValue) * factor;
+    public float GetUserPreference(string key) => (PlayerPrefsHandler.IfRunning(Engine)?.GetFloat(key, defaultValue) ?? defaultValue) * factor;
 
     public void SetUserPreference(string key, float value)
     {
@@ -68,12 +68,12 @@ public sealed class UserSettingsSlider : Component
             Engine.Log.Error($"The slider for {key} has the factor {factor.ToString(CultureInfo.InvariantCulture)}, so its value is not stored");
             return;
         }
-        PlayerPrefsHandler.GetInstance(Engine)?.SetFloat(key, value / factor);
+        PlayerPrefsHandler.IfRunning(Engine)?.SetFloat(key, value / factor);
     }
 
     /// <summary>
     /// The value rounded down to a whole number. Stored fractions times the factor land a hair below the whole
-    /// number the user chose (0.29 × 100 = 28.999998), so the value is first rounded to a thousandth.
+    /// number the user chose (0.53 × 100 = 52.999996 in 32-bit floats), so the value is first rounded to a thousandth.
     /// </summary>
     private static int WholePart(float value) => (int)Math.Floor(Math.Round(value, 3));
 
