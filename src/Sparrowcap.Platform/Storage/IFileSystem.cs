@@ -30,6 +30,18 @@ public interface IFileSystem
 
     byte[] ReadAllBytes(string path);
 
+    /// <summary>The last <paramref name="count"/> bytes of the file (all of it when it is shorter).</summary>
+    byte[] ReadEnd(string path, int count);
+
+    /// <summary>
+    /// Whether another process holds the file open for writing through this file system (a stream it is recording):
+    /// such a file cannot be opened for this process alone.
+    /// </summary>
+    bool IsOpenElsewhere(string path);
+
+    /// <summary>Replaces the file with <paramref name="bytes"/> the way <see cref="WriteAllTextAtomically"/> does.</summary>
+    void WriteAllBytesAtomically(string path, ReadOnlySpan<byte> bytes);
+
     /// <summary>Creates or replaces the file with the text.</summary>
     void WriteAllText(string path, string text);
 

@@ -73,22 +73,36 @@ public sealed class LocalFileSystem : IFileSystem
 
     public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
 
-    public void WriteAllText(string path, string text) => WriteWhole(path, text, FileMode.Create, flushToDisk: false);
-
-    public void WriteAllTextAtomically(string path, string text)
+    public byte[] ReadEnd(string path, int count)
     {
-        string temporary = path + ".tmp";
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+        long start = System.Math.Max(0, stream.Length - count);
+        stream.Position = start;
+        byte[] end = new byte[stream.Length - start];
+        stream.ReadExactly(end);
+        return end;
+    }
+
+    // .NET locks files on Unix: a file opened with FileShare.None takes an exclusive lock, any other open a shared
+    // one, so an exclusive open fails while another process has the file open through .NET.
+    public bool IsOpenElsewhere(string path)
+    {
         try
         {
-            WriteWhole(temporary, text, FileMode.Create, flushToDisk: true);
-            File.Move(temporary, path, overwrite: true);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            return false;
         }
-        catch
+        catch (IOException) when (File.Exists(path))
         {
-            TryDelete(temporary);
-            throw;
+            return true;
         }
     }
+
+    public void WriteAllText(string path, string text) => WriteWhole(path, text, FileMode.Create, flushToDisk: false);
+
+    public void WriteAllTextAtomically(string path, string text) => WriteAtomically(path, text, static (file, text) => WriteWhole(file, text, FileMode.Create, flushToDisk: true));
+
+    public void WriteAllBytesAtomically(string path, ReadOnlySpan<byte> bytes) => WriteAtomically(path, bytes, static (file, bytes) => WriteWhole(file, bytes, FileMode.Create, flushToDisk: true));
 
     public void AppendAllText(string path, string text) => WriteWhole(path, text, FileMode.Append, flushToDisk: false);
 
@@ -105,6 +119,25 @@ public sealed class LocalFileSystem : IFileSystem
     public void ResetAttributes(string path) => File.SetAttributes(path, FileAttributes.Normal);
 
     public long FileLength(string path) => new FileInfo(path).Length;
+
+    private delegate void ContentWriter<T>(string file, T content)
+        where T : allows ref struct;
+
+    private static void WriteAtomically<T>(string path, T content, ContentWriter<T> write)
+        where T : allows ref struct
+    {
+        string temporary = path + ".tmp";
+        try
+        {
+            write(temporary, content);
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
 
     private static string Normalise(string path) => path.Replace('\\', '/');
 

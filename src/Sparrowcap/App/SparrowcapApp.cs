@@ -5,6 +5,7 @@ using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Hosting;
 using Sparrowcap.Platform.Storage;
+using Sparrowcap.Recording.Recovery;
 using Sparrowcap.Resources;
 using Sparrowcap.Scenes;
 using Sparrowcap.Shell.Scenes;
@@ -104,7 +105,13 @@ public sealed class SparrowcapApp : IDisposable
             throw new AppStartException($"unknown scene '{startScene}' (scenes: {string.Join(", ", Engine.Scenes.RegisteredNames.Order(StringComparer.Ordinal))})");
         }
         started = true;
+        // Before any scene runs, so no recording of this run exists yet.
+        var recovered = new RecordingRecovery(Engine.FileSystem, Log).RecoverAll(Paths.DataDir);
         Engine.Scenes.LoadNow(SceneCatalog.MainSceneName);
+        if (recovered.Count > 0)
+        {
+            Engine.Scenes.PersistentScene.CreateObject(nameof(RecoveryNotice)).AddComponent<RecoveryNotice>().message = RecoveryNotice.MessageFor(recovered);
+        }
         if (startScene != SceneCatalog.MainSceneName && StateMachine.GetInstance(Engine) is { } stateMachine)
         {
             stateMachine.startScene = startScene;

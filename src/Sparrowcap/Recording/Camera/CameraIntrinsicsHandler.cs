@@ -132,9 +132,7 @@ public sealed class CameraIntrinsicsHandler : Component, IInit, IPrefix, IGet, I
     private CameraProjectionMatrix Projection(int frame) => new() { cameraProjectionMatrix = arCamera!.ProjectionMatrix, frame = frame };
 
     /// <summary>,"cameraConfig":{…},"resolution":{…}} — what follows the list's closing bracket.</summary>
-    private string ClosingMembers() =>
-        "," + JsonFileWriter.quote + "cameraConfig" + JsonFileWriter.quote + ":" + JsonRecords.Serialize(GetCameraConfiguration(), RecordJsonContext.Default.CameraConfig)
-        + "," + JsonFileWriter.quote + "resolution" + JsonFileWriter.quote + ":" + JsonRecords.Serialize(GetResolution(), RecordJsonContext.Default.ScreenResolution) + "}";
+    private string ClosingMembers() => IntrinsicsClosing.Members(GetCameraConfiguration(), GetResolution());
 
     private EngineCamera? FindCamera() => Engine.FindWithTag(ARTags.MainCamera)?.GetComponent<EngineCamera>();
 }

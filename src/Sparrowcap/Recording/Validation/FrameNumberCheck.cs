@@ -27,7 +27,7 @@ internal sealed class FrameNumberCheck : IRecordingCheck
             {
                 (reference, referenceFrames) = (file, frames);
             }
-            else if (!frames.SequenceEqual(referenceFrames))
+            else if (streams.Recovered ? !SameUpTo(frames, referenceFrames) : !frames.SequenceEqual(referenceFrames))
             {
                 problems.Add(file.Name, 0, $"holds the frames {Span(frames)}, but {reference.Name} holds {Span(referenceFrames)}");
             }
@@ -45,6 +45,9 @@ internal sealed class FrameNumberCheck : IRecordingCheck
             }
         }
     }
+
+    // A recovered recording's streams were each cut after their last written batch, so they end at different frames.
+    private static bool SameUpTo(int[] a, int[] b) => a.AsSpan(0, Math.Min(a.Length, b.Length)).SequenceEqual(b.AsSpan(0, Math.Min(a.Length, b.Length)));
 
     private static int[] Frames(StreamFile file) => [.. file.Records!.Value.EnumerateArray().Select(r => r.GetProperty("frame").GetInt32())];
 

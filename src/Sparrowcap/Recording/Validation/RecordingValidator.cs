@@ -1,7 +1,9 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using Sparrowcap.Platform.Json;
 using Sparrowcap.Platform.Storage;
 using Sparrowcap.Recording.Data;
+using Sparrowcap.Recording.Manifest;
 
 namespace Sparrowcap.Recording.Validation;
 
@@ -20,7 +22,10 @@ public sealed partial class RecordingValidator(IFileSystem files)
         RecordingStream.ScreenPosition,
     ];
 
-    private static readonly IRecordingCheck[] m_Checks = [new FrameNumberCheck(), new FaceMeshCheck(), new ScreenPositionCheck()];
+    /// <summary>The length of a recording's time stamp, yyyy-MM-dd_HH-mm-ss, which begins its folder's and files' names.</summary>
+    public const int TimeStampLength = 19;
+
+    private static readonly IRecordingCheck[] m_Checks = [new FrameNumberCheck(), new FaceMeshCheck(), new ScreenPositionCheck(), new ManifestCheck()];
 
     public RecordingReport Validate(string folder)
     {
@@ -42,7 +47,9 @@ public sealed partial class RecordingValidator(IFileSystem files)
             {
                 read[suffix] = StreamFile.Read(bytes, name, stream, problems);
             }
-            var streams = new RecordingStreams(read);
+            string timeStamp = StreamName().Match(read.Values.First().Name).Groups[1].Value;
+            string manifestName = timeStamp + RecordingNames.ManifestSuffix;
+            var streams = new RecordingStreams(read, ReadManifest(folder + "/" + manifestName, manifestName, problems), manifestName);
             foreach (var check in m_Checks)
             {
                 check.Check(streams, problems);
@@ -112,6 +119,24 @@ public sealed partial class RecordingValidator(IFileSystem files)
             }
         }
         return found;
+    }
+
+    // The manifest when the folder has one; a manifest that does not parse is a problem of its own.
+    private RecordingManifest? ReadManifest(string path, string name, ProblemList problems)
+    {
+        if (!files.FileExists(path) || ReadBytes(new FileEntry(name, path), problems) is not { } bytes)
+        {
+            return null;
+        }
+        try
+        {
+            return JsonRecords.Parse(bytes, ManifestJsonContext.Default.RecordingManifest);
+        }
+        catch (JsonFormatException e)
+        {
+            problems.Add(name, 0, "not a manifest: " + e.Message);
+            return null;
+        }
     }
 
     private byte[]? ReadBytes(FileEntry entry, ProblemList problems)

@@ -50,7 +50,9 @@ internal sealed class StreamFile : IDisposable
             problems.Add(name, 1, "the file begins with a byte-order mark");
             text = text[m_ByteOrderMark.Length..];
         }
-        int[] lines = StreamLayout.Check(text.Span, stream, name, problems);
+        var outline = StreamOutline.Of(text.Span);
+        StreamLayout.Check(text.Span, outline, stream, name, problems);
+        int[] lines = [.. outline.Elements.Select(e => e.Line)];
         JsonDocument document;
         try
         {

@@ -12,78 +12,21 @@ namespace Sparrowcap.Recording.Validation;
 /// </summary>
 internal static class StreamLayout
 {
-    /// <summary>One line of the file: its number (from 1), how many list elements begin on it, and how it ends.</summary>
-    private readonly record struct Line(int Number, int Elements, bool EndsWithSeparator);
-
-    /// <summary>Checks the layout; gives the line on which each element of the stream's list begins.</summary>
-    public static int[] Check(ReadOnlySpan<byte> text, RecordingStream stream, string file, ProblemList problems)
+    public static void Check(ReadOnlySpan<byte> text, StreamOutline outline, RecordingStream stream, string file, ProblemList problems)
     {
         if (text.IsEmpty)
         {
             problems.Add(file, 0, "the file is empty");
-            return [];
+            return;
         }
-        var lines = new List<Line>();
-        var elementLines = new List<int>();
-        int depth = 0, elements = 0, lineStart = 0;
-        bool inString = false, escaped = false;
-        for (int i = 0; i < text.Length; i++)
-        {
-            byte b = text[i];
-            if (inString)
-            {
-                if (escaped)
-                {
-                    escaped = false;
-                }
-                else if (b == '\\')
-                {
-                    escaped = true;
-                }
-                else if (b == '"')
-                {
-                    inString = false;
-                }
-                continue;
-            }
-            switch (b)
-            {
-                case (byte)'"':
-                    inString = true;
-                    break;
-                case (byte)'{' or (byte)'[':
-                    // Depth 2 is inside the document's object and its list: an element begins here.
-                    if (depth == 2)
-                    {
-                        elements++;
-                        elementLines.Add(lines.Count + 1);
-                    }
-                    depth++;
-                    break;
-                case (byte)'}' or (byte)']':
-                    depth--;
-                    break;
-                case (byte)'\n':
-                    lines.Add(new Line(lines.Count + 1, elements, i > lineStart && text[i - 1] == ','));
-                    elements = 0;
-                    lineStart = i + 1;
-                    break;
-            }
-        }
-        if (lineStart < text.Length)
+        var lines = outline.Lines;
+        if (lines.Count == 0 || lines[^1].Index != text.Length - 1)
         {
             problems.Add(file, lines.Count + 1, "the last line is cut off (no line feed at its end)");
-            return [.. elementLines];
+            return;
         }
-        CheckLines(text, lines, stream, file, problems);
-        return [.. elementLines];
-    }
-
-    private static void CheckLines(ReadOnlySpan<byte> text, List<Line> lines, RecordingStream stream, string file, ProblemList problems)
-    {
         string opening = JsonFileWriter.GetContainerPrefix(stream.ContainerKey);
-        int firstEnd = text.IndexOf((byte)'\n');
-        if (!text[..firstEnd].SequenceEqual(Encoding.UTF8.GetBytes(opening)))
+        if (!text[..lines[0].Index].SequenceEqual(Encoding.UTF8.GetBytes(opening)))
         {
             problems.Add(file, 1, $"the opening line is not {opening}");
         }
@@ -101,27 +44,31 @@ internal static class StreamLayout
             return;
         }
         bool counted = stream != RecordingStream.PointCloud;
-        var last = lines[^1];
-        for (int i = 1; i < lines.Count - 1; i++)
+        int[] elements = new int[lines.Count + 1];
+        foreach (var element in outline.Elements)
         {
-            var line = lines[i];
-            bool separatorTakenBack = i == lines.Count - 2 && last.Elements == 0;
-            if (!line.EndsWithSeparator && !separatorTakenBack)
+            elements[element.Line - 1]++;
+        }
+        int last = lines.Count - 1;
+        for (int i = 1; i < last; i++)
+        {
+            bool separatorTakenBack = i == last - 1 && elements[last] == 0;
+            if (!lines[i].AfterSeparator && !separatorTakenBack)
             {
-                problems.Add(file, line.Number, "a batch line does not end with \",\"");
+                problems.Add(file, i + 1, "a batch line does not end with \",\"");
             }
-            if (counted && line.Elements != stream.BatchThreshold)
+            if (counted && elements[i] != stream.BatchThreshold)
             {
-                problems.Add(file, line.Number, $"a batch line holds {line.Elements} records, not the stream's batch of {stream.BatchThreshold}");
+                problems.Add(file, i + 1, $"a batch line holds {elements[i]} records, not the stream's batch of {stream.BatchThreshold}");
             }
         }
-        if (last.EndsWithSeparator)
+        if (lines[last].AfterSeparator)
         {
-            problems.Add(file, last.Number, "the last line ends with \",\": the stream was never closed");
+            problems.Add(file, last + 1, "the last line ends with \",\": the stream was never closed");
         }
-        else if (counted && last.Elements > stream.BatchThreshold)
+        else if (counted && elements[last] > stream.BatchThreshold)
         {
-            problems.Add(file, last.Number, $"the last line holds {last.Elements} records, more than the stream's batch of {stream.BatchThreshold}");
+            problems.Add(file, last + 1, $"the last line holds {elements[last]} records, more than the stream's batch of {stream.BatchThreshold}");
         }
     }
 }

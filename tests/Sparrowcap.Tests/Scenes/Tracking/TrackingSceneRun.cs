@@ -16,6 +16,8 @@ internal sealed class TrackingSceneRun : IDisposable
 
     public string DataDir => temp.Sub("data");
 
+    public string ConfigDir => temp.Sub("config");
+
     /// <summary>
     /// Runs <paramref name="script"/> in <paramref name="scene"/>; the "default" preference is on unless told
     /// otherwise, <paramref name="prepare"/> sees the app before it starts, and <paramref name="folderOpener"/> stands in
@@ -26,7 +28,7 @@ internal sealed class TrackingSceneRun : IDisposable
         var options = new AppOptions
         {
             DataDir = DataDir,
-            ConfigDir = temp.Sub("config"),
+            ConfigDir = ConfigDir,
             StateDir = temp.Sub("state"),
             Seed = 11,
             Headless = true,

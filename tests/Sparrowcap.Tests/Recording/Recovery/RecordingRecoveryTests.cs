@@ -1,0 +1,112 @@
+using Sparrowcap.Platform.Engine.Diagnostics;
+using Sparrowcap.Platform.Json;
+using Sparrowcap.Platform.Storage;
+using Sparrowcap.Recording.Manifest;
+using Sparrowcap.Recording.Recovery;
+using Sparrowcap.Testing;
+using Sparrowcap.Tests.Recording.Validation;
+
+namespace Sparrowcap.Tests.Recording.Recovery;
+
+public sealed class RecordingRecoveryTests : IDisposable
+{
+    private const string Stamp = "2024-06-07_08-09-10";
+    private const string Pose = "{\"pos\":{\"x\":1,\"y\":2,\"z\":3},\"rot\":{\"x\":0,\"y\":90,\"z\":0},\"frame\":";
+
+    private readonly TempFolder temp = new();
+    private readonly DeveloperLog log = new();
+
+    public void Dispose() => temp.Dispose();
+
+    private string Folder => temp.Sub("data/" + Stamp + "_cam");
+
+    private string Write(string suffix, string text) => temp.Write($"data/{Stamp}_cam/{Stamp}_{suffix}.json", text);
+
+    private static string Poses(int from, int to) => string.Join(",", Enumerable.Range(from, to - from + 1).Select(f => Pose + f + "}"));
+
+    private IReadOnlyList<RecoveredRecording> Recover() => new RecordingRecovery(new LocalFileSystem(), log).RecoverAll(temp.Sub("data"));
+
+    // The manifest as the recording left it: written when the streams opened, before any record.
+    private string WriteOpenedManifest(params (string Suffix, string Key, string Numbering)[] streams) => temp.Write($"data/{Stamp}_cam/{Stamp}_meta.json", RecordingManifestWriter.Serialize(new RecordingManifest
+    {
+        cameraConfig = new ManifestCameraConfig { width = 1280, height = 720, fps = 30 },
+        streams = [.. streams.Select(s => new ManifestStream { suffix = s.Suffix, file = $"{Stamp}_{s.Suffix}.json", containerKey = s.Key, numbering = s.Numbering })],
+    }));
+
+    [Fact]
+    public void Unclosed_streams_are_closed_after_their_last_record_the_manifest_marked_and_the_recording_validates()
+    {
+        Write("cam", "{\"cameraPoseList\":[\n" + Poses(2, 62) + ",\n" + Poses(63, 70) + "," + Pose + "7");
+        Write("anchor", "{\"anchorData\":[\n");
+        string intrinsics = Write("intrinsics", "{\"cameraProjection\":[\n");
+        string cloud = Write("cloud", "{\"points\":[\n{\"x\":1,\"y\":2,\"z\":3}]}\n");
+        string manifest = WriteOpenedManifest(("cam", "cameraPoseList", "frame"), ("anchor", "anchorData", "none"), ("intrinsics", "cameraProjection", "frame"), ("cloud", "points", "none"));
+        var closedBefore = File.ReadAllBytes(cloud);
+
+        var recovered = Assert.Single(Recover());
+
+        Assert.Equal(Folder, recovered.Folder);
+        Assert.Equal(69, recovered.Frames);
+        Assert.Equal(new Dictionary<string, int> { ["cam"] = 69, ["anchor"] = 0, ["intrinsics"] = 0 }, recovered.RecordsKept);
+        Assert.Equal(closedBefore, File.ReadAllBytes(cloud));
+        Assert.Empty(Directory.GetFiles(Folder, "*.tmp"));
+        RecordingAssert.Valid(Folder);
+        Assert.EndsWith("[\n],\"cameraConfig\":{\"fps\":30,\"width\":1280,\"height\":720},\"resolution\":{\"screenWidth\":0,\"screenHeight\":0}}\n", File.ReadAllText(intrinsics), StringComparison.Ordinal);
+        Assert.Contains(log.Texts, t => t.Contains("closed with zeros for resolution: the screen size is not known", StringComparison.Ordinal));
+        var marked = JsonRecords.Parse(File.ReadAllBytes(manifest), ManifestJsonContext.Default.RecordingManifest);
+        Assert.True(marked.complete);
+        Assert.True(marked.recovered);
+        Assert.Equal([("cam", 69, 2, 70), ("anchor", 0, null, null), ("intrinsics", 0, null, null), ("cloud", 1, null, null)],
+            marked.streams.Select(s => (s.suffix, s.recordsKept!.Value, s.first, s.last)));
+        Assert.Equal("Recovered the interrupted recording 2024-06-07_08-09-10_cam (69 frames)", RecoveryNotice.MessageFor([recovered]));
+        Assert.Empty(Recover());
+    }
+
+    [Fact]
+    public void A_recording_whose_streams_all_closed_but_whose_manifest_was_not_finished_is_marked_complete()
+    {
+        Write("cam", "{\"cameraPoseList\":[\n" + Poses(2, 5) + "]}\n");
+        string manifest = WriteOpenedManifest(("cam", "cameraPoseList", "frame"));
+
+        var recovered = Assert.Single(Recover());
+
+        Assert.Empty(recovered.RecordsKept);
+        Assert.Equal(4, recovered.Frames);
+        Assert.True(JsonRecords.Parse(File.ReadAllBytes(manifest), ManifestJsonContext.Default.RecordingManifest).complete);
+        RecordingAssert.Valid(Folder);
+    }
+
+    [Fact]
+    public void A_stream_cut_off_in_a_folder_without_a_manifest_is_closed()
+    {
+        Write("cam", "{\"cameraPoseList\":[\n" + Poses(2, 62) + ",\n");
+
+        Assert.Equal(61, Assert.Single(Recover()).RecordsKept["cam"]);
+        RecordingAssert.Valid(Folder);
+    }
+
+    [Fact]
+    public void A_stream_that_cannot_be_cut_back_to_a_record_is_left_as_it_is()
+    {
+        string broken = "{\"cameraPoseList\":[\n" + Pose + "2},{\"pos\":\u0000\u0000\u0000" + Poses(3, 4) + ",\n";
+        string cam = Write("cam", broken);
+
+        Assert.Empty(Recover());
+
+        Assert.Equal(broken, File.ReadAllText(cam));
+        Assert.Contains(log.Texts, t => t.Contains("cannot be cut back to a complete record; it is left as it is", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_recording_another_process_is_writing_is_not_touched()
+    {
+        string unclosed = "{\"cameraPoseList\":[\n" + Poses(2, 62) + ",\n";
+        string cam = Write("cam", unclosed);
+        using (new FileStream(cam, FileMode.Append, FileAccess.Write, FileShare.Read))
+        {
+            Assert.Empty(Recover());
+        }
+        Assert.Equal(unclosed, File.ReadAllText(cam));
+        Assert.Single(Recover());
+    }
+}
