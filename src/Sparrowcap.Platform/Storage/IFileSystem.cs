@@ -51,6 +51,12 @@ public interface IFileSystem
     /// </summary>
     void WriteAllTextAtomically(string path, string text);
 
+    /// <summary>
+    /// Creates a new file and keeps it open for appending until the returned file is disposed; others may read it
+    /// meanwhile. Fails with an <see cref="IOException"/> when the file exists, which is then left as it is.
+    /// </summary>
+    IAppendFile CreateForAppend(string path);
+
     /// <summary>Appends the text with a single write, creating the file when missing.</summary>
     void AppendAllText(string path, string text);
 

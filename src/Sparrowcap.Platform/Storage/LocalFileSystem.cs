@@ -104,6 +104,8 @@ public sealed class LocalFileSystem : IFileSystem
 
     public void WriteAllBytesAtomically(string path, ReadOnlySpan<byte> bytes) => WriteAtomically(path, bytes, static (file, bytes) => WriteWhole(file, bytes, FileMode.Create, flushToDisk: true));
 
+    public IAppendFile CreateForAppend(string path) => new LocalAppendFile(path);
+
     public void AppendAllText(string path, string text) => WriteWhole(path, text, FileMode.Append, flushToDisk: false);
 
     public void AppendAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteWhole(path, bytes, FileMode.Append, flushToDisk: false);

@@ -5,6 +5,7 @@ using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Hosting;
 using Sparrowcap.Platform.Storage;
+using Sparrowcap.Recording.Data;
 using Sparrowcap.Recording.Recovery;
 using Sparrowcap.Resources;
 using Sparrowcap.Scenes;
@@ -159,8 +160,19 @@ public sealed class SparrowcapApp : IDisposable
             script.Abandon((stopReason ?? "the app quit (window closed?)") + " before this line finished");
         }
         Engine.Quit();
+        CloseOpenStreams();
         Log.Info("sparrowcap stopped");
         return script?.Failure is { } failure ? AppRunResult.Failed(failure.ToString()) : AppRunResult.Success;
+    }
+
+    // The recorders close their streams as the app quits; a stream a failed recorder left open is closed as it
+    // stands, so that no file handle outlives the app's run.
+    private void CloseOpenStreams()
+    {
+        foreach (string path in JsonFileWriter.CloseAll(Engine.FileSystem))
+        {
+            Log.Warning($"The stream {path} was still open when the app quit; it is closed as it stands");
+        }
     }
 
     /// <summary>

@@ -84,7 +84,7 @@ public sealed class JsonBatch
     /// <summary>
     /// Closes a stream whose source has no further element to give (the camera or face is gone): the separator after
     /// the last element is taken back and <paramref name="closingText"/>, which ends the list and the document,
-    /// follows. When that separator has already reached the file, the file is rewritten once without it.
+    /// follows. When that separator has already reached the file, it is cut off the end of the file.
     /// </summary>
     /// <exception cref="IOException">The file does not end the way this batch left it.</exception>
     public void End(IFileSystem files, string path, string closingText = JsonFileWriter.f)
@@ -99,12 +99,7 @@ public sealed class JsonBatch
             }
             else if (batchWritten)
             {
-                string text = files.ReadAllText(path);
-                if (!text.EndsWith(JsonFileWriter.w + "\n", StringComparison.Ordinal))
-                {
-                    throw new IOException($"The stream file {path} does not end with the batch written last; it is left as it is.");
-                }
-                files.WriteAllTextAtomically(path, text[..^2] + "\n" + closingText + "\n");
+                JsonFileWriter.EndAfterBatchLine(files, path, closing);
             }
             else
             {

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Tasks;
@@ -24,6 +25,8 @@ public sealed class PointCloudHandler : Component, IInit, IStop, IPrefix, IRecor
 
     private static readonly EngineLocal<JsonBatch> m_Contents = new();
     private static readonly RecordingStream m_Stream = RecordingStream.PointCloud;
+    private static readonly Vector3JsonConverter m_PointConverter = new();
+    private static readonly JsonSerializerOptions m_NoOptions = new();
 
     /// <summary>The cloud of the object tagged <c>pointCloud</c>, found when a stream opens unless set.</summary>
     public ARPointCloud? arPointCloud;
@@ -45,6 +48,8 @@ public sealed class PointCloudHandler : Component, IInit, IStop, IPrefix, IRecor
 
     private readonly ArrayBufferWriter<byte> heldSample = new();
     private readonly ArrayBufferWriter<byte> newSample = new();
+    private readonly ArrayBufferWriter<byte> sampleScratch = new();
+    private Utf8JsonWriter? sampleWriter;
     private bool holding;
     private int heldPoints;
     private int newPoints;
@@ -173,16 +178,7 @@ public sealed class PointCloudHandler : Component, IInit, IStop, IPrefix, IRecor
     public void SetupSerializableData(IReadOnlyList<Vector3> points, int step)
     {
         step = System.Math.Max(step, 1);
-        newSample.ResetWrittenCount();
-        newPoints = 1;
-        int last = points.Count - 1;
-        for (int index = 0; index < points.Count - step; index += step)
-        {
-            newSample.Write(JsonRecords.SerializeToUtf8(points[index], RecordJsonContext.Default.Vector3));
-            newSample.Write(","u8);
-            newPoints++;
-        }
-        newSample.Write(JsonRecords.SerializeToUtf8(points[last], RecordJsonContext.Default.Vector3));
+        WriteSample(points, step);
 
         var batch = m_Contents.For(Engine);
         if (holding)
@@ -204,6 +200,33 @@ public sealed class PointCloudHandler : Component, IInit, IStop, IPrefix, IRecor
             holding = true;
         }
         write = batch.write;
+    }
+
+    // One writer pass over the sampled points, each written as the serialiser writes a Vector3; the writer's list
+    // brackets are left out, so the sample is the run of elements alone.
+    private void WriteSample(IReadOnlyList<Vector3> points, int step)
+    {
+        sampleScratch.ResetWrittenCount();
+        if (sampleWriter is null)
+        {
+            sampleWriter = new Utf8JsonWriter(sampleScratch);
+        }
+        else
+        {
+            sampleWriter.Reset(sampleScratch);
+        }
+        sampleWriter.WriteStartArray();
+        newPoints = 1;
+        for (int index = 0; index < points.Count - step; index += step)
+        {
+            m_PointConverter.Write(sampleWriter, points[index], m_NoOptions);
+            newPoints++;
+        }
+        m_PointConverter.Write(sampleWriter, points[^1], m_NoOptions);
+        sampleWriter.WriteEndArray();
+        sampleWriter.Flush();
+        newSample.ResetWrittenCount();
+        newSample.Write(sampleScratch.WrittenSpan[1..^1]);
     }
 
     /// <summary>After the closing write the stream is finished.</summary>

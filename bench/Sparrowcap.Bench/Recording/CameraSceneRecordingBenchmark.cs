@@ -1,0 +1,141 @@
+using System.Buffers;
+using System.Globalization;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Sparrowcap.App;
+using Sparrowcap.Platform.AR;
+using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Rendering;
+using Sparrowcap.Platform.Json;
+using Sparrowcap.Recording.Camera;
+using Sparrowcap.Recording.Data;
+using Sparrowcap.Recording.Environment;
+using Sparrowcap.Recording.Markers;
+using Sparrowcap.Scenes.CameraTracker;
+using Sparrowcap.Settings.Preferences;
+
+namespace Sparrowcap.Bench.Recording;
+
+/// <summary>
+/// One recorded frame of the camera tracking scene with every stream on — camera pose, intrinsics, screen position
+/// and the point cloud sample, each recorder taking its record, serialising, batching and writing its lines — against
+/// serialising the same records into a buffer. The recorders are the real scene's, on the simulated room; one
+/// operation is one frame of a recording of <see cref="FramesPerRecording"/> frames (10 s at 30 fps), each
+/// recording in new files (removed between iterations, outside the measurement).
+/// </summary>
+[MemoryDiagnoser]
+[InvocationCount(16)]
+public class CameraSceneRecordingBenchmark
+{
+    private const int FramesPerRecording = 300;
+
+    private readonly ArrayBufferWriter<byte> buffer = new();
+    private SparrowcapApp app = null!;
+    private string root = "";
+    private string folder = "";
+    private CameraPoseHandler pose = null!;
+    private CameraIntrinsicsHandler intrinsics = null!;
+    private WorldToScreenPosHandler screen = null!;
+    private PointCloudHandler cloud = null!;
+    private SceneObject camera = null!;
+    private Camera arCamera = null!;
+    private IReadOnlyList<Vector3> points = [];
+    private Vector3 marker;
+    private int recording;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        root = Path.Combine(Path.GetTempPath(), "sparrowcap-bench-" + Guid.NewGuid().ToString("N")).Replace('\\', '/');
+        app = new SparrowcapApp(new AppOptions
+        {
+            DataDir = root + "/data",
+            ConfigDir = root + "/config",
+            StateDir = root + "/state",
+            Headless = true,
+            Seed = 7,
+            StartScene = CameraTrackerScene.Name,
+        });
+        app.Engine.Preferences.SetInt(PreferenceKeys.Default, 1);
+        app.Engine.Preferences.SetInt(PreferenceKeys.PointCloud, 1);
+        app.Start();
+        // Look at the room until the session tracks and the cloud has points.
+        while (app.Engine.Time.Time < 3f)
+        {
+            app.Engine.Step();
+        }
+        pose = app.Engine.FindObjectOfType<CameraPoseHandler>()!;
+        intrinsics = app.Engine.FindObjectOfType<CameraIntrinsicsHandler>()!;
+        screen = app.Engine.FindObjectOfType<WorldToScreenPosHandler>()!;
+        cloud = app.Engine.FindObjectOfType<PointCloudHandler>()!;
+        camera = app.Engine.FindWithTag(ARTags.MainCamera)!;
+        arCamera = camera.GetComponent<Camera>()!;
+        points = app.Engine.FindWithTag(ARTags.PointCloud)!.GetComponent<ARPointCloud>()!.Positions!;
+        // A marker well inside the view (off the centre lines), so that the screen position follows it as it does
+        // once the user placed one.
+        marker = camera.Transform.Position + (camera.Transform.Forward * 1.5f) + (camera.Transform.Right * 0.2f) + (camera.Transform.Up * 0.15f);
+        app.Engine.FindObjectOfType<ReferenceCreator>()!.CreateAnchor(marker);
+        folder = root + "/data/bench";
+        Directory.CreateDirectory(folder);
+    }
+
+    // The recordings of an iteration go once it is measured, so that removing files is not part of the cost.
+    [IterationCleanup]
+    public void RemoveRecordings()
+    {
+        foreach (var file in Directory.GetFiles(folder))
+        {
+            File.Delete(file);
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        app.Dispose();
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = FramesPerRecording)]
+    public int SerialiseIntoBuffer()
+    {
+        int step = PointCloudHandler.GetStep(points.Count, cloud.pointDensity);
+        int bytes = 0;
+        for (int frame = 2; frame < FramesPerRecording + 2; frame++)
+        {
+            buffer.ResetWrittenCount();
+            buffer.Write(JsonRecords.SerializeToUtf8(DataHelper.GetPoseData(camera, frame), RecordJsonContext.Default.PoseData));
+            buffer.Write(JsonRecords.SerializeToUtf8(new CameraProjectionMatrix { cameraProjectionMatrix = arCamera.ProjectionMatrix, frame = frame }, RecordJsonContext.Default.CameraProjectionMatrix));
+            buffer.Write(JsonRecords.SerializeToUtf8(WorldToScreenPosHandler.VPToScreenPoint(arCamera, arCamera.PixelWidth, arCamera.PixelHeight, marker, frame), RecordJsonContext.Default.ScreenPosData));
+            for (int i = 0; i < points.Count - step; i += step)
+            {
+                buffer.Write(JsonRecords.SerializeToUtf8(points[i], RecordJsonContext.Default.Vector3));
+            }
+            buffer.Write(JsonRecords.SerializeToUtf8(points[^1], RecordJsonContext.Default.Vector3));
+            bytes += buffer.WrittenCount;
+        }
+        return bytes;
+    }
+
+    [Benchmark(OperationsPerInvoke = FramesPerRecording)]
+    public void RecordFrames()
+    {
+        string title = "/" + recording++.ToString(CultureInfo.InvariantCulture);
+        pose.Init(folder, title);
+        intrinsics.Init(folder, title);
+        screen.Init(folder, title);
+        cloud.Init(folder, title);
+        for (int frame = 2; frame < FramesPerRecording + 2; frame++)
+        {
+            bool last = frame == FramesPerRecording + 1;
+            if (last)
+            {
+                cloud.StopTracking();
+            }
+            cloud.GetCurrentPoints(points);
+            pose.GetFrameData(frame, last);
+            intrinsics.GetFrameData(frame, last);
+            screen.GetFrameData(frame, last);
+        }
+    }
+}
