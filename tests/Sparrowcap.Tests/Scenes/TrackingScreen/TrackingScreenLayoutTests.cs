@@ -1,4 +1,3 @@
-using Sparrowcap.Platform.UI;
 using Sparrowcap.Scenes.TrackingScreen;
 using Sparrowcap.Shell.Scenes;
 using Sparrowcap.Shell.TrackingControls;
@@ -7,13 +6,6 @@ namespace Sparrowcap.Tests.Scenes.TrackingScreen;
 
 public class TrackingScreenLayoutTests
 {
-    private static UiRect ScreenRectOf(TrackingWorld world, string name)
-    {
-        var obj = world.Engine.Find(name)!;
-        obj.GetComponentInParent<Canvas>()!.UpdateLayout();
-        return obj.GetComponent<RectTransform>()!.ScreenRect;
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -23,8 +15,8 @@ public class TrackingScreenLayoutTests
         var screen = world.Engine.Screen;
         Assert.Equal(sideways, screen.IsLandscape);
 
-        var record = ScreenRectOf(world, TrackingButtonEventListner.ButtonInput.Record.ToString());
-        var popUps = ScreenRectOf(world, TrackingScreenBuilder.PopUpsName);
+        var record = world.ScreenRectOf(TrackingButtonEventListner.ButtonInput.Record.ToString());
+        var popUps = world.ScreenRectOf(TrackingScreenBuilder.PopUpsName);
         float x = record.X + record.Width / 2, y = record.Y + record.Height / 2;
         if (sideways)
         {

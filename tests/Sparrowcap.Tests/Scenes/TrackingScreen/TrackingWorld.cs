@@ -1,6 +1,7 @@
 using Sparrowcap.Files.Log;
 using Sparrowcap.Platform.AR.Simulation;
 using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.UI;
 using Sparrowcap.Platform.UI.Widgets;
 using Sparrowcap.Recording;
 using Sparrowcap.Recording.Controls;
@@ -76,6 +77,14 @@ internal sealed class TrackingWorld : IDisposable
         Assert.True(button is { IsInteractable: true }, $"no pressable button {name}");
         button!.Press();
         Frames(1);
+    }
+
+    /// <summary>Where the named widget lies on the screen once its canvas is laid out (counted from the bottom).</summary>
+    public UiRect ScreenRectOf(string name)
+    {
+        var obj = Engine.Find(name)!;
+        obj.GetComponentInParent<Canvas>()!.UpdateLayout();
+        return obj.GetComponent<RectTransform>()!.ScreenRect;
     }
 
     public void Frames(int count)
