@@ -13,6 +13,7 @@ internal sealed class SparrowcapCommand
 {
     private readonly Option<string?> dataDir = new("--data-dir") { HelpName = "D", Description = "Folder of the recordings [default: $XDG_DATA_HOME/sparrowcap]" };
     private readonly Option<string?> configDir = new("--config-dir") { HelpName = "C", Description = "Folder of the preferences [default: $XDG_CONFIG_HOME/sparrowcap]" };
+    private readonly Option<string?> exportDir = new("--export-dir") { HelpName = "E", Description = "Folder that shared archives are saved in [default: $XDG_DOWNLOAD_DIR/sparrowcap, else ~/Downloads/sparrowcap]" };
     private readonly Option<int?> seed = new("--seed") { HelpName = "N", Description = "Seed of the random generator, to repeat a run [default: a new one each run, logged]", CustomParser = r => ParseInt(r, int.MinValue) };
     private readonly Option<bool> verbose = new("--verbose") { Description = "Copy the developer log to standard error" };
     private readonly Option<bool> headless = new("--headless") { Description = "Run without a window, on a fixed step per frame: 1 / the AR camera's frame rate in the tracking scenes (1/30 s by default), else 1/60 s" };
@@ -24,7 +25,7 @@ internal sealed class SparrowcapCommand
     public SparrowcapCommand(ScriptCommandRegistry scriptCommands)
     {
         Root = new RootCommand("sparrowcap records augmented-reality tracking data for Blender.");
-        Option[] fixedOptions = [dataDir, configDir, seed, verbose, headless, script, frames, startScene];
+        Option[] fixedOptions = [dataDir, configDir, exportDir, seed, verbose, headless, script, frames, startScene];
         foreach (var option in fixedOptions)
         {
             Root.Options.Add(option);
@@ -93,6 +94,7 @@ internal sealed class SparrowcapCommand
         {
             DataDir = result.GetValue(dataDir),
             ConfigDir = result.GetValue(configDir),
+            ExportDir = result.GetValue(exportDir),
             Seed = result.GetValue(seed),
             Verbose = result.GetValue(verbose),
             Headless = result.GetValue(headless),

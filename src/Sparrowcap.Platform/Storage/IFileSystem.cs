@@ -68,6 +68,7 @@ public interface IFileSystem
     /// <summary>Renames a file; fails when the destination exists.</summary>
     void MoveFile(string source, string destination);
 
+    /// <summary>Deletes a file, or a symbolic link itself (never what it points to).</summary>
     void DeleteFile(string path);
 
     /// <summary>Deletes the folder with everything in it.</summary>
@@ -78,4 +79,10 @@ public interface IFileSystem
 
     /// <summary>Length of the file in bytes.</summary>
     long FileLength(string path);
+
+    /// <summary>When the file (or folder) was last written, local time.</summary>
+    DateTime LastWriteTime(string path);
+
+    /// <summary>Whether the path is a symbolic link (to a file or a folder, existing or not); the link is not followed.</summary>
+    bool IsLink(string path);
 }

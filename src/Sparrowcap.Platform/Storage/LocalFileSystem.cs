@@ -122,6 +122,15 @@ public sealed class LocalFileSystem : IFileSystem
 
     public long FileLength(string path) => new FileInfo(path).Length;
 
+    public DateTime LastWriteTime(string path) => File.GetLastWriteTime(path);
+
+    public bool IsLink(string path)
+    {
+        // The attributes come from the link itself, so a link to a folder is a link, not a folder; -1 means no entry.
+        var attributes = new FileInfo(path).Attributes;
+        return (int)attributes != -1 && attributes.HasFlag(FileAttributes.ReparsePoint);
+    }
+
     private delegate void ContentWriter<T>(string file, T content)
         where T : allows ref struct;
 

@@ -13,6 +13,9 @@ public sealed record AppOptions
     /// <summary>The folder of the preference file.</summary>
     public string? ConfigDir { get; init; }
 
+    /// <summary>The folder shared archives are saved in, where the user takes them from.</summary>
+    public string? ExportDir { get; init; }
+
     /// <summary>The folder of the developer log.</summary>
     public string? StateDir { get; init; }
 

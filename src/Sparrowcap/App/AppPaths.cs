@@ -7,6 +7,12 @@ namespace Sparrowcap.App;
 /// </summary>
 public sealed record AppPaths(string DataDir, string ConfigDir, string StateDir)
 {
+    /// <summary>
+    /// Where the desktop's share sheet saves shared archives: --export-dir, else $XDG_DOWNLOAD_DIR + "/sparrowcap",
+    /// else ~/Downloads/sparrowcap.
+    /// </summary>
+    public string ExportDir { get; init; } = "";
+
     public const string AppFolderName = "sparrowcap";
 
     /// <summary>The developer log file in the state folder.</summary>
@@ -34,7 +40,10 @@ public sealed record AppPaths(string DataDir, string ConfigDir, string StateDir)
         return new AppPaths(
             Folder(options.DataDir, "XDG_DATA_HOME", ".local/share"),
             Folder(options.ConfigDir, "XDG_CONFIG_HOME", ".config"),
-            Folder(options.StateDir, "XDG_STATE_HOME", ".local/state"));
+            Folder(options.StateDir, "XDG_STATE_HOME", ".local/state"))
+        {
+            ExportDir = Folder(options.ExportDir, "XDG_DOWNLOAD_DIR", "Downloads"),
+        };
     }
 
     private static string Normalise(string path) => Path.TrimEndingDirectorySeparator(path).Replace('\\', '/');

@@ -4,6 +4,7 @@ using Sparrowcap.Platform.Automation;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Hosting;
+using Sparrowcap.Platform.Sharing;
 using Sparrowcap.Platform.Storage;
 using Sparrowcap.Recording.Data;
 using Sparrowcap.Recording.Recovery;
@@ -55,6 +56,7 @@ public sealed class SparrowcapApp : IDisposable
             throw new AppStartException($"cannot create the data folder {Paths.DataDir}: {e.Message}", e);
         }
         int seed = options.Seed ?? Random.Shared.Next();
+        var shareSheet = new ExportFolderShareSheet(Paths.ExportDir, log);
         Engine = new EngineRuntime(new EngineOptions
         {
             Clock = services.Clock,
@@ -62,13 +64,15 @@ public sealed class SparrowcapApp : IDisposable
             Log = log,
             Seed = seed,
             PersistentDataPath = Paths.DataDir,
+            ShareSheet = shareSheet,
             UrlOpener = services.UrlOpener,
             FolderOpener = services.FolderOpener,
             VideoRecorder = services.VideoRecorder,
             Platform = device.Platform,
             Preferences = new PreferenceStore(Paths.ConfigDir, new LocalFileSystem(), log, services.WallClock),
         });
-        log.Info($"sparrowcap starting: data {Paths.DataDir}, config {Paths.ConfigDir}, seed {seed.ToString(CultureInfo.InvariantCulture)}{(options.Headless ? ", headless" : "")}");
+        log.Info($"sparrowcap starting: data {Paths.DataDir}, config {Paths.ConfigDir}, exports {Paths.ExportDir}, seed {seed.ToString(CultureInfo.InvariantCulture)}{(options.Headless ? ", headless" : "")}");
+        ShareCard.Attach(Engine, shareSheet);
         ArSimulation = new ArSimulation(Engine, device);
         ScriptCommands = AppScriptCommands.CreateRegistry();
         AppResources.RegisterAll(Engine.Resources);

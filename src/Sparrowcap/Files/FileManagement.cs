@@ -8,7 +8,7 @@ namespace Sparrowcap.Files;
 /// Time stamps, texts, files and folders of the app. Callers pass full "/"-separated paths; the engine supplies the
 /// file system, the wall clock and the developer log.
 /// </summary>
-public static class FileManagement
+public static partial class FileManagement
 {
     /// <summary>The pattern of the time stamps that name recordings; its digits sort like the times they stand for.</summary>
     public const string TimeStampPattern = "yyyy-MM-dd_HH-mm-ss";

@@ -55,4 +55,55 @@ public sealed class ZipWriterTests : IDisposable
         Assert.Throws<DirectoryNotFoundException>(() => new ZipWriter().PackFolder(temp.Path + "/none", zip));
         Assert.False(File.Exists(zip));
     }
+
+    [Fact]
+    public void Symbolic_links_are_left_out_and_never_followed_out_of_the_folder()
+    {
+        temp.Write("outside/secret.txt", "not in the recording");
+        temp.Write("rec/a.json", "{}");
+        temp.Write("rec/empty/.keep");
+        File.Delete(temp.Sub("rec/empty/.keep"));
+        Directory.CreateSymbolicLink(temp.Sub("rec/folder-link"), temp.Sub("outside"));
+        File.CreateSymbolicLink(temp.Sub("rec/file-link.txt"), temp.Sub("outside/secret.txt"));
+        string zip = temp.Path + "/rec.zip";
+
+        var result = new ZipWriter().PackFolder(temp.Path + "/rec", zip);
+
+        using var archive = ZipFile.OpenRead(zip);
+        Assert.Equal(["a.json", "empty/"], archive.Entries.Select(e => e.FullName).Order());
+        Assert.Equal([temp.Sub("rec/file-link.txt"), temp.Sub("rec/folder-link")], result.LeftOutLinks.Order());
+        Assert.Equal((1, 2L), (result.Files, result.Bytes));
+    }
+
+    [Fact]
+    public void Progress_counts_files_and_bytes_up_to_the_whole_folder()
+    {
+        temp.Write("rec/a.json", new string('a', 3_000_000));
+        temp.Write("rec/b.json", "{}");
+        var reports = new List<PackProgress>();
+
+        new ZipWriter().PackFolder(temp.Path + "/rec", temp.Path + "/rec.zip", reports.Add);
+
+        Assert.True(reports.Count > 3, "the large file reports while it is packed");
+        Assert.Equal(new PackProgress(2, 2, 3_000_002, 3_000_002), reports[^1]);
+        Assert.Equal(1.0, reports[^1].Fraction);
+        Assert.True(reports.Zip(reports.Skip(1)).All(pair => pair.Second.Bytes >= pair.First.Bytes));
+    }
+
+    [Fact]
+    public void A_failure_part_way_leaves_no_half_written_archive()
+    {
+        temp.Write("rec/a.json", new string('a', 3_000_000));
+        string zip = temp.Path + "/rec.zip";
+
+        Assert.Throws<IOException>(() => new ZipWriter().PackFolder(temp.Path + "/rec", zip, p =>
+        {
+            if (p.Bytes > 1_000_000)
+            {
+                throw new IOException("No space left on device");
+            }
+        }));
+
+        Assert.False(File.Exists(zip));
+    }
 }

@@ -1,5 +1,6 @@
 using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Media;
+using Sparrowcap.Platform.Sharing;
 using Sparrowcap.Platform.Storage;
 
 namespace Sparrowcap.Platform.Engine.Core;
@@ -43,6 +44,11 @@ public sealed class EngineOptions
     public string PersistentDataPath { get; init; } = System.IO.Path.GetTempPath();
 
     public IFileSystem FileSystem { get; init; } = new LocalFileSystem();
+
+    public IZipWriter ZipWriter { get; init; } = new ZipWriter();
+
+    /// <summary>The system's share sheet; none logs the requests and shares nothing.</summary>
+    public IShareSheet? ShareSheet { get; init; }
 
     public IUrlOpener? UrlOpener { get; init; }
 

@@ -5,6 +5,7 @@ using Sparrowcap.Platform.Engine.Physics;
 using Sparrowcap.Platform.Engine.Scenes;
 using Sparrowcap.Platform.Engine.Tasks;
 using Sparrowcap.Platform.Media;
+using Sparrowcap.Platform.Sharing;
 using Sparrowcap.Platform.Storage;
 
 namespace Sparrowcap.Platform.Engine.Core;
@@ -36,6 +37,8 @@ public sealed class EngineRuntime
         Screen = new ScreenState(options.ScreenWidth, options.ScreenHeight);
         PersistentDataPath = options.PersistentDataPath.Replace('\\', '/').TrimEnd('/');
         FileSystem = options.FileSystem;
+        ZipWriter = options.ZipWriter;
+        ShareSheet = options.ShareSheet;
         Platform = options.Platform;
         VideoRecorder = options.VideoRecorder;
         Preferences = options.Preferences ?? PreferenceStore.InMemory(Log);
@@ -79,6 +82,12 @@ public sealed class EngineRuntime
 
     /// <summary>Where the app reads and writes its files.</summary>
     public IFileSystem FileSystem { get; }
+
+    /// <summary>Packs folders into zip archives.</summary>
+    public IZipWriter ZipWriter { get; }
+
+    /// <summary>The system's share sheet, or none on a platform without one.</summary>
+    public IShareSheet? ShareSheet { get; }
 
     public AppPlatform Platform { get; }
 

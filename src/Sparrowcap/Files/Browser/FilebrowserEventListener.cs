@@ -1,3 +1,5 @@
+using Sparrowcap.Files.Index;
+using Sparrowcap.Files.Log;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.UI.Graphics;
 using Sparrowcap.Platform.UI.Typography;
@@ -6,7 +8,7 @@ namespace Sparrowcap.Files.Browser;
 
 /// <summary>
 /// The browser screen's button handlers, on the controller object tagged "interfaceManager": the selection modes
-/// today / all / none (their labels emphasised by mode).
+/// today / all / none (their labels emphasised by mode), share, and delete after a confirmation.
 /// </summary>
 public sealed class FilebrowserEventListener : Component
 {
@@ -32,6 +34,11 @@ public sealed class FilebrowserEventListener : Component
 
     public SelectionHelper? selectionHelper;
 
+    public ShareAndDeleteJsonDirectories? shareAndDelete;
+
+    /// <summary>Asks before deleting; without one, deleting goes ahead at once.</summary>
+    public DeleteConfirmation? deleteConfirmation;
+
     public SelectionState selectionState = SelectionState.none;
 
 #pragma warning disable IDE1006 // the published property name
@@ -50,8 +57,49 @@ public sealed class FilebrowserEventListener : Component
     {
         filebrowserManager = GetComponent<FilebrowserManager>();
         selectionHelper = GetComponent<SelectionHelper>();
+        shareAndDelete = GetComponent<ShareAndDeleteJsonDirectories>();
         loadingScreenObj?.SetActive(false);
     }
+
+    public void OnShareFiles() => shareAndDelete?.OnShareSelectedFiles(loadingScreenObj, loadingScreenText, FileManager.JsonDirectories);
+
+    /// <summary>The delete button: asks first, naming what would go; nothing selected gets the warning instead.</summary>
+    public void OnDeleteRequested()
+    {
+        var names = ShareAndDeleteJsonDirectories.GetSelectedDirectoryNames(FileManager.JsonDirectories);
+        if (names.Count == 0)
+        {
+            LogManager.GetInstance(Engine)?.Log(ShareAndDeleteJsonDirectories.NothingSelectedWarning, LogManager.Message.Warning);
+        }
+        else if (deleteConfirmation is not null)
+        {
+            deleteConfirmation.Ask(names, OnDeleteFiles);
+        }
+        else
+        {
+            OnDeleteFiles();
+        }
+    }
+
+    /// <summary>Deletes the selection, rebuilds the list, and names in one message whatever could not be deleted.</summary>
+    public void OnDeleteFiles()
+    {
+        if (shareAndDelete is null || shareAndDelete.IsPacking)
+        {
+            return;
+        }
+        var left = shareAndDelete.OnDeleteSelectedFiles(FileManager.JsonDirectories);
+        PurgeOrphans.DestroyOrphanButtons(FileManager.JsonDirectories);
+        filebrowserManager?.RefreshBrowser();
+        if (left.Count > 0)
+        {
+            LogManager.GetInstance(Engine)?.Log(NotDeletedMessage(left), LogManager.Message.Error);
+        }
+    }
+
+    public static string NotDeletedMessage(IReadOnlyList<string> left) =>
+        (left.Count == 1 ? "1 recording could not be deleted: " : $"{left.Count} recordings could not be deleted: ")
+        + string.Join(", ", left.Select(FileManagement.GetDirectoryName));
 
     public void OnSelectFile() => setSelectionState = SelectionState.custom;
 

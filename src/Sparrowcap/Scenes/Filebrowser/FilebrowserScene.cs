@@ -26,6 +26,10 @@ public static class FilebrowserScene
     public const string AllButtonName = "All";
     public const string NoneButtonName = "None";
     public const string ListName = "Recordings";
+    public const string ShareButtonName = "Share";
+    public const string DeleteButtonName = "Delete";
+    public const string ConfirmDeleteButtonName = "ConfirmDelete";
+    public const string CancelDeleteButtonName = "CancelDelete";
 
     public const float TitleBarHeight = 200;
     public const float ChoicesHeight = 120;
@@ -42,6 +46,9 @@ public static class FilebrowserScene
         var manager = controller.AddComponent<FilebrowserManager>();
         var listener = controller.AddComponent<FilebrowserEventListener>();
         controller.AddComponent<SelectionHelper>();
+        controller.AddComponent<ShareAndDeleteJsonDirectories>();
+        var confirmation = controller.AddComponent<DeleteConfirmation>();
+        listener.deleteConfirmation = confirmation;
         var generator = controller.AddComponent<GenerateJsonDirectoryButtons>();
         var emptyPopup = controller.AddComponent<FilebrowserNoFilesAvailablePopup>();
         manager.generateJsonDirectoryButtons = generator;
@@ -67,6 +74,10 @@ public static class FilebrowserScene
         emptyPopup.popupPrefab = MessagePanels.PopUpTemplate(860);
         emptyPopup.parent = popUps.SceneObject;
 
+        ActionBar(root, listener);
+        LoadingOverlay(root, listener);
+        ConfirmationDialog(root, confirmation);
+
         MessagePanels.LogPanel(root).Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, ActionBarHeight + 24), new Vector2(1000, 400));
     }
 
@@ -80,6 +91,86 @@ public static class FilebrowserScene
         back.OnClick.AddListener(back.SceneObject.AddComponent<ReturnToTrackingScene>().ReturnToTracking);
         var title = UiKit.Label(bar.SceneObject, "Title", "Recordings", UiTheme.TitleSize, FontStyle.Bold, TextAnchor.MiddleCenter);
         title.RectTransform.Fill(180, 0, 180, 0);
+    }
+
+    private static void ActionBar(SceneObject root, FilebrowserEventListener listener)
+    {
+        var bar = UiKit.Panel(root, "Action Bar", UiTheme.Panel, 0);
+        bar.RaycastTarget = false;
+        bar.RectTransform.Stretch(Vector2.Zero, new Vector2(1, 0), top: -ActionBarHeight);
+        var share = ActionButton(bar.SceneObject, ShareButtonName, "share", Icons.Share, UiTheme.Accent, 0);
+        share.OnClick.AddListener(listener.OnShareFiles);
+        var delete = ActionButton(bar.SceneObject, DeleteButtonName, "delete", Icons.Delete, UiTheme.Record, 1);
+        delete.OnClick.AddListener(listener.OnDeleteRequested);
+    }
+
+    private static Button ActionButton(SceneObject bar, string name, string caption, Sprite icon, Color color, int side)
+    {
+        var button = UiKit.TextButton(bar, name, caption, color);
+        button.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1 - side, 0.5f), new Vector2(side == 0 ? -16 : 16, 0), new Vector2(440, UiTheme.ControlHeight));
+        var label = button.SceneObject.FindChild("Label")!.GetComponent<RectTransform>()!;
+        label.Fill(120, 0, 40, 0);
+        var glyph = UiKit.Node(button.SceneObject, "Icon").SceneObject.AddComponent<Image>();
+        glyph.Sprite = icon;
+        glyph.PreserveAspect = true;
+        glyph.RaycastTarget = false;
+        glyph.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(64, 64));
+        return button;
+    }
+
+    /// <summary>A dimmed cover with a card: "zipping files...", files packed and percent, a bar and pulsing dots.</summary>
+    private static void LoadingOverlay(SceneObject root, FilebrowserEventListener listener)
+    {
+        var cover = UiKit.Panel(root, "Loading", new Color(0, 0, 0, 0.62f), 0);
+        cover.RectTransform.Fill();
+        var overlay = cover.SceneObject.AddComponent<Files.Browser.LoadingOverlay>();
+        var card = UiKit.Panel(cover.SceneObject, "Loading Card", UiTheme.Surface, UiTheme.CornerRadius * 1.5f);
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 460));
+        var message = UiKit.Label(card.SceneObject, "Loading Text", "", UiTheme.TitleSize, FontStyle.Bold, TextAnchor.MiddleCenter);
+        message.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, left: 40, right: 40, bottom: -200, top: -90);
+        for (int i = 0; i < 3; i++)
+        {
+            var dot = UiKit.Panel(card.SceneObject, "Dot", UiTheme.Accent, 14);
+            dot.RaycastTarget = false;
+            dot.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 56, -60), new Vector2(28, 28));
+            overlay.pulseDots.Add(dot);
+        }
+        var track = UiKit.Panel(card.SceneObject, "Progress Track", UiTheme.Track, 10);
+        track.RaycastTarget = false;
+        track.RectTransform.Stretch(new Vector2(0, 0), new Vector2(1, 0), left: 64, right: 64, bottom: 150, top: -170);
+        var fill = UiKit.Panel(track.SceneObject, "Progress Fill", UiTheme.Accent, 10);
+        fill.RaycastTarget = false;
+        fill.RectTransform.Stretch(Vector2.Zero, new Vector2(0, 1));
+        var progress = UiKit.Label(card.SceneObject, "Progress Text", "", UiTheme.CaptionSize, alignment: TextAnchor.MiddleCenter, color: UiTheme.TextSecondary);
+        progress.RectTransform.Stretch(Vector2.Zero, new Vector2(1, 0), left: 40, right: 40, bottom: 50, top: -130);
+        overlay.progressText = progress;
+        overlay.progressFill = fill.RectTransform;
+        listener.loadingScreenObj = cover.SceneObject;
+        listener.loadingScreenText = message;
+    }
+
+    private static void ConfirmationDialog(SceneObject root, DeleteConfirmation confirmation)
+    {
+        var cover = UiKit.Panel(root, "Delete Confirmation", new Color(0, 0, 0, 0.62f), 0);
+        cover.RectTransform.Fill();
+        var card = UiKit.Panel(cover.SceneObject, "Confirmation Card", UiTheme.Surface, UiTheme.CornerRadius * 1.5f);
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 760));
+        var icon = ScreenParts.IconDisc(card.SceneObject, "Icon", Icons.Delete, 128, UiTheme.Record, Color.White);
+        icon.RectTransform.ParentRect!.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(128, 128));
+        var question = UiKit.Label(card.SceneObject, "Question", "", UiTheme.TitleSize, FontStyle.Bold, TextAnchor.MiddleCenter);
+        question.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, left: 40, right: 40, bottom: -290, top: -200);
+        var names = UiKit.Label(card.SceneObject, "Names", "", UiTheme.CaptionSize, alignment: TextAnchor.UpperCenter, color: UiTheme.TextSecondary);
+        names.Overflow = TextOverflow.Ellipsis;
+        names.RectTransform.Fill(56, 200, 56, 310);
+        var cancel = UiKit.TextButton(card.SceneObject, CancelDeleteButtonName, "cancel", UiTheme.PanelRaised);
+        cancel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-16, 48), new Vector2(380, UiTheme.ControlHeight));
+        cancel.OnClick.AddListener(confirmation.Cancel);
+        var confirm = UiKit.TextButton(card.SceneObject, ConfirmDeleteButtonName, "delete", UiTheme.Record);
+        confirm.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(16, 48), new Vector2(380, UiTheme.ControlHeight));
+        confirm.OnClick.AddListener(confirmation.Confirm);
+        confirmation.dialog = cover.SceneObject;
+        confirmation.question = question;
+        confirmation.names = names;
     }
 
     private static Text Choice(SceneObject root, string name, string caption, int position, Action onClick)

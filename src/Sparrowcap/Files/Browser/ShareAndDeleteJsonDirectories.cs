@@ -1,0 +1,141 @@
+using System.Collections;
+using Sparrowcap.Files.Archiving;
+using Sparrowcap.Files.Index;
+using Sparrowcap.Files.Log;
+using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Tasks;
+using Sparrowcap.Platform.Storage;
+using Sparrowcap.Platform.UI.Graphics;
+
+namespace Sparrowcap.Files.Browser;
+
+/// <summary>
+/// Shares the selected recordings as one zip archive, or deletes them. Packing runs on a worker thread while the
+/// frames go on and the loading overlay shows its progress; the order the user sees is kept: overlay shown, a
+/// short wait so it is drawn, packing, overlay hidden, share sheet.
+/// </summary>
+public sealed class ShareAndDeleteJsonDirectories : Component
+{
+    public const string NothingSelectedWarning = "No Files selected. <br>Please select a file and try again.";
+    public const string ZippingMessage = "zipping files...";
+    public const string AppName = "sparrowcap ";
+
+    private const float OverlayDelay = 0.2f;
+
+    /// <summary>Whether a share is being packed now.</summary>
+    public bool IsPacking { get; private set; }
+
+    public static List<string> GetSelectedDirectories(List<JsonDirectory> list) =>
+        list.Where(e => e.active).Select(e => e.dirPath ?? "").ToList();
+
+    public static List<string> GetSelectedDirectoryNames(List<JsonDirectory> list) =>
+        list.Where(e => e.active).Select(e => e.dirName ?? "").ToList();
+
+    public void OnShareSelectedFiles(SceneObject? loadingScreen, Text? loadingMessage, List<JsonDirectory> list)
+    {
+        var names = GetSelectedDirectoryNames(list);
+        var paths = GetSelectedDirectories(list);
+        if (paths.Count == 0)
+        {
+            LogManager.GetInstance(Engine)?.Log(NothingSelectedWarning, LogManager.Message.Warning);
+            return;
+        }
+        if (IsPacking)
+        {
+            Engine.Log.Info("A share is being packed already; this tap is ignored");
+            return;
+        }
+        loadingScreen?.SetActive(true);
+        if (loadingMessage is not null)
+        {
+            loadingMessage.Value = ZippingMessage;
+        }
+        StartTask(CompressDataForceLoadingScreen(names, paths, loadingScreen));
+    }
+
+    public IEnumerator CompressDataForceLoadingScreen(List<string> names, List<string> paths, SceneObject? loadingScreen)
+    {
+        IsPacking = true;
+        loadingScreen?.SetActive(true);
+        yield return new WaitForSeconds(OverlayDelay);
+
+        string time = FileManagement.GetDateTimeText(Engine);
+        var overlay = loadingScreen?.GetComponent<LoadingOverlay>();
+        ArchivePlan? plan = null;
+        Task? packing = null;
+        try
+        {
+            plan = ArchivePlan.For(Engine, paths);
+            var latest = new LatestProgress();
+            var zip = Engine.ZipWriter;
+            var files = Engine.FileSystem;
+            packing = Task.Run(() => plan.Pack(zip, files, latest.Set));
+            while (!packing.IsCompleted)
+            {
+                overlay?.ShowProgress(latest.Value);
+                yield return null;
+            }
+        }
+        finally
+        {
+            IsPacking = false;
+            // Also when the screen is left mid-way: the overlay never stays up.
+            loadingScreen?.SetActive(false);
+        }
+        if (packing.Exception?.GetBaseException() is { } failure)
+        {
+            Engine.Log.Error($"Packing {string.Join(", ", paths)} into {plan.ArchivePath} failed: {failure}");
+            LogManager.GetInstance(Engine)?.Log(PackingFailedMessage(failure), LogManager.Message.Error);
+            yield break;
+        }
+        plan.LogOutcome(Engine.Log);
+        string p = FileManagement.GetParagraph();
+        string list = string.Concat(names.Select(n => n + p));
+        string subject = AppName + time;
+        string text = AppName + time + p + p + "Attached Files: " + p + list;
+        FileManagement.ShareZip(Engine, plan.ArchivePath, subject, text);
+    }
+
+    /// <summary>Deletes the selected recordings; returns the folders that could not be deleted.</summary>
+    public List<string> OnDeleteSelectedFiles(List<JsonDirectory> list)
+    {
+        var paths = GetSelectedDirectories(list);
+        return paths.Count == 0 ? [] : FileManagement.DeleteDirectories(Engine, paths);
+    }
+
+    public static string PackingFailedMessage(Exception failure) => failure switch
+    {
+        IOException { HResult: var code } when IsDiskFull(code) => "Could not pack the recordings: the storage is full. <br>Free some space and share again.",
+        UnauthorizedAccessException => "Could not pack the recordings: a file could not be read. <br>" + failure.Message,
+        _ => "Could not pack the recordings. <br>" + failure.Message,
+    };
+
+    // ENOSPC on Linux, and the two disk-full codes of Windows.
+    private static bool IsDiskFull(int code) => (code & 0xFFFF) is 28 or 0x70 or 0x27;
+
+    /// <summary>The last progress the packing thread reported, read by the main thread each frame.</summary>
+    private sealed class LatestProgress
+    {
+        private PackProgress value;
+        private readonly object gate = new();
+
+        public PackProgress Value
+        {
+            get
+            {
+                lock (gate)
+                {
+                    return value;
+                }
+            }
+        }
+
+        public void Set(PackProgress progress)
+        {
+            lock (gate)
+            {
+                value = progress;
+            }
+        }
+    }
+}
