@@ -1,5 +1,7 @@
+using System.Globalization;
 using Sparrowcap.Files.Index;
 using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.UI.Graphics;
 
 namespace Sparrowcap.Files.Browser;
 
@@ -14,6 +16,9 @@ public sealed class FilebrowserManager : Component
     public GenerateJsonDirectoryButtons? generateJsonDirectoryButtons;
 
     public FilebrowserNoFilesAvailablePopup? filesAvailablePopup;
+
+    /// <summary>Says how many recordings the list holds.</summary>
+    public Text? countText;
 
 #pragma warning disable IDE1006 // the published name of the app-wide path
     /// <summary>The app's persistent data folder, where the recordings and the share archives lie.</summary>
@@ -38,12 +43,23 @@ public sealed class FilebrowserManager : Component
     public void RefreshBrowser()
     {
         FileManager.JsonDirectories = GetUpdatedDirectories(persistentPath);
+        if (countText is not null)
+        {
+            countText.Value = CountText(FileManager.JsonDirectories.Count);
+        }
         if (FileManager.JsonDirectories.Count == 0)
         {
             filesAvailablePopup?.InstantiatePopup();
         }
         generateJsonDirectoryButtons?.GenerateButtons(FileManager.JsonDirectories);
     }
+
+    public static string CountText(int count) => count switch
+    {
+        0 => "no recordings",
+        1 => "1 recording",
+        _ => count.ToString(CultureInfo.InvariantCulture) + " recordings",
+    };
 
     /// <summary>A fresh scan of <paramref name="path"/>, with the selection and viewed marks of the previous one.</summary>
     public static List<JsonDirectory> GetUpdatedDirectories(string path)

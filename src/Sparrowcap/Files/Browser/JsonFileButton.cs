@@ -153,6 +153,6 @@ public sealed class JsonFileButton : Component
         string size = string.IsNullOrEmpty(entry.jsonFilePath) ? "no previewable stream"
             : entry.jsonMegabytes < 0.1 ? "< 0.1 MB"
             : entry.jsonMegabytes.ToString("0.0", CultureInfo.InvariantCulture) + " MB";
-        return entry.streams.Count == 0 ? size : size + "  ·  " + string.Join(", ", entry.streams);
+        return entry.streams.Count == 0 ? size : size + "  ·  " + string.Join(", ", entry.streams.Order(StringComparer.Ordinal));
     }
 }

@@ -29,13 +29,18 @@ public sealed class LoadingOverlay : Component
         }
         if (progressFill is not null)
         {
-            progressFill.AnchorMax = new System.Numerics.Vector2((float)System.Math.Clamp(progress.Fraction, 0, 1), progressFill.AnchorMax.Y);
+            float fraction = progress.TotalFiles == 0 ? 0 : (float)System.Math.Clamp(progress.Fraction, 0, 1);
+            progressFill.AnchorMax = new System.Numerics.Vector2(fraction, progressFill.AnchorMax.Y);
         }
     }
 
-    /// <summary>"3 of 7 files · 42 %".</summary>
+    /// <summary>"3 of 7 files · 42 %"; before packing has counted the files, that it is getting ready.</summary>
     public static string Describe(PackProgress progress)
     {
+        if (progress.TotalFiles == 0)
+        {
+            return "getting ready…";
+        }
         int percent = (int)System.Math.Floor(System.Math.Clamp(progress.Fraction, 0, 1) * 100);
         string files = progress.TotalFiles == 1 ? "1 file" : $"{progress.Files} of {progress.TotalFiles} files";
         return $"{files}  ·  {percent} %";

@@ -55,17 +55,18 @@ public static class FilebrowserScene
         manager.filesAvailablePopup = emptyPopup;
         listener.selectionState = FilebrowserEventListener.SelectionState.custom;
 
-        TitleBar(root);
+        manager.countText = TitleBar(root);
+        var choices = Choices(root);
         listener.selectionHelpers =
         [
-            Choice(root, TodayButtonName, "today", 0, listener.OnSelectTodayFiles),
-            Choice(root, AllButtonName, "all", 1, listener.OnSelectAllFiles),
-            Choice(root, NoneButtonName, "none", 2, listener.OnSelectNoneFiles),
+            Choice(choices, TodayButtonName, "today", 0, listener.OnSelectTodayFiles),
+            Choice(choices, AllButtonName, "all", 1, listener.OnSelectAllFiles),
+            Choice(choices, NoneButtonName, "none", 2, listener.OnSelectNoneFiles),
         ];
 
         var content = UiKit.ScrollList(root, ListName);
         var viewport = content.Parent!.GetComponent<RectTransform>()!;
-        viewport.Stretch(Vector2.Zero, Vector2.One, left: Margin, right: Margin, bottom: ActionBarHeight, top: TitleBarHeight + ChoicesHeight);
+        viewport.Stretch(Vector2.Zero, Vector2.One, left: Margin, right: Margin, bottom: ActionBarHeight, top: TitleBarHeight + ChoicesHeight + 8);
         generator.JsonFileButtonPrefab = RecordingRow.Template;
         generator.JsonFileButtonParent = content;
 
@@ -81,7 +82,8 @@ public static class FilebrowserScene
         MessagePanels.LogPanel(root).Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, ActionBarHeight + 24), new Vector2(1000, 400));
     }
 
-    private static void TitleBar(SceneObject root)
+    /// <summary>The bar with the way back and the title; returns the label under the title that counts the recordings.</summary>
+    private static Text TitleBar(SceneObject root)
     {
         var bar = UiKit.Panel(root, "Title Bar", UiTheme.Panel, 0);
         bar.RaycastTarget = false;
@@ -90,7 +92,10 @@ public static class FilebrowserScene
         back.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Margin, 0), new Vector2(104, 104));
         back.OnClick.AddListener(back.SceneObject.AddComponent<ReturnToTrackingScene>().ReturnToTracking);
         var title = UiKit.Label(bar.SceneObject, "Title", "Recordings", UiTheme.TitleSize, FontStyle.Bold, TextAnchor.MiddleCenter);
-        title.RectTransform.Fill(180, 0, 180, 0);
+        title.RectTransform.Fill(180, 70, 180, 20);
+        var count = UiKit.Label(bar.SceneObject, "Count", "", UiTheme.CaptionSize, alignment: TextAnchor.MiddleCenter, color: UiTheme.TextSecondary);
+        count.RectTransform.Fill(180, 20, 180, 130);
+        return count;
     }
 
     private static void ActionBar(SceneObject root, FilebrowserEventListener listener)
@@ -127,12 +132,12 @@ public static class FilebrowserScene
         var card = UiKit.Panel(cover.SceneObject, "Loading Card", UiTheme.Surface, UiTheme.CornerRadius * 1.5f);
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 460));
         var message = UiKit.Label(card.SceneObject, "Loading Text", "", UiTheme.TitleSize, FontStyle.Bold, TextAnchor.MiddleCenter);
-        message.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, left: 40, right: 40, bottom: -200, top: -90);
+        message.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, left: 40, right: 40, bottom: -180, top: 70);
         for (int i = 0; i < 3; i++)
         {
             var dot = UiKit.Panel(card.SceneObject, "Dot", UiTheme.Accent, 14);
             dot.RaycastTarget = false;
-            dot.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 56, -60), new Vector2(28, 28));
+            dot.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 56, -230), new Vector2(28, 28));
             overlay.pulseDots.Add(dot);
         }
         var track = UiKit.Panel(card.SceneObject, "Progress Track", UiTheme.Track, 10);
@@ -158,7 +163,7 @@ public static class FilebrowserScene
         var icon = ScreenParts.IconDisc(card.SceneObject, "Icon", Icons.Delete, 128, UiTheme.Record, Color.White);
         icon.RectTransform.ParentRect!.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(128, 128));
         var question = UiKit.Label(card.SceneObject, "Question", "", UiTheme.TitleSize, FontStyle.Bold, TextAnchor.MiddleCenter);
-        question.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, left: 40, right: 40, bottom: -290, top: -200);
+        question.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, left: 40, right: 40, bottom: -290, top: 200);
         var names = UiKit.Label(card.SceneObject, "Names", "", UiTheme.CaptionSize, alignment: TextAnchor.UpperCenter, color: UiTheme.TextSecondary);
         names.Overflow = TextOverflow.Ellipsis;
         names.RectTransform.Fill(56, 200, 56, 310);
@@ -173,11 +178,20 @@ public static class FilebrowserScene
         confirmation.names = names;
     }
 
+    /// <summary>The pill under the title bar that holds the three selection choices.</summary>
+    private static SceneObject Choices(SceneObject root)
+    {
+        var pill = UiKit.Panel(root, "Selection Choices", UiTheme.PanelRaised, (ChoicesHeight - 24) / 2);
+        pill.RaycastTarget = false;
+        pill.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, left: Margin, right: Margin, bottom: -(TitleBarHeight + ChoicesHeight), top: TitleBarHeight + 24);
+        return pill.SceneObject;
+    }
+
     private static Text Choice(SceneObject root, string name, string caption, int position, Action onClick)
     {
         const float width = 1f / 3;
         var area = UiKit.Node(root, name);
-        area.Stretch(new Vector2(position * width, 1), new Vector2((position + 1) * width, 1), bottom: -(TitleBarHeight + ChoicesHeight), top: -TitleBarHeight);
+        area.Stretch(new Vector2(position * width, 0), new Vector2((position + 1) * width, 1));
         var hit = area.SceneObject.AddComponent<Image>();
         hit.Color = Color.Clear;
         var button = area.SceneObject.AddComponent<Button>();

@@ -59,7 +59,7 @@ public static class RecordingRow
         var name = UiKit.Label(row, "Name", "", UiTheme.BodySize, FontStyle.Bold);
         name.Overflow = TextOverflow.Ellipsis;
         name.WordWrap = false;
-        name.RectTransform.Stretch(new Vector2(0, 0.5f), Vector2.One, left: TextLeft, right: TextRight, bottom: 0, top: -24);
+        name.RectTransform.Stretch(new Vector2(0, 0.5f), Vector2.One, left: TextLeft, right: TextRight, bottom: 0, top: 24);
         var details = UiKit.Label(row, "Details", "", UiTheme.CaptionSize, color: UiTheme.TextSecondary);
         details.Overflow = TextOverflow.Ellipsis;
         details.WordWrap = false;
