@@ -1,6 +1,10 @@
 using Sparrowcap.Files.Browser;
+using Sparrowcap.Files.Log;
 using Sparrowcap.Files.Index;
 using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Diagnostics;
+using Sparrowcap.Platform.Sharing;
+using Sparrowcap.Platform.Storage;
 using Sparrowcap.Platform.UI.Graphics;
 using Sparrowcap.Platform.UI.Widgets;
 using Sparrowcap.Scenes.Filebrowser;
@@ -11,14 +15,39 @@ namespace Sparrowcap.Tests.Files.Browser;
 /// <summary>The real browser screen on its own over a temporary data folder, at a fixed wall-clock time.</summary>
 internal sealed class BrowserFixture : IDisposable
 {
-    public BrowserFixture(DateTime now)
+    public BrowserFixture(DateTime now, IZipWriter? zip = null, IFileSystem? files = null)
     {
         Clock = new FixedWallClock(now);
-        Engine = new EngineRuntime(new EngineOptions { PersistentDataPath = Data.Path, WallClock = Clock });
+        ShareSheet = new ExportFolderShareSheet(Exports.Path, Log);
+        ShareSheet.Delivered += Deliveries.Add;
+        Engine = new EngineRuntime(new EngineOptions
+        {
+            PersistentDataPath = Data.Path,
+            WallClock = Clock,
+            Log = Log,
+            ShareSheet = ShareSheet,
+            ZipWriter = zip ?? new ZipWriter(),
+            FileSystem = files ?? new LocalFileSystem(),
+        });
         Engine.Scenes.Register(FilebrowserScene.Name, FilebrowserScene.Build);
+        Engine.Scenes.Register("Elsewhere", scene => scene.CreateObject("Elsewhere"));
+        LogManager.GetInstance(Engine)!.m_Log += (text, kind) => Messages.Add((text, kind));
     }
 
     public TempFolder Data { get; } = new();
+
+    public TempFolder Exports { get; } = new();
+
+    public DeveloperLog Log { get; } = new();
+
+    public ExportFolderShareSheet ShareSheet { get; }
+
+    public List<ShareDelivery> Deliveries { get; } = [];
+
+    /// <summary>What reached the log channel: warnings and errors the user sees.</summary>
+    public List<(string Text, LogManager.Message Kind)> Messages { get; } = [];
+
+    public SceneObject Overlay => Listener.loadingScreenObj!;
 
     public FixedWallClock Clock { get; }
 
@@ -41,6 +70,24 @@ internal sealed class BrowserFixture : IDisposable
     {
         Engine.Scenes.LoadNow(FilebrowserScene.Name);
         Frames(2);
+    }
+
+    /// <summary>Leaves the browser for another screen.</summary>
+    public void Leave()
+    {
+        Engine.Scenes.LoadNow("Elsewhere");
+        Frames(1);
+    }
+
+    /// <summary>Runs frames until the condition holds (at most 10 s of engine time, real time for packing aside).</summary>
+    public void Until(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, what + " did not happen");
+            Frames(1);
+        }
     }
 
     public void Frames(int count)
@@ -70,5 +117,9 @@ internal sealed class BrowserFixture : IDisposable
 
     public IEnumerable<string> Texts => Engine.FindObjectsOfType<Text>().Select(t => t.Value);
 
-    public void Dispose() => Data.Dispose();
+    public void Dispose()
+    {
+        Data.Dispose();
+        Exports.Dispose();
+    }
 }
