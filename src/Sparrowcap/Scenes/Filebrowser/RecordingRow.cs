@@ -5,6 +5,7 @@ using Sparrowcap.Platform.Engine.Rendering;
 using Sparrowcap.Platform.UI.Graphics;
 using Sparrowcap.Platform.UI.Kit;
 using Sparrowcap.Platform.UI.Typography;
+using Sparrowcap.Scenes.Shared;
 using Sparrowcap.Shell.Scenes;
 
 namespace Sparrowcap.Scenes.Filebrowser;
@@ -40,10 +41,8 @@ public static class RecordingRow
         var selected = UiKit.Panel(row, "Selected", UiTheme.Accent.WithAlpha(0.22f));
         selected.RaycastTarget = false;
         selected.RectTransform.Fill();
-        var check = UiKit.Panel(selected.SceneObject, "Check Disc", UiTheme.Accent, MarkSize / 2);
-        check.RaycastTarget = false;
-        PlaceLeft(check.RectTransform, 32, MarkSize);
-        Glyph(check.SceneObject, Icons.Check, Color.White, 0.16f);
+        var check = ScreenParts.IconDisc(selected.SceneObject, "Check Disc", Icons.Check, MarkSize, UiTheme.Accent, Color.White);
+        PlaceLeft(check.RectTransform.ParentRect!, 32, MarkSize);
         var deselected = UiKit.Panel(row, "Deselected", UiTheme.Track, MarkSize / 2);
         deselected.RaycastTarget = false;
         PlaceLeft(deselected.RectTransform, 32, MarkSize);
@@ -51,10 +50,8 @@ public static class RecordingRow
         hole.RaycastTarget = false;
         hole.RectTransform.Fill(6, 6, 6, 6);
 
-        var kindDisc = UiKit.Panel(row, "Kind", UiTheme.Panel, KindSize / 2);
-        kindDisc.RaycastTarget = false;
-        PlaceLeft(kindDisc.RectTransform, 116, KindSize);
-        var kind = Glyph(kindDisc.SceneObject, Icons.Camera, UiTheme.TextPrimary, 0.2f);
+        var kind = ScreenParts.IconDisc(row, "Kind", Icons.Camera, KindSize, UiTheme.Panel, UiTheme.TextPrimary);
+        PlaceLeft(kind.RectTransform.ParentRect!, 116, KindSize);
 
         var name = UiKit.Label(row, "Name", "", UiTheme.BodySize, FontStyle.Bold);
         name.Overflow = TextOverflow.Ellipsis;
@@ -91,16 +88,4 @@ public static class RecordingRow
 
     private static void PlaceLeft(Platform.UI.RectTransform rect, float left, float size) =>
         rect.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(left, 0), new Vector2(size, size));
-
-    private static Image Glyph(SceneObject parent, Sprite icon, Color color, float inset)
-    {
-        var glyph = UiKit.Node(parent, "Icon").SceneObject.AddComponent<Image>();
-        glyph.Sprite = icon;
-        glyph.Color = color;
-        glyph.PreserveAspect = true;
-        glyph.RaycastTarget = false;
-        var size = glyph.RectTransform.ParentRect?.SizeDelta.X ?? 64;
-        glyph.RectTransform.Fill(size * inset, size * inset, size * inset, size * inset);
-        return glyph;
-    }
 }
