@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Reflection;
 using Sparrowcap.Files;
 using Sparrowcap.Files.Browser;
 using Sparrowcap.Files.Log;
@@ -154,10 +155,10 @@ public sealed class ShareAndDeleteScreenTests : IDisposable
     [Fact]
     public void A_folder_that_cannot_be_deleted_is_named_in_one_message_and_the_others_go()
     {
-        var files = new RefusingFileSystem();
+        var (files, control) = RefusingFileSystem.Create();
         Use(new BrowserFixture(m_Now, files: files));
         ThreeRecordings();
-        files.Refused = browser.Data.Sub("2021-05-01_09-04-07_cam");
+        control.Refused = browser.Data.Sub("2021-05-01_09-04-07_cam");
         browser.Open();
         browser.Press(FilebrowserScene.AllButtonName);
         browser.Press(FilebrowserScene.DeleteButtonName);
@@ -200,39 +201,34 @@ public sealed class ShareAndDeleteScreenTests : IDisposable
         }
     }
 
-    /// <summary>The real file system, refusing to delete one folder.</summary>
-    private sealed class RefusingFileSystem : IFileSystem
+    /// <summary>The real file system, refusing to delete one folder (a proxy, so it follows the interface as it grows).</summary>
+    public class RefusingFileSystem : DispatchProxy
     {
         private readonly LocalFileSystem real = new();
 
         public string? Refused { get; set; }
 
-        public void DeleteDirectory(string path)
+        public static (IFileSystem Files, RefusingFileSystem Control) Create()
         {
-            if (path == Refused)
-            {
-                throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
-            }
-            real.DeleteDirectory(path);
+            var files = DispatchProxy.Create<IFileSystem, RefusingFileSystem>();
+            return (files, (RefusingFileSystem)(object)files);
         }
 
-        public IReadOnlyList<string> ListDirectories(string folder) => real.ListDirectories(folder);
-        public IReadOnlyList<FileEntry> ListFiles(string folder, string pattern) => real.ListFiles(folder, pattern);
-        public bool FileExists(string path) => real.FileExists(path);
-        public bool DirectoryExists(string path) => real.DirectoryExists(path);
-        public void CreateDirectory(string path) => real.CreateDirectory(path);
-        public string ReadAllText(string path) => real.ReadAllText(path);
-        public byte[] ReadAllBytes(string path) => real.ReadAllBytes(path);
-        public void WriteAllText(string path, string text) => real.WriteAllText(path, text);
-        public void WriteAllTextAtomically(string path, string text) => real.WriteAllTextAtomically(path, text);
-        public void AppendAllText(string path, string text) => real.AppendAllText(path, text);
-        public void AppendAllBytes(string path, ReadOnlySpan<byte> bytes) => real.AppendAllBytes(path, bytes);
-        public void CopyFile(string source, string destination, bool overwrite) => real.CopyFile(source, destination, overwrite);
-        public void MoveFile(string source, string destination) => real.MoveFile(source, destination);
-        public void DeleteFile(string path) => real.DeleteFile(path);
-        public void ResetAttributes(string path) => real.ResetAttributes(path);
-        public long FileLength(string path) => real.FileLength(path);
-        public DateTime LastWriteTime(string path) => real.LastWriteTime(path);
-        public bool IsLink(string path) => real.IsLink(path);
+        protected override object? Invoke(MethodInfo? method, object?[]? args)
+        {
+            if (method!.Name == nameof(IFileSystem.DeleteDirectory) && (string?)args![0] == Refused)
+            {
+                throw new UnauthorizedAccessException($"Access to the path '{Refused}' is denied.");
+            }
+            try
+            {
+                return method.Invoke(real, args);
+            }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
+                throw;
+            }
+        }
     }
 }
