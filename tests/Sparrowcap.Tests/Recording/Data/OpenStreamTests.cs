@@ -158,6 +158,10 @@ public sealed class OpenStreamTests : IDisposable
 
         public long FileLength(string path) => inner.FileLength(path);
 
+        public DateTime LastWriteTime(string path) => inner.LastWriteTime(path);
+
+        public bool IsLink(string path) => inner.IsLink(path);
+
         private sealed class File(FailingAppends owner, IAppendFile file) : IAppendFile
         {
             public string Path => file.Path;
