@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Sparrowcap.Testing;
 
 namespace Sparrowcap.Tests;
 
@@ -12,7 +13,7 @@ public partial class NamespaceLayeringTests
     [Fact]
     public void The_apps_top_level_namespaces_form_no_cycle()
     {
-        var edges = ReadDependencies(Path.Combine(RepositoryRoot(), "src", "Sparrowcap"));
+        var edges = ReadDependencies(Path.Combine(RepositoryFolder.Root(), "src", "Sparrowcap"));
         Assert.NotEmpty(edges);
 
         var cycle = FindCycle(edges.Keys.Select(e => e.From).Distinct().ToList(), edges);
@@ -124,18 +125,6 @@ public partial class NamespaceLayeringTests
         });
         return "The app's namespaces depend on each other in a circle; see docs/ARCHITECTURE.md for which layer may use which: "
             + string.Join("; ", steps);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Sparrowcap.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new InvalidOperationException("The repository root (with Sparrowcap.slnx) is not above " + AppContext.BaseDirectory);
     }
 
     [GeneratedRegex(@"^namespace Sparrowcap\.(\w+)", RegexOptions.Multiline)]

@@ -21,9 +21,9 @@ internal sealed class TrackingSceneRun : IDisposable
     /// <summary>
     /// Runs <paramref name="script"/> in <paramref name="scene"/>; the "default" preference is on unless told
     /// otherwise, <paramref name="prepare"/> sees the app before it starts, and <paramref name="folderOpener"/> stands in
-    /// for the desktop's file manager.
+    /// for the desktop's file manager; <paramref name="clock"/> paces the frames (the headless fixed step unless given).
     /// </summary>
-    public AppRunResult Run(string scene, string script, bool defaultOn = true, Dictionary<string, string>? developer = null, Action<SparrowcapApp>? inspect = null, Action<SparrowcapApp>? prepare = null, IFolderOpener? folderOpener = null)
+    public AppRunResult Run(string scene, string script, bool defaultOn = true, Dictionary<string, string>? developer = null, Action<SparrowcapApp>? inspect = null, Action<SparrowcapApp>? prepare = null, IFolderOpener? folderOpener = null, IFrameClock? clock = null)
     {
         var options = new AppOptions
         {
@@ -41,6 +41,7 @@ internal sealed class TrackingSceneRun : IDisposable
             WallClock = new FixedWallClock(new DateTime(2024, 6, 7, 8, 9, 10)),
             ErrorOutput = new StringWriter(),
             FolderOpener = folderOpener,
+            Clock = clock ?? new FixedStepClock(),
         });
         if (defaultOn)
         {

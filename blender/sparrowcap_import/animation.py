@@ -1,0 +1,30 @@
+"""Keyframes written in bulk: one F-curve per channel, every key at once, linear between keys."""
+
+import bpy
+
+
+def action_for(id_data, name):
+    id_data.animation_data_create()
+    if id_data.animation_data.action is None:
+        id_data.animation_data.action = bpy.data.actions.new(name)
+    return id_data.animation_data.action
+
+
+def keys(id_data, data_path, frames, values, index=0, group=None, constant=False):
+    """Keys `data_path`[index] of `id_data` at `frames` with `values`."""
+    action = action_for(id_data, f"{id_data.name} motion")
+    curve = action.fcurves.find(data_path, index=index)
+    if curve is not None:
+        action.fcurves.remove(curve)
+    curve = action.fcurves.new(data_path, index=index, action_group=group or "")
+    count = len(frames)
+    curve.keyframe_points.add(count)
+    co = [0.0] * (2 * count)
+    co[0::2] = frames
+    co[1::2] = values
+    curve.keyframe_points.foreach_set("co", co)
+    interpolation = "CONSTANT" if constant else "LINEAR"
+    for point in curve.keyframe_points:
+        point.interpolation = interpolation
+    curve.update()
+    return curve

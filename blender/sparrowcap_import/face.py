@@ -1,0 +1,139 @@
+"""The face: a UV-mapped mesh from the geometry stream, played back per face update through a mesh cache, on an
+empty that follows the face pose; and the blend shapes as animated properties, optionally onto a mesh's shape keys."""
+
+import os
+
+import bpy
+
+from . import animation, conventions
+from .objects import link as _link
+from .pointcache import write_pc2
+from .timing import update_frames
+
+
+def build(collection, recording, timeline, report, retarget, cache_folder):
+    document = recording.document("face") or {}
+    geometry_list = recording.stream("face_mesh", "meshGeometry") or []
+    geometry = geometry_list[0] if geometry_list and geometry_list[0].get("pos") else None
+    anchor = None
+    if geometry is not None or "meshDataList" in document or recording.has("f-pose"):
+        anchor = _build_face_pose(collection, recording, timeline, report)
+    if "meshDataList" in document or geometry is not None:
+        _build_face_mesh(collection, recording, timeline, report, anchor, geometry, document.get("meshDataList") or [], cache_folder)
+    if "blendShapeData" in document:
+        _build_blend_shapes(collection, recording, timeline, report, document["blendShapeData"], retarget)
+
+
+def _build_face_pose(collection, recording, timeline, report):
+    anchor = bpy.data.objects.new("Face", None)
+    anchor.empty_display_type = "ARROWS"
+    anchor.empty_display_size = 0.1
+    _link(collection, anchor, report, "face")
+    poses = recording.stream("f-pose", "facePoseList") or []
+    if not poses:
+        report.note("No face pose is recorded: the face stays at the world origin")
+        return anchor
+    frames = [timeline.scene_frame(p["frame"]) for p in poses]
+    locations = [[], [], []]
+    angles = [[], [], []]
+    previous = None
+    for pose in poses:
+        m = conventions.pose_matrix(pose)
+        euler = m.to_euler("XYZ", previous) if previous is not None else m.to_euler("XYZ")
+        previous = euler
+        for i in range(3):
+            locations[i].append(m.translation[i])
+            angles[i].append(euler[i])
+    for i in range(3):
+        animation.keys(anchor, "location", frames, locations[i], index=i, group="Face")
+        animation.keys(anchor, "rotation_euler", frames, angles[i], index=i, group="Face")
+    return anchor
+
+
+def _build_face_mesh(collection, recording, timeline, report, anchor, geometry, records, cache_folder):
+    if geometry is None:
+        first = next((r["pos"] for r in records if r["pos"]), None)
+        if first is None:
+            report.note("The face was never seen: no face mesh is made")
+            return
+        report.note("The recording has no face geometry (face_mesh stream): the face is made of points without triangles")
+        vertices, triangles, uvs = first, [], None
+    else:
+        vertices, triangles, uvs = geometry["pos"], conventions.triangles(geometry["indices"]), geometry.get("uvs")
+    count = len(vertices)
+    mesh = bpy.data.meshes.new("Face mesh")
+    mesh.vertices.add(count)
+    mesh.vertices.foreach_set("co", conventions.face_vertices(vertices))
+    if triangles:
+        mesh.loops.add(3 * len(triangles))
+        mesh.polygons.add(len(triangles))
+        mesh.loops.foreach_set("vertex_index", [i for t in triangles for i in t])
+        mesh.polygons.foreach_set("loop_start", list(range(0, 3 * len(triangles), 3)))
+        mesh.polygons.foreach_set("loop_total", [3] * len(triangles))
+        if uvs and len(uvs) == count:
+            layer = mesh.uv_layers.new(name="UVMap")
+            layer.data.foreach_set("uv", [c for t in triangles for i in t for c in (uvs[i]["x"], uvs[i]["y"])])
+    mesh.validate()
+    mesh.update()
+    obj = _link(collection, bpy.data.objects.new("Face mesh", mesh), report, "face mesh")
+    if anchor is not None:
+        obj.parent = anchor
+    if not records:
+        return
+    samples = []
+    previous = conventions.face_vertices(vertices)
+    skipped = 0
+    for record in records:
+        if len(record["pos"]) == count:
+            previous = conventions.face_vertices(record["pos"])
+        else:
+            skipped += 1
+        samples.append(previous)
+    if skipped:
+        report.note(f"{skipped} face updates had no face (or another vertex count): the mesh holds its last shape there")
+    os.makedirs(cache_folder, exist_ok=True)
+    cache = os.path.join(cache_folder, f"{recording.name}_face.pc2")
+    write_pc2(cache, samples, count)
+    modifier = obj.modifiers.new("Face updates", "MESH_CACHE")
+    modifier.cache_format = "PC2"
+    modifier.filepath = bpy.path.relpath(cache) if bpy.data.filepath else cache
+    modifier.time_mode = "FRAME"
+    modifier.play_mode = "CUSTOM"
+    modifier.interpolation = "LINEAR"
+    frames = [timeline.scene_frame(f) for f in update_frames(recording, "face", len(records))]
+    animation.keys(obj, 'modifiers["Face updates"].eval_frame', frames, [float(i) for i in range(len(records))], group="Face updates")
+    report.objects["face cache"] = cache
+
+
+def _build_blend_shapes(collection, recording, timeline, report, records, retarget):
+    holder = bpy.data.objects.new("Face expressions", None)
+    holder.empty_display_type = "SINGLE_ARROW"
+    _link(collection, holder, report, "face expressions")
+    if not records:
+        report.note("No blend shapes were recorded")
+        return
+    frames = [timeline.scene_frame(f) for f in update_frames(recording, "face", len(records))]
+    names = [shape["shapeKey"] for shape in records[0]["blendShapes"]]
+    values = {name: [] for name in names}
+    for record in records:
+        by_name = {shape["shapeKey"]: shape["value"] for shape in record["blendShapes"]}
+        for name in names:
+            values[name].append(by_name.get(name, 0.0))
+    for name in names:
+        holder[name] = values[name][0]
+        animation.keys(holder, f'["{name}"]', frames, values[name], group="Blend shapes")
+    if retarget:
+        _retarget(retarget, frames, values, report)
+
+
+def _retarget(name, frames, values, report):
+    target = bpy.data.objects.get(name)
+    keys = target.data.shape_keys if target is not None and target.type == "MESH" else None
+    if keys is None:
+        report.note(f"Cannot retarget onto {name}: it is not a mesh with shape keys")
+        return
+    matched = [n for n in values if n in keys.key_blocks]
+    for shape in matched:
+        animation.keys(keys, f'key_blocks["{shape}"].value', frames, values[shape], group="Blend shapes")
+    report.note(f"Retargeted {len(matched)} of {len(values)} blend shapes onto {name}'s shape keys")
+    report.objects["retarget"] = name

@@ -1,0 +1,31 @@
+"""The movie of the camera view: the camera's background and a strip in the video sequencer, aligned with the frames."""
+
+import os
+
+import bpy
+
+
+def attach(scene, camera, recording, timeline, report):
+    path = recording.movie_path()
+    if path is None:
+        if (recording.manifest or {}).get("movie"):
+            report.note("The manifest names a movie that is not in the folder (it may still have been finishing)")
+        return
+    info = (recording.manifest or {}).get("movie") or {}
+    first = timeline.scene_frame(info.get("firstImageFrame", timeline.first_frame))
+    start = int(round(first))
+    clip = bpy.data.movieclips.load(path)
+    clip.frame_start = start
+    if camera is not None:
+        camera.data.show_background_images = True
+        background = camera.data.background_images.new()
+        background.source = "MOVIE_CLIP"
+        background.clip = clip
+        background.alpha = 1.0
+    editor = scene.sequence_editor or scene.sequence_editor_create()
+    strip = editor.sequences.new_movie(os.path.basename(path), path, channel=1, frame_start=start)
+    report.objects["movie"] = strip.name
+    fps, base = timeline.scene_fps()
+    rate = info.get("fps")
+    if rate and abs(rate - fps / base) > 1e-3:
+        report.note(f"The movie runs at {rate} fps but the frames at {fps / base:.3f}: its images drift from the frames")

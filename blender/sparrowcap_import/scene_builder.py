@@ -1,0 +1,180 @@
+"""Building the Blender scene of one recording: camera, markers, point cloud, reference point, face, movie."""
+
+import os
+
+import bpy
+
+from . import animation, conventions, face, movie
+from .objects import link as _link
+from .recording import Recording
+from .timing import Timeline
+
+
+class ImportReport:
+    """What an import made and what the user should know about it."""
+
+    def __init__(self, recording, timeline):
+        self.recording = recording
+        self.timeline = timeline
+        self.messages = list(recording.warnings)
+        self.objects = {}
+        self.camera = None
+
+    def note(self, text):
+        self.messages.append(text)
+
+
+def import_recording(context, folder, retarget=None, cache_folder=None):
+    """Imports the recording in `folder` into the current scene; `retarget` names a mesh whose shape keys follow
+    the recorded blend shapes; the face's mesh cache goes to `cache_folder` (default: beside the saved .blend file,
+    else into the recording folder)."""
+    recording = Recording(folder)
+    timeline = Timeline(recording)
+    report = ImportReport(recording, timeline)
+    scene = context.scene
+    collection = bpy.data.collections.new(f"sparrowcap {recording.name}")
+    scene.collection.children.link(collection)
+    _set_timing(scene, timeline, report)
+    if recording.has("cam"):
+        report.camera = _build_camera(scene, collection, recording, timeline, report)
+    _build_markers(collection, recording, report)
+    _build_point_cloud(collection, recording, report)
+    _build_reference_point(collection, recording, timeline, report)
+    face.build(collection, recording, timeline, report, retarget, cache_folder or _default_cache_folder(recording))
+    if report.camera is not None:
+        movie.attach(scene, report.camera, recording, timeline, report)
+    elif recording.movie_path():
+        movie.attach(scene, None, recording, timeline, report)
+    return report
+
+
+def _default_cache_folder(recording):
+    if bpy.data.filepath:
+        return os.path.dirname(bpy.data.filepath)
+    return recording.folder
+
+
+def _set_timing(scene, timeline, report):
+    fps, base = timeline.scene_fps()
+    scene.render.fps = fps
+    scene.render.fps_base = base
+    start, end = timeline.scene_range()
+    scene.frame_start = start
+    scene.frame_end = max(start, end)
+    size = _screen_size(report.recording)
+    if size:
+        scene.render.resolution_x, scene.render.resolution_y = size
+        scene.render.resolution_percentage = 100
+    if not timeline.even:
+        report.note(f"The recorded frames were uneven: keyframes are placed at the recorded times on a {timeline.rate:.3f} fps scene")
+
+
+def _screen_size(recording, frame=None):
+    sizes = (recording.manifest or {}).get("screenSizes") or []
+    chosen = None
+    for change in sizes:
+        if frame is None or change["frame"] <= frame:
+            chosen = change
+            if frame is None:
+                break
+    if chosen:
+        return chosen["width"], chosen["height"]
+    resolution = (recording.document("intrinsics") or {}).get("resolution")
+    if resolution:
+        return int(resolution["screenWidth"]), int(resolution["screenHeight"])
+    return None
+
+
+def _build_camera(scene, collection, recording, timeline, report):
+    data = bpy.data.cameras.new("sparrowcap camera")
+    camera = _link(collection, bpy.data.objects.new("sparrowcap camera", data), report, "camera")
+    scene.camera = camera
+    poses = recording.stream("cam", "cameraPoseList") or []
+    if not poses:
+        report.note("The camera stream holds no poses: the camera stays at the origin")
+    frames = [timeline.scene_frame(p["frame"]) for p in poses]
+    locations = [[], [], []]
+    angles = [[], [], []]
+    previous = None
+    for pose in poses:
+        m = conventions.camera_matrix(pose)
+        euler = m.to_euler("XYZ", previous) if previous is not None else m.to_euler("XYZ")
+        previous = euler
+        for i in range(3):
+            locations[i].append(m.translation[i])
+            angles[i].append(euler[i])
+    if poses:
+        for i in range(3):
+            animation.keys(camera, "location", frames, locations[i], index=i, group="Camera")
+            animation.keys(camera, "rotation_euler", frames, angles[i], index=i, group="Camera")
+    size = _screen_size(recording) or (scene.render.resolution_x, scene.render.resolution_y)
+    sizes = (recording.manifest or {}).get("screenSizes") or []
+    if len(sizes) > 1:
+        turns = ", ".join(f"{s['width']}x{s['height']} from frame {s['frame']}" for s in sizes[1:])
+        report.note(f"The screen turned during the recording ({turns}); the render keeps {size[0]}x{size[1]}, so frames after the turn do not line up")
+    _set_lens(data, recording, timeline, report)
+    return camera
+
+
+def _set_lens(data, recording, timeline, report):
+    projections = recording.stream("intrinsics", "cameraProjection") or []
+    if not projections:
+        report.note("The recording has no intrinsics stream: the camera keeps Blender's default lens")
+        return
+    lenses = []
+    for record in projections:
+        size = _screen_size(recording, record["frame"])
+        if size is None:
+            report.note("No screen size is recorded: the camera keeps Blender's default lens")
+            return
+        lenses.append((record["frame"], conventions.Lens(record["cameraProjectionMatrix"], *size)))
+    first = lenses[0][1]
+    data.sensor_fit = first.sensor_fit
+    if first.sensor_fit == "HORIZONTAL":
+        data.sensor_width = conventions.Lens.SENSOR
+    else:
+        data.sensor_height = conventions.Lens.SENSOR
+    data.lens, data.shift_x, data.shift_y, data.clip_start, data.clip_end = first.values()
+    if first.pixel_aspect_error > 1e-4:
+        report.note("The projection's pixels are not square: the render may be stretched")
+    varies = any(max(abs(a - b) for a, b in zip(lens.values(), first.values())) > 1e-6 for _, lens in lenses)
+    if varies:
+        frames = [timeline.scene_frame(frame) for frame, _ in lenses]
+        for name, index in (("lens", 0), ("shift_x", 1), ("shift_y", 2)):
+            animation.keys(data, name, frames, [lens.values()[index] for _, lens in lenses], group="Lens")
+
+
+def _build_markers(collection, recording, report):
+    anchors = recording.stream("anchor", "anchorData")
+    if anchors is None:
+        return
+    for i, anchor in enumerate(anchors, start=1):
+        marker = bpy.data.objects.new(f"Marker {i}", None)
+        marker.empty_display_type = "SPHERE"
+        marker.empty_display_size = 0.05
+        marker.location = conventions.position(anchor)
+        _link(collection, marker, report, f"marker {i}")
+
+
+def _build_point_cloud(collection, recording, report):
+    points = recording.stream("cloud", "points")
+    if not points:
+        return
+    mesh = bpy.data.meshes.new("Point cloud")
+    mesh.vertices.add(len(points))
+    mesh.vertices.foreach_set("co", conventions.face_vertices(points))
+    mesh.update()
+    _link(collection, bpy.data.objects.new("Point cloud", mesh), report, "point cloud")
+
+
+def _build_reference_point(collection, recording, timeline, report):
+    records = recording.stream("screen", "screenPosData")
+    if not records:
+        return
+    point = bpy.data.objects.new("Reference point", None)
+    point.empty_display_type = "PLAIN_AXES"
+    point.empty_display_size = 0.05
+    _link(collection, point, report, "reference point")
+    frames = [timeline.scene_frame(r["frame"]) for r in records]
+    for i in range(3):
+        animation.keys(point, "location", frames, [conventions.position(r["objPos"])[i] for r in records], index=i, group="Reference point")

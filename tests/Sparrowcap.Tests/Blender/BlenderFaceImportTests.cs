@@ -1,0 +1,98 @@
+using Sparrowcap.App;
+using Sparrowcap.Scenes.FaceMeshTracker;
+using Sparrowcap.Testing;
+using Sparrowcap.Tests.Scenes.Tracking;
+using static Sparrowcap.Tests.Blender.BlenderAxes;
+
+namespace Sparrowcap.Tests.Blender;
+
+/// <summary>Face recordings made by the app, imported by the Blender add-on and read back from the saved .blend file.</summary>
+public sealed class BlenderFaceImportTests : IDisposable
+{
+    private const string Session = """
+        wait 1
+        press Record
+        wait 2
+        press Record
+        wait 0.5
+        """;
+
+    private readonly TrackingSceneRun run = new();
+    private readonly TempFolder temp = new();
+
+    public void Dispose()
+    {
+        run.Dispose();
+        temp.Dispose();
+    }
+
+    [Fact]
+    public void The_face_mesh_keeps_its_geometry_faces_out_and_plays_every_update_back()
+    {
+        Assert.Equal(AppRunResult.Success, run.Run(FaceMeshTrackerScene.Name, Session));
+        string recording = Assert.Single(run.Recordings());
+        var streams = TrackingSceneRun.Streams(recording);
+        var geometry = TrackingSceneRun.Parse(streams["face_mesh"]).GetProperty("meshGeometry")[0];
+        var updates = TrackingSceneRun.Parse(streams["face"]).GetProperty("meshDataList");
+        // An update in the middle of the recording, and the frame it arrived in.
+        int chosen = updates.GetArrayLength() / 2;
+        int frame = UpdateFrame(recording, "face", chosen);
+        string blend = temp.Sub("face") + "/face.blend";
+
+        var (_, output, exit) = BlenderRun.Import(recording, blend);
+        var facts = BlenderRun.Probe(blend, meshFrame: frame);
+
+        Assert.True(exit == 0, output);
+        var mesh = facts.GetProperty("objects").GetProperty("Face mesh");
+        Assert.Equal(geometry.GetProperty("pos").GetArrayLength(), mesh.GetProperty("vertices").GetInt32());
+        Assert.Equal(geometry.GetProperty("indices").GetArrayLength() / 3, mesh.GetProperty("triangles").GetInt32());
+        Assert.Equal(1, mesh.GetProperty("uvLayers").GetInt32());
+        Assert.InRange(mesh.GetProperty("facingOut").GetDouble(), 0.95, 1.0);
+        Assert.Equal("Face", mesh.GetProperty("parent").GetString());
+        double[] expected = [.. updates[chosen].GetProperty("pos").EnumerateArray().SelectMany(Position)];
+        Near(expected, Numbers(facts.GetProperty("meshAtFrame").GetProperty("co")), 1e-5, $"face mesh at frame {frame}");
+        var poses = TrackingSceneRun.Parse(streams["f-pose"]).GetProperty("facePoseList");
+        Assert.Equal(poses.GetArrayLength(), Curve(facts, "Face", "location[0]").Frames.Length);
+    }
+
+    [Fact]
+    public void Blend_shapes_become_52_animated_properties_with_the_recorded_values()
+    {
+        var developer = new Dictionary<string, string> { ["face-blendshapes"] = "true" };
+        Assert.Equal(AppRunResult.Success, run.Run(FaceMeshTrackerScene.Name, Session, developer: developer));
+        string recording = Assert.Single(run.Recordings());
+        var records = TrackingSceneRun.Parse(TrackingSceneRun.Streams(recording)["face"]).GetProperty("blendShapeData");
+        string blend = temp.Sub("shapes") + "/shapes.blend";
+
+        var (_, output, exit) = BlenderRun.Import(recording, blend);
+        var facts = BlenderRun.Probe(blend);
+
+        Assert.True(exit == 0, output);
+        var names = records[0].GetProperty("blendShapes").EnumerateArray().Select(s => s.GetProperty("shapeKey").GetString()!).ToArray();
+        Assert.Equal(52, names.Length);
+        Assert.Equal(names.Order(StringComparer.Ordinal), facts.GetProperty("objects").GetProperty("Face expressions").GetProperty("properties").EnumerateArray().Select(p => p.GetString()!));
+        double[] frames = [.. Enumerable.Range(0, records.GetArrayLength()).Select(i => (double)UpdateFrame(recording, "face", i))];
+        for (int k = 0; k < names.Length; k++)
+        {
+            var (keyFrames, values) = Curve(facts, "Face expressions", $"[\"{names[k]}\"][0]");
+            Near(frames, keyFrames, 1e-6, $"{names[k]} frames");
+            Near([.. records.EnumerateArray().Select(r => r.GetProperty("blendShapes")[k].GetProperty("value").GetDouble())], values, 1e-6, names[k]);
+        }
+    }
+
+    /// <summary>The recorded frame the manifest places a face stream's record in.</summary>
+    private static int UpdateFrame(string recording, string suffix, int record)
+    {
+        var manifest = TrackingSceneRun.Parse(Directory.GetFiles(recording, "*_meta.json").Single());
+        var stream = manifest.GetProperty("streams").EnumerateArray().Single(s => s.GetProperty("suffix").GetString() == suffix);
+        foreach (var run in stream.GetProperty("updateFrames").EnumerateArray())
+        {
+            int from = run.GetProperty("record").GetInt32();
+            if (record >= from && record < from + run.GetProperty("count").GetInt32())
+            {
+                return run.GetProperty("frame").GetInt32() + record - from;
+            }
+        }
+        throw new InvalidOperationException($"The manifest places no record {record} of the {suffix} stream");
+    }
+}
