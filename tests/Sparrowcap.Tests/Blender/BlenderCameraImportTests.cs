@@ -79,6 +79,16 @@ public sealed class BlenderCameraImportTests : IDisposable
     }
 
     [Fact]
+    public void The_packaged_add_on_installs_into_Blender_and_imports_from_the_file_menu()
+    {
+        string recording = Record(Walk);
+
+        string[] objects = BlenderRun.InstallAndImport(temp.Sub("blender-user"), recording);
+
+        Assert.Superset(new HashSet<string> { "sparrowcap camera", "Marker 1", "Marker 2", "Point cloud", "Reference point" }, objects.ToHashSet());
+    }
+
+    [Fact]
     public void Uneven_frames_are_keyed_at_their_recorded_times()
     {
         float[] pattern = [1f / 30, 1f / 20, 1f / 45, 1f / 30];

@@ -31,6 +31,37 @@ internal static class BlenderRun
         return Parse(facts);
     }
 
+    /// <summary>
+    /// Packs the add-on with its packaging script, installs the zip into a Blender whose user folders are
+    /// <paramref name="userFolder"/>, enables it and runs File > Import > sparrowcap recording on
+    /// <paramref name="recording"/>; the names of the objects in the scene afterwards.
+    /// </summary>
+    public static string[] InstallAndImport(string userFolder, string recording)
+    {
+        string zip = Path.Combine(userFolder, "sparrowcap_import.zip");
+        var (packed, packOutput) = Run("python3", [AddOn("package.py"), zip], []);
+        Assert.True(packed == 0 && File.Exists(zip), "The packaging script failed:\n" + packOutput);
+        string names = Path.Combine(userFolder, "objects.txt");
+        string script = $"""
+            import bpy
+            bpy.ops.preferences.addon_install(filepath={Quoted(zip)})
+            bpy.ops.preferences.addon_enable(module="sparrowcap_import")
+            bpy.ops.import_scene.sparrowcap_recording(directory={Quoted(recording)})
+            open({Quoted(names)}, "w").write("\n".join(o.name for o in bpy.data.objects))
+            """;
+        var environment = new Dictionary<string, string>
+        {
+            ["BLENDER_USER_SCRIPTS"] = Path.Combine(userFolder, "scripts"),
+            ["BLENDER_USER_CONFIG"] = Path.Combine(userFolder, "config"),
+        };
+        var (exit, output) = Run("blender", ["-b", "--factory-startup", "--python-exit-code", "1", "--python-expr", script], environment);
+        Assert.True(exit == 0 && File.Exists(names), $"Installing and importing failed (exit {exit}):\n{output}");
+        return File.ReadAllText(names).Split('\n');
+    }
+
+    /// <summary>A Python string literal of <paramref name="text"/>.</summary>
+    private static string Quoted(string text) => "'" + text.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("'", "\\'", StringComparison.Ordinal) + "'";
+
     private static string AddOn(string file) => Path.Combine(RepositoryFolder.Root(), "blender", file);
 
     private static JsonElement Parse(string path)
@@ -39,22 +70,27 @@ internal static class BlenderRun
         return document.RootElement.Clone();
     }
 
-    private static (int ExitCode, string Output) Blender(string[] arguments)
+    private static (int ExitCode, string Output) Blender(string[] arguments) => Run("blender", ["-b", .. arguments], []);
+
+    private static (int ExitCode, string Output) Run(string program, string[] arguments, Dictionary<string, string> environment)
     {
-        var start = new ProcessStartInfo("blender") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add("-b");
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string argument in arguments)
         {
             start.ArgumentList.Add(argument);
         }
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
         Process process;
         try
         {
-            process = Process.Start(start) ?? throw new InvalidOperationException("Blender could not be started");
+            process = Process.Start(start) ?? throw new InvalidOperationException(program + " could not be started");
         }
         catch (System.ComponentModel.Win32Exception e)
         {
-            throw new InvalidOperationException("Blender is not installed (./scripts/test installs Debian's blender when run as root): " + e.Message, e);
+            throw new InvalidOperationException($"{program} is not installed (./scripts/test installs Debian's blender, which brings python3, when run as root): {e.Message}", e);
         }
         using var started = process;
         var stdout = process.StandardOutput.ReadToEndAsync();
@@ -62,7 +98,7 @@ internal static class BlenderRun
         if (!process.WaitForExit(m_Limit))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"Blender did not finish within {m_Limit}");
+            throw new TimeoutException($"{program} did not finish within {m_Limit}");
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
