@@ -28,3 +28,20 @@ def keys(id_data, data_path, frames, values, index=0, group=None, constant=False
         point.interpolation = interpolation
     curve.update()
     return curve
+
+
+def key_poses(obj, frames, matrices, group):
+    """Keys the location and rotation of `obj` at `frames` from world `matrices`; each rotation is taken as the
+    Euler angles nearest the previous one, so that the angles stay continuous where a recorded angle wraps."""
+    locations = [[], [], []]
+    angles = [[], [], []]
+    previous = None
+    for m in matrices:
+        euler = m.to_euler("XYZ", previous) if previous is not None else m.to_euler("XYZ")
+        previous = euler
+        for i in range(3):
+            locations[i].append(m.translation[i])
+            angles[i].append(euler[i])
+    for i in range(3):
+        keys(obj, "location", frames, locations[i], index=i, group=group)
+        keys(obj, "rotation_euler", frames, angles[i], index=i, group=group)

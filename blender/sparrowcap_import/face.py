@@ -34,19 +34,7 @@ def _build_face_pose(collection, recording, timeline, report):
         report.note("No face pose is recorded: the face stays at the world origin")
         return anchor
     frames = [timeline.scene_frame(p["frame"]) for p in poses]
-    locations = [[], [], []]
-    angles = [[], [], []]
-    previous = None
-    for pose in poses:
-        m = conventions.pose_matrix(pose)
-        euler = m.to_euler("XYZ", previous) if previous is not None else m.to_euler("XYZ")
-        previous = euler
-        for i in range(3):
-            locations[i].append(m.translation[i])
-            angles[i].append(euler[i])
-    for i in range(3):
-        animation.keys(anchor, "location", frames, locations[i], index=i, group="Face")
-        animation.keys(anchor, "rotation_euler", frames, angles[i], index=i, group="Face")
+    animation.key_poses(anchor, frames, [conventions.pose_matrix(p) for p in poses], "Face")
     return anchor
 
 

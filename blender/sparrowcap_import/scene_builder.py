@@ -92,21 +92,9 @@ def _build_camera(scene, collection, recording, timeline, report):
     poses = recording.stream("cam", "cameraPoseList") or []
     if not poses:
         report.note("The camera stream holds no poses: the camera stays at the origin")
-    frames = [timeline.scene_frame(p["frame"]) for p in poses]
-    locations = [[], [], []]
-    angles = [[], [], []]
-    previous = None
-    for pose in poses:
-        m = conventions.camera_matrix(pose)
-        euler = m.to_euler("XYZ", previous) if previous is not None else m.to_euler("XYZ")
-        previous = euler
-        for i in range(3):
-            locations[i].append(m.translation[i])
-            angles[i].append(euler[i])
     if poses:
-        for i in range(3):
-            animation.keys(camera, "location", frames, locations[i], index=i, group="Camera")
-            animation.keys(camera, "rotation_euler", frames, angles[i], index=i, group="Camera")
+        frames = [timeline.scene_frame(p["frame"]) for p in poses]
+        animation.key_poses(camera, frames, [conventions.camera_matrix(p) for p in poses], "Camera")
     size = _screen_size(recording) or (scene.render.resolution_x, scene.render.resolution_y)
     sizes = (recording.manifest or {}).get("screenSizes") or []
     if len(sizes) > 1:

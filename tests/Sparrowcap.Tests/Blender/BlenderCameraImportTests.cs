@@ -1,16 +1,13 @@
-using System.Text.Json;
 using Sparrowcap.App;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Scenes.CameraTracker;
 using Sparrowcap.Settings.Preferences;
-using Sparrowcap.Testing;
-using Sparrowcap.Tests.Scenes.Tracking;
 using static Sparrowcap.Tests.Blender.BlenderAxes;
 
 namespace Sparrowcap.Tests.Blender;
 
 /// <summary>Camera recordings made by the app, imported by the Blender add-on and read back from the saved .blend file.</summary>
-public sealed class BlenderCameraImportTests : IDisposable
+public sealed class BlenderCameraImportTests : BlenderImportTest
 {
     // Two markers on the table, then a walk to the side while turning left past the heading the session started
     // with, so that the recorded yaw wraps from 0 to 360.
@@ -27,27 +24,18 @@ public sealed class BlenderCameraImportTests : IDisposable
         wait 1
         """;
 
-    private readonly TrackingSceneRun run = new();
-    private readonly TempFolder temp = new();
-
-    public void Dispose()
-    {
-        run.Dispose();
-        temp.Dispose();
-    }
-
     [Fact]
     public void A_walk_with_two_markers_lines_up_in_Blender_to_a_hundredth_of_a_pixel()
     {
         string recording = Record(Walk);
-        string blend = temp.Sub("walk") + "/walk.blend";
+        string blend = Temp.Sub("walk") + "/walk.blend";
 
         var (report, output, exit) = BlenderRun.Import(recording, blend, "--verify");
         var facts = BlenderRun.Probe(blend);
 
         Assert.True(exit == 0, output);
         var verify = report.GetProperty("verify");
-        var screen = TrackingSceneRun.Parse(TrackingSceneRun.Streams(recording)["screen"]).GetProperty("screenPosData");
+        var screen = Stream(recording, "screen", "screenPosData");
         Assert.Equal(screen.GetArrayLength(), verify.GetProperty("count").GetInt32() + verify.GetProperty("skipped").GetInt32());
         Assert.InRange(verify.GetProperty("median").GetDouble(), 0, 0.01);
         Assert.InRange(verify.GetProperty("worst").GetDouble(), 0, 0.1);
@@ -57,14 +45,14 @@ public sealed class BlenderCameraImportTests : IDisposable
         Assert.Equal(1 / step, facts.GetProperty("fps").GetInt32() / facts.GetProperty("fpsBase").GetDouble(), 3);
         Assert.Equal(manifest.GetProperty("frameCount").GetInt32(), facts.GetProperty("frameEnd").GetInt32() - facts.GetProperty("frameStart").GetInt32() + 1);
 
-        var anchors = TrackingSceneRun.Parse(TrackingSceneRun.Streams(recording)["anchor"]).GetProperty("anchorData");
+        var anchors = Stream(recording, "anchor", "anchorData");
         Assert.Equal(2, anchors.GetArrayLength());
         for (int i = 0; i < 2; i++)
         {
             Near(Position(anchors[i]), Numbers(facts.GetProperty("objects").GetProperty($"Marker {i + 1}").GetProperty("location")), 1e-6, $"Marker {i + 1}");
         }
 
-        var poses = TrackingSceneRun.Parse(TrackingSceneRun.Streams(recording)["cam"]).GetProperty("cameraPoseList");
+        var poses = Stream(recording, "cam", "cameraPoseList");
         double[] yaws = [.. poses.EnumerateArray().Select(p => p.GetProperty("rot").GetProperty("y").GetDouble())];
         Assert.True(yaws.Any(y => y < 10) && yaws.Any(y => y > 300), "the walk's heading should wrap past 0/360");
         for (int axis = 0; axis < 3; axis++)
@@ -73,7 +61,7 @@ public sealed class BlenderCameraImportTests : IDisposable
             Assert.Equal(poses.GetArrayLength(), frames.Length);
             Assert.All(angles.Zip(angles.Skip(1)), p => Assert.True(Math.Abs(p.Second - p.First) < 0.1, $"the camera's rotation jumps from {p.First} to {p.Second} rad"));
         }
-        var cloud = TrackingSceneRun.Parse(TrackingSceneRun.Streams(recording)["cloud"]).GetProperty("points");
+        var cloud = Stream(recording, "cloud", "points");
         Assert.Equal(cloud.GetArrayLength(), facts.GetProperty("objects").GetProperty("Point cloud").GetProperty("vertices").GetInt32());
         Assert.Equal(screen.GetArrayLength(), Curve(facts, "Reference point", "location[0]").Frames.Length);
     }
@@ -83,7 +71,7 @@ public sealed class BlenderCameraImportTests : IDisposable
     {
         string recording = Record(Walk);
 
-        string[] objects = BlenderRun.InstallAndImport(temp.Sub("blender-user"), recording);
+        string[] objects = BlenderRun.InstallAndImport(Temp.Sub("blender-user"), recording);
 
         Assert.Superset(new HashSet<string> { "sparrowcap camera", "Marker 1", "Marker 2", "Point cloud", "Reference point" }, objects.ToHashSet());
     }
@@ -99,7 +87,7 @@ public sealed class BlenderCameraImportTests : IDisposable
             press Record
             wait 0.5
             """, new RepeatingClock(pattern));
-        string blend = temp.Sub("uneven") + "/uneven.blend";
+        string blend = Temp.Sub("uneven") + "/uneven.blend";
 
         var (report, output, exit) = BlenderRun.Import(recording, blend);
         var facts = BlenderRun.Probe(blend);
@@ -112,7 +100,7 @@ public sealed class BlenderCameraImportTests : IDisposable
                 .Select(i => run.GetProperty("time").GetDouble() + i * run.GetProperty("step").GetDouble()))];
         double rate = facts.GetProperty("fps").GetInt32() / facts.GetProperty("fpsBase").GetDouble();
         int first = manifest.GetProperty("firstFrame").GetInt32();
-        var poses = TrackingSceneRun.Parse(TrackingSceneRun.Streams(recording)["cam"]).GetProperty("cameraPoseList");
+        var poses = Stream(recording, "cam", "cameraPoseList");
         double[] expected = [.. poses.EnumerateArray().Select(p => first + times[p.GetProperty("frame").GetInt32() - first] * rate)];
         Near(expected, Curve(facts, "sparrowcap camera", "location[0]").Frames, 1e-3, "camera keyframe");
         Assert.Contains(expected, f => Math.Abs(f - Math.Round(f)) > 0.05);
@@ -120,13 +108,10 @@ public sealed class BlenderCameraImportTests : IDisposable
 
     private string Record(string script, IFrameClock? clock = null)
     {
-        var result = run.Run(CameraTrackerScene.Name, script, prepare: app => app.Engine.Preferences.SetInt(PreferenceKeys.PointCloud, 1), clock: clock);
+        var result = Run.Run(CameraTrackerScene.Name, script, prepare: app => app.Engine.Preferences.SetInt(PreferenceKeys.PointCloud, 1), clock: clock);
         Assert.Equal(AppRunResult.Success, result);
-        return Assert.Single(run.Recordings());
+        return Assert.Single(Run.Recordings());
     }
-
-    private static JsonElement Manifest(string recording) =>
-        TrackingSceneRun.Parse(Directory.GetFiles(recording, "*_meta.json").Single());
 
     /// <summary>Frame durations repeating in a fixed pattern.</summary>
     private sealed class RepeatingClock(float[] pattern) : IFrameClock

@@ -1,13 +1,11 @@
 using Sparrowcap.App;
 using Sparrowcap.Scenes.FaceMeshTracker;
-using Sparrowcap.Testing;
-using Sparrowcap.Tests.Scenes.Tracking;
 using static Sparrowcap.Tests.Blender.BlenderAxes;
 
 namespace Sparrowcap.Tests.Blender;
 
 /// <summary>Face recordings made by the app, imported by the Blender add-on and read back from the saved .blend file.</summary>
-public sealed class BlenderFaceImportTests : IDisposable
+public sealed class BlenderFaceImportTests : BlenderImportTest
 {
     private const string Session = """
         wait 1
@@ -17,27 +15,17 @@ public sealed class BlenderFaceImportTests : IDisposable
         wait 0.5
         """;
 
-    private readonly TrackingSceneRun run = new();
-    private readonly TempFolder temp = new();
-
-    public void Dispose()
-    {
-        run.Dispose();
-        temp.Dispose();
-    }
-
     [Fact]
     public void The_face_mesh_keeps_its_geometry_faces_out_and_plays_every_update_back()
     {
-        Assert.Equal(AppRunResult.Success, run.Run(FaceMeshTrackerScene.Name, Session));
-        string recording = Assert.Single(run.Recordings());
-        var streams = TrackingSceneRun.Streams(recording);
-        var geometry = TrackingSceneRun.Parse(streams["face_mesh"]).GetProperty("meshGeometry")[0];
-        var updates = TrackingSceneRun.Parse(streams["face"]).GetProperty("meshDataList");
+        Assert.Equal(AppRunResult.Success, Run.Run(FaceMeshTrackerScene.Name, Session));
+        string recording = Assert.Single(Run.Recordings());
+        var geometry = Stream(recording, "face_mesh", "meshGeometry")[0];
+        var updates = Stream(recording, "face", "meshDataList");
         // An update in the middle of the recording, and the frame it arrived in.
         int chosen = updates.GetArrayLength() / 2;
         int frame = UpdateFrame(recording, "face", chosen);
-        string blend = temp.Sub("face") + "/face.blend";
+        string blend = Temp.Sub("face") + "/face.blend";
 
         var (_, output, exit) = BlenderRun.Import(recording, blend);
         var facts = BlenderRun.Probe(blend, meshFrame: frame);
@@ -51,7 +39,7 @@ public sealed class BlenderFaceImportTests : IDisposable
         Assert.Equal("Face", mesh.GetProperty("parent").GetString());
         double[] expected = [.. updates[chosen].GetProperty("pos").EnumerateArray().SelectMany(Position)];
         Near(expected, Numbers(facts.GetProperty("meshAtFrame").GetProperty("co")), 1e-5, $"face mesh at frame {frame}");
-        var poses = TrackingSceneRun.Parse(streams["f-pose"]).GetProperty("facePoseList");
+        var poses = Stream(recording, "f-pose", "facePoseList");
         Assert.Equal(poses.GetArrayLength(), Curve(facts, "Face", "location[0]").Frames.Length);
     }
 
@@ -59,10 +47,10 @@ public sealed class BlenderFaceImportTests : IDisposable
     public void Blend_shapes_become_52_animated_properties_with_the_recorded_values()
     {
         var developer = new Dictionary<string, string> { ["face-blendshapes"] = "true" };
-        Assert.Equal(AppRunResult.Success, run.Run(FaceMeshTrackerScene.Name, Session, developer: developer));
-        string recording = Assert.Single(run.Recordings());
-        var records = TrackingSceneRun.Parse(TrackingSceneRun.Streams(recording)["face"]).GetProperty("blendShapeData");
-        string blend = temp.Sub("shapes") + "/shapes.blend";
+        Assert.Equal(AppRunResult.Success, Run.Run(FaceMeshTrackerScene.Name, Session, developer: developer));
+        string recording = Assert.Single(Run.Recordings());
+        var records = Stream(recording, "face", "blendShapeData");
+        string blend = Temp.Sub("shapes") + "/shapes.blend";
 
         var (_, output, exit) = BlenderRun.Import(recording, blend);
         var facts = BlenderRun.Probe(blend);
@@ -83,7 +71,7 @@ public sealed class BlenderFaceImportTests : IDisposable
     /// <summary>The recorded frame the manifest places a face stream's record in.</summary>
     private static int UpdateFrame(string recording, string suffix, int record)
     {
-        var manifest = TrackingSceneRun.Parse(Directory.GetFiles(recording, "*_meta.json").Single());
+        var manifest = Manifest(recording);
         var stream = manifest.GetProperty("streams").EnumerateArray().Single(s => s.GetProperty("suffix").GetString() == suffix);
         foreach (var run in stream.GetProperty("updateFrames").EnumerateArray())
         {
