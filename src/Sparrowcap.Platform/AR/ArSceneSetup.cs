@@ -80,7 +80,7 @@ public static class ArSceneSetup
         return cloud;
     }
 
-    /// <summary>Face tracking on the origin; each face's mesh vertices drawn as dots.</summary>
+    /// <summary>Face tracking on the origin; each face's mesh vertices drawn as fine, faint dots.</summary>
     public static ARFaceManager AddFaces(ARSessionOrigin origin)
     {
         var faces = origin.SceneObject.AddComponent<ARFaceManager>();
@@ -88,8 +88,9 @@ public static class ArSceneSetup
         {
             obj.AddComponent<ARFace>();
             var vertices = obj.AddComponent<MeshRenderer>();
-            vertices.PointSize = 0.0025f;
-            vertices.Material = new Material("Face Mesh") { Color = new Color(0.3f, 1f, 0.85f), Unlit = true };
+            // Fine, faint points that sit on the face and leave it in view.
+            vertices.PointSize = 0.0017f;
+            vertices.Material = new Material("Face Mesh") { Color = new Color(0.55f, 1f, 0.95f, 0.6f), Unlit = true };
             obj.AddComponent<ARFaceMeshVisualizer>();
         });
         return faces;

@@ -4,9 +4,10 @@ using Sparrowcap.Platform.Engine.Rendering;
 namespace Sparrowcap.Platform.AR.Simulation;
 
 /// <summary>
-/// The synthetic face mesh: 468 vertices on an oval grid of 26 rows and 18 columns shaped like a face (brow, eye
-/// sockets, nose, lips, chin), with fixed triangles and texture coordinates, and a displacement per expression.
-/// Face space: +Z out of the face, +Y up, +X to the face's own right; the origin is inside the head.
+/// The synthetic face mesh: by default the tracked one, 468 vertices on an oval grid of 26 rows and 18 columns shaped
+/// like a face (brow, eye sockets, nose, lips, chin), with fixed triangles and texture coordinates, and a displacement
+/// per expression; a finer grid of the same face is what the camera image shows. Face space: +Z out of the face, +Y
+/// up, +X to the face's own right; the origin is inside the head.
 /// </summary>
 internal sealed class FaceMeshModel
 {
@@ -18,33 +19,34 @@ internal sealed class FaceMeshModel
 
     private readonly (int Shape, int[] Vertices, Vector3[] Offsets)[] effects;
 
-    public FaceMeshModel()
+    public FaceMeshModel(int rows = Rows, int columns = Columns)
     {
-        var oval = new Vector2[VertexCount];
-        Neutral = new Vector3[VertexCount];
-        Colors = new Color[VertexCount];
-        Uvs = new Vector2[VertexCount];
-        for (int r = 0; r < Rows; r++)
+        int count = rows * columns;
+        var oval = new Vector2[count];
+        Neutral = new Vector3[count];
+        Colors = new Color[count];
+        Uvs = new Vector2[count];
+        for (int r = 0; r < rows; r++)
         {
-            for (int c = 0; c < Columns; c++)
+            for (int c = 0; c < columns; c++)
             {
-                int i = r * Columns + c;
-                float s = 2f * c / (Columns - 1) - 1f;
-                float t = 1f - 2f * r / (Rows - 1);
+                int i = r * columns + c;
+                float s = 2f * c / (columns - 1) - 1f;
+                float t = 1f - 2f * r / (rows - 1);
                 // Square to disc, so that the grid's rim is the face's oval outline.
                 var d = new Vector2(s * MathF.Sqrt(1f - t * t / 2f), t * MathF.Sqrt(1f - s * s / 2f));
                 oval[i] = d;
                 Neutral[i] = Surface(d);
                 Colors[i] = Paint(d);
-                Uvs[i] = new Vector2(c / (float)(Columns - 1), 1f - r / (float)(Rows - 1));
+                Uvs[i] = new Vector2(c / (float)(columns - 1), 1f - r / (float)(rows - 1));
             }
         }
         var indices = new List<int>();
-        for (int r = 0; r < Rows - 1; r++)
+        for (int r = 0; r < rows - 1; r++)
         {
-            for (int c = 0; c < Columns - 1; c++)
+            for (int c = 0; c < columns - 1; c++)
             {
-                int a = r * Columns + c, b = a + 1, below = a + Columns, belowNext = below + 1;
+                int a = r * columns + c, b = a + 1, below = a + columns, belowNext = below + 1;
                 // Wound so that the triangles' normals point out of the face.
                 indices.AddRange([a, below, b, b, below, belowNext]);
             }
@@ -83,7 +85,7 @@ internal sealed class FaceMeshModel
     }
 
     /// <summary>The neutral face at a point of the unit oval (x across, y up).</summary>
-    private static Vector3 Surface(Vector2 d)
+    public static Vector3 Surface(Vector2 d)
     {
         float narrowing = d.Y < 0 ? 1f - 0.22f * d.Y * d.Y : 1f - 0.06f * d.Y * d.Y;
         float x = 0.074f * d.X * narrowing;
@@ -108,12 +110,15 @@ internal sealed class FaceMeshModel
     private static Color Paint(Vector2 d)
     {
         var color = new Color(0.87f, 0.67f, 0.56f);
-        color = Color.Lerp(color, new Color(0.72f, 0.36f, 0.36f), Bump(d, 0f, -0.52f, 0.2f, 0.06f) * 1.2f);
+        // Lips, a little blush on the cheeks, shaded sockets (the eyes themselves are parts of their own) and brows
+        // that arch towards the temples.
+        color = Color.Lerp(color, new Color(0.74f, 0.38f, 0.38f), Bump(d, 0f, -0.515f, 0.2f, 0.065f) * 1.25f);
         foreach (float side in new[] { -1f, 1f })
         {
-            color = Color.Lerp(color, new Color(0.3f, 0.2f, 0.14f), Bump(d, 0.36f * side, 0.37f, 0.16f, 0.045f) * 1.3f);
-            color = Color.Lerp(color, new Color(0.95f, 0.95f, 0.93f), Bump(d, 0.36f * side, 0.2f, 0.1f, 0.04f) * 1.4f);
-            color = Color.Lerp(color, new Color(0.25f, 0.18f, 0.12f), Bump(d, 0.36f * side, 0.2f, 0.045f, 0.04f) * 1.5f);
+            color = Color.Lerp(color, new Color(0.9f, 0.58f, 0.52f), Bump(d, 0.55f * side, -0.2f, 0.16f, 0.12f) * 0.45f);
+            color = Color.Lerp(color, new Color(0.72f, 0.54f, 0.46f), Bump(d, 0.36f * side, 0.2f, 0.15f, 0.08f) * 0.5f);
+            float arch = 0.37f + 0.05f * MathF.Exp(-(d.X - 0.38f * side) * (d.X - 0.38f * side) / 0.02f) - 0.04f * (MathF.Abs(d.X) - 0.36f) * (MathF.Abs(d.X) > 0.36f ? 1f : 0f);
+            color = Color.Lerp(color, new Color(0.26f, 0.17f, 0.11f), Bump(d, 0.37f * side, arch, 0.15f, 0.035f) * 1.6f);
         }
         return color;
     }

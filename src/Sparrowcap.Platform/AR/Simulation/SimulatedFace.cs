@@ -1,6 +1,5 @@
 using System.Numerics;
 using Sparrowcap.Platform.Engine.Core;
-using Sparrowcap.Platform.Engine.Rendering;
 
 namespace Sparrowcap.Platform.AR.Simulation;
 
@@ -11,23 +10,28 @@ namespace Sparrowcap.Platform.AR.Simulation;
 internal sealed class SimulatedFace
 {
     /// <summary>How far in front of the front camera the face is when tracking begins.</summary>
-    public const float HoldingDistance = 0.42f;
+    public const float HoldingDistance = 0.36f;
 
     private const float MinDistance = 0.15f;
     private const float MaxDistance = 1.3f;
     private const float MaxTurnAway = 60f;
     private const float ViewMargin = 0.9f;
 
-    private static readonly Color m_Skin = new(0.86f, 0.66f, 0.55f);
+    /// <summary>How much of the way towards the phone the head is bowed.</summary>
+    private const float LeanShare = 0.7f;
+
+    /// <summary>Rows and columns of the finer grid of the face the camera image shows.</summary>
+    private const int FaceRows = 52;
+    private const int FaceColumns = 36;
 
     private readonly FaceMeshModel model;
     private readonly ExpressionAnimator animator;
     private readonly (float Frequency, float Phase)[] sway = new (float, float)[6];
     private readonly ArFaceData data = new();
-    private readonly List<Renderer> renderers = [];
     private Pose anchor = Pose.Identity;
+    private float lean;
     private SceneObject? person;
-    private Mesh? faceMesh;
+    private PersonLooks? looks;
 
     public SimulatedFace(FaceMeshModel model, RandomGenerator random)
     {
@@ -53,14 +57,18 @@ internal sealed class SimulatedFace
 
     public ReadOnlySpan<float> Coefficients => animator.Coefficients;
 
-    /// <summary>Places the head facing the front camera at holding distance.</summary>
+    /// <summary>
+    /// Places the user upright, facing the front camera at holding distance, the head bowed (or raised) most of the
+    /// way towards the phone, as people look at the phone they hold.
+    /// </summary>
     public void Anchor(Pose frontCamera)
     {
         var position = frontCamera.TransformPoint(new Vector3(0f, 0f, HoldingDistance));
         var toCamera = frontCamera.Position - position;
-        toCamera.Y = 0f;
-        var facing = toCamera.LengthSquared() > 1e-6f ? toCamera : -frontCamera.Forward;
+        var level = toCamera with { Y = 0f };
+        var facing = level.LengthSquared() > 1e-6f ? level : -frontCamera.Forward;
         anchor = new Pose(position, Engine.Math.Rotation.LookRotation(facing, Vector3.UnitY));
+        lean = level.LengthSquared() > 1e-6f ? LeanShare * MathF.Atan2(-toCamera.Y, level.Length()) * 180f / MathF.PI : 0f;
         IsAnchored = true;
     }
 
@@ -76,7 +84,7 @@ internal sealed class SimulatedFace
     {
         float Wave(int i, float amplitude) => amplitude * MathF.Sin(MathF.Tau * sway[i].Frequency * time + sway[i].Phase);
         var offset = new Vector3(Wave(0, 0.012f), Wave(1, 0.008f) + 0.002f * MathF.Sin(MathF.Tau * 0.25f * time), Wave(2, 0.015f));
-        var turn = Engine.Math.Rotation.FromEuler(Wave(3, 5f), Wave(4, 9f), Wave(5, 3f));
+        var turn = Engine.Math.Rotation.FromEuler(lean + Wave(3, 5f), Wave(4, 9f), Wave(5, 3f));
         return anchor.Multiply(new Pose(offset, turn));
     }
 
@@ -119,58 +127,20 @@ internal sealed class SimulatedFace
     public void CreateVisuals(SceneObject parent, int layer)
     {
         person = parent.CreateChild("Simulated Person");
-        faceMesh = new Mesh();
-        var face = person.CreateChild("Face").AddComponent<MeshRenderer>();
-        face.Mesh = faceMesh;
-        Add(face, "Skin", m_Skin, null, layer);
-        AddPart("Head", PrimitiveShape.Sphere, new Vector3(0f, 0.01f, -0.012f), new Vector3(0.155f, 0.21f, 0.19f), m_Skin, null, layer);
-        AddPart("Hair", PrimitiveShape.Sphere, new Vector3(0f, 0.075f, -0.025f), new Vector3(0.172f, 0.13f, 0.2f), new Color(0.22f, 0.14f, 0.09f), "fabric", layer);
-        AddPart("Neck", PrimitiveShape.Cube, new Vector3(0f, -0.13f, -0.035f), new Vector3(0.1f, 0.09f, 0.1f), m_Skin, null, layer);
-        AddPart("Body", PrimitiveShape.Cube, new Vector3(0f, -0.4f, -0.1f), new Vector3(0.42f, 0.45f, 0.22f), new Color(0.25f, 0.35f, 0.55f), "fabric", layer);
+        looks = new PersonLooks(person, new FaceMeshModel(FaceRows, FaceColumns), layer);
         SetVisible(false);
     }
 
-    public void SetVisible(bool visible)
-    {
-        foreach (var renderer in renderers)
-        {
-            renderer.Visible = visible;
-        }
-    }
+    public void SetVisible(bool visible) => looks?.SetVisible(visible);
 
     private void UpdateVisuals(Pose head)
     {
-        if (person is null || faceMesh is null)
+        if (person is null || looks is null)
         {
             return;
         }
-        head.ApplyLocally(person.Transform);
-        faceMesh.Vertices.Clear();
-        faceMesh.Vertices.AddRange(data.Vertices);
-        if (faceMesh.Triangles.Count == 0)
-        {
-            faceMesh.Triangles.AddRange(model.Indices);
-            faceMesh.Uv.AddRange(model.Uvs);
-            faceMesh.Colors.AddRange(model.Colors);
-        }
-        faceMesh.MarkChanged();
-    }
-
-    private void AddPart(string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color, string? texture, int layer)
-    {
-        var obj = person!.CreateChild(name);
-        obj.Transform.LocalPosition = position;
-        obj.Transform.LocalScale = scale;
-        var renderer = obj.AddComponent<PrimitiveRenderer>();
-        renderer.Shape = shape;
-        Add(renderer, name, color, texture, layer);
-    }
-
-    private void Add(Renderer renderer, string name, Color color, string? texture, int layer)
-    {
-        renderer.Material = new Material(name) { Color = color, TextureName = texture };
-        renderer.Layer = layer;
-        renderers.Add(renderer);
+        anchor.ApplyLocally(person.Transform);
+        looks.Update(anchor.Inverse().Multiply(head), animator.Coefficients);
     }
 
     /// <summary>In the camera's view, near enough, and turned towards the camera.</summary>

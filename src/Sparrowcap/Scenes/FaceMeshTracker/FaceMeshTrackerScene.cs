@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Scenes;
 using Sparrowcap.Recording.Face;
@@ -32,6 +33,8 @@ public static class FaceMeshTrackerScene
     public static TrackingSceneParts BuildParts(Scene scene, IArTrackingService arService)
     {
         var parts = TrackingSceneParts.Build(scene, arService);
+        // The user faces the phone: light them from in front, a little from above and one side.
+        parts.Light.Transform.EulerAngles = new Vector3(35f, 160f, 0f);
         ArSceneSetup.AddFaces(parts.Origin);
 
         // The first recorder that registers itself names the recording folders ("face").

@@ -17,8 +17,9 @@ namespace Sparrowcap.Scenes.Tracking;
 /// </summary>
 public sealed class TrackingSceneParts
 {
-    private TrackingSceneParts(Scene scene, TrackingDataManager manager, TrackerReferencer referencer, ARSession session, ARSessionOrigin origin, Camera camera, SceneObject recorders)
+    private TrackingSceneParts(Scene scene, TrackingDataManager manager, TrackerReferencer referencer, ARSession session, ARSessionOrigin origin, Camera camera, SceneObject recorders, DirectionalLight light)
     {
+        Light = light;
         Scene = scene;
         Manager = manager;
         Referencer = referencer;
@@ -33,6 +34,9 @@ public sealed class TrackingSceneParts
     public TrackingDataManager Manager { get; }
 
     public TrackerReferencer Referencer { get; }
+
+    /// <summary>The scene's light, which shades what the scene adds to the view.</summary>
+    public DirectionalLight Light { get; }
 
     public ARSession Session { get; }
 
@@ -61,13 +65,13 @@ public sealed class TrackingSceneParts
 
         var light = scene.CreateObject("Light");
         light.Transform.EulerAngles = new Vector3(50f, 330f, 0f);
-        light.AddComponent<DirectionalLight>();
+        var sceneLight = light.AddComponent<DirectionalLight>();
 
         var origin = ArSceneSetup.AddOrigin(scene);
         // The camera runs in the configuration and focus mode the user chose.
         origin.Camera!.SceneObject.AddComponent<XRCameraConfigHandler>();
         origin.Camera.SceneObject.AddComponent<XRCameraAutofocus>();
-        return new TrackingSceneParts(scene, manager, referencer, session, origin, origin.Camera!, scene.CreateObject("Recorders"));
+        return new TrackingSceneParts(scene, manager, referencer, session, origin, origin.Camera!, scene.CreateObject("Recorders"), sceneLight);
     }
 
     /// <summary>A recorder on an object of its own below <see cref="Recorders"/> (the registry takes one recorder per object).</summary>
