@@ -69,9 +69,18 @@ public struct Matrix4 : IEquatable<Matrix4>
         var r = Rotation(rotation);
         return new Matrix4
         {
-            e00 = r.e00 * scale.X, e01 = r.e01 * scale.Y, e02 = r.e02 * scale.Z, e03 = position.X,
-            e10 = r.e10 * scale.X, e11 = r.e11 * scale.Y, e12 = r.e12 * scale.Z, e13 = position.Y,
-            e20 = r.e20 * scale.X, e21 = r.e21 * scale.Y, e22 = r.e22 * scale.Z, e23 = position.Z,
+            e00 = r.e00 * scale.X,
+            e01 = r.e01 * scale.Y,
+            e02 = r.e02 * scale.Z,
+            e03 = position.X,
+            e10 = r.e10 * scale.X,
+            e11 = r.e11 * scale.Y,
+            e12 = r.e12 * scale.Z,
+            e13 = position.Y,
+            e20 = r.e20 * scale.X,
+            e21 = r.e21 * scale.Y,
+            e22 = r.e22 * scale.Z,
+            e23 = position.Z,
             e33 = 1,
         };
     }
@@ -81,9 +90,15 @@ public struct Matrix4 : IEquatable<Matrix4>
         float x = q.X, y = q.Y, z = q.Z, w = q.W;
         return new Matrix4
         {
-            e00 = 1 - 2 * (y * y + z * z), e01 = 2 * (x * y - w * z), e02 = 2 * (x * z + w * y),
-            e10 = 2 * (x * y + w * z), e11 = 1 - 2 * (x * x + z * z), e12 = 2 * (y * z - w * x),
-            e20 = 2 * (x * z - w * y), e21 = 2 * (y * z + w * x), e22 = 1 - 2 * (x * x + y * y),
+            e00 = 1 - 2 * (y * y + z * z),
+            e01 = 2 * (x * y - w * z),
+            e02 = 2 * (x * z + w * y),
+            e10 = 2 * (x * y + w * z),
+            e11 = 1 - 2 * (x * x + z * z),
+            e12 = 2 * (y * z - w * x),
+            e20 = 2 * (x * z - w * y),
+            e21 = 2 * (y * z + w * x),
+            e22 = 1 - 2 * (x * x + y * y),
             e33 = 1,
         };
     }
@@ -129,10 +144,22 @@ public struct Matrix4 : IEquatable<Matrix4>
 
     public readonly Matrix4 Transposed() => new()
     {
-        e00 = e00, e01 = e10, e02 = e20, e03 = e30,
-        e10 = e01, e11 = e11, e12 = e21, e13 = e31,
-        e20 = e02, e21 = e12, e22 = e22, e23 = e32,
-        e30 = e03, e31 = e13, e32 = e23, e33 = e33,
+        e00 = e00,
+        e01 = e10,
+        e02 = e20,
+        e03 = e30,
+        e10 = e01,
+        e11 = e11,
+        e12 = e21,
+        e13 = e31,
+        e20 = e02,
+        e21 = e12,
+        e22 = e22,
+        e23 = e32,
+        e30 = e03,
+        e31 = e13,
+        e32 = e23,
+        e33 = e33,
     };
 
     public readonly Matrix4 Inverse()
@@ -154,10 +181,22 @@ public struct Matrix4 : IEquatable<Matrix4>
 
     public static Matrix4 FromNumerics(Matrix4x4 m) => new()
     {
-        e00 = m.M11, e01 = m.M21, e02 = m.M31, e03 = m.M41,
-        e10 = m.M12, e11 = m.M22, e12 = m.M32, e13 = m.M42,
-        e20 = m.M13, e21 = m.M23, e22 = m.M33, e23 = m.M43,
-        e30 = m.M14, e31 = m.M24, e32 = m.M34, e33 = m.M44,
+        e00 = m.M11,
+        e01 = m.M21,
+        e02 = m.M31,
+        e03 = m.M41,
+        e10 = m.M12,
+        e11 = m.M22,
+        e12 = m.M32,
+        e13 = m.M42,
+        e20 = m.M13,
+        e21 = m.M23,
+        e22 = m.M33,
+        e23 = m.M43,
+        e30 = m.M14,
+        e31 = m.M24,
+        e32 = m.M34,
+        e33 = m.M44,
     };
 
     public readonly bool Equals(Matrix4 other) => ToNumerics().Equals(other.ToNumerics());

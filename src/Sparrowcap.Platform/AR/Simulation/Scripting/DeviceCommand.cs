@@ -19,25 +19,25 @@ public sealed class DeviceCommand() : SimulatedDeviceCommand(
         switch (motion)
         {
             case "move":
-            {
-                Expect(args, 5, MoveUsage);
-                var offset = new Vector3(context.Float(args, 1, "DX"), context.Float(args, 2, "DY"), context.Float(args, 3, "DZ"));
-                float seconds = context.Seconds(args, 4);
-                return device => Until(device.Device.Move(offset, seconds));
-            }
+                {
+                    Expect(args, 5, MoveUsage);
+                    var offset = new Vector3(context.Float(args, 1, "DX"), context.Float(args, 2, "DY"), context.Float(args, 3, "DZ"));
+                    float seconds = context.Seconds(args, 4);
+                    return device => Until(device.Device.Move(offset, seconds));
+                }
             case "turn":
-            {
-                Expect(args, 5, TurnUsage);
-                float yaw = context.Float(args, 1, "YAW"), pitch = context.Float(args, 2, "PITCH"), roll = context.Float(args, 3, "ROLL");
-                float seconds = context.Seconds(args, 4);
-                return device => Until(device.Device.Turn(yaw, pitch, roll, seconds));
-            }
+                {
+                    Expect(args, 5, TurnUsage);
+                    float yaw = context.Float(args, 1, "YAW"), pitch = context.Float(args, 2, "PITCH"), roll = context.Float(args, 3, "ROLL");
+                    float seconds = context.Seconds(args, 4);
+                    return device => Until(device.Device.Turn(yaw, pitch, roll, seconds));
+                }
             case "path":
-            {
-                Expect(args, 2, PathUsage);
-                var path = Load(context.FullPath(args[1]));
-                return device => Until(device.Device.FollowPath(path));
-            }
+                {
+                    Expect(args, 2, PathUsage);
+                    var path = Load(context.FullPath(args[1]));
+                    return device => Until(device.Device.FollowPath(path));
+                }
             default:
                 throw new ScriptException($"device needs move, turn or path, got '{motion}' (usage: {MoveUsage} | {TurnUsage} | {PathUsage})");
         }
