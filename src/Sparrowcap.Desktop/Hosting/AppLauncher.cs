@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Sparrowcap.App;
+using Sparrowcap.Desktop.Media;
 using Sparrowcap.Desktop.UI;
 using Sparrowcap.Desktop.Window;
 using Sparrowcap.Platform.Engine.Core;
@@ -17,6 +18,8 @@ internal static class AppLauncher
     {
         var log = new DeveloperLog();
         var opener = new XdgOpener(log);
+        // Disposed last: an encoder still running when everything else has closed is ended here.
+        using var videoRecorder = new DesktopVideoRecorder(AppPaths.Resolve(options).MovieCacheDir, log);
         SparrowcapApp app;
         try
         {
@@ -26,6 +29,7 @@ internal static class AppLauncher
                 Log = log,
                 UrlOpener = opener,
                 FolderOpener = opener,
+                VideoRecorder = videoRecorder,
                 ErrorOutput = error,
             });
         }
@@ -40,12 +44,12 @@ internal static class AppLauncher
         {
             try
             {
-                using var window = options.Headless ? null : OpenWindow(app, error);
+                using var window = options.Headless ? null : OpenWindow(app, videoRecorder, error);
                 if (!options.Headless && window is null)
                 {
                     return StartFailed;
                 }
-                var result = app.Run(window ?? (IFrameHost)new HeadlessFrameHost(app.Engine));
+                var result = app.Run(window ?? (IFrameHost)new HeadlessFrameHost(app.Engine, videoRecorder.AttachHeadless(app.Engine, DisplayCheck.Problem())));
                 if (result.Message is { } message)
                 {
                     error.WriteLine(message);
@@ -66,7 +70,7 @@ internal static class AppLauncher
         }
     }
 
-    private static WindowHost? OpenWindow(SparrowcapApp app, TextWriter error)
+    private static WindowHost? OpenWindow(SparrowcapApp app, DesktopVideoRecorder videoRecorder, TextWriter error)
     {
         string? problem = DisplayCheck.Problem();
         if (problem is null)
@@ -74,6 +78,7 @@ internal static class AppLauncher
             try
             {
                 var window = new WindowHost(app.Engine, new WindowOptions(Uncapped: app.Options.DeveloperValues.ContainsKey(DeveloperOptions.Uncapped)));
+                videoRecorder.AttachTo(window, app.Engine);
                 window.AddOverlay(new UiRenderer(app.Engine));
                 return window;
             }

@@ -182,7 +182,8 @@ public sealed class EncoderProcess : IDisposable
         AppDomain.CurrentDomain.UnhandledException += (_, _) => KillAll();
     }
 
-    private static void KillAll()
+    /// <summary>Ends every encoder still running (the app is closing).</summary>
+    public static void KillAll()
     {
         EncoderProcess[] running;
         lock (m_Lock)

@@ -10,8 +10,8 @@ namespace Sparrowcap.Desktop.Media;
 /// </summary>
 public static class FfmpegArguments
 {
-    /// <summary>Fast enough to encode a 1080×1920 movie at 30 frames per second as it is filmed.</summary>
-    public const string Preset = "veryfast";
+    /// <summary>Encodes a 1080×1920 movie at 30 frames per second with about a core to spare, leaving the rest to the frame loop.</summary>
+    public const string Preset = "superfast";
 
     public static IReadOnlyList<string> For(MovieSettings settings, string outputPath)
     {

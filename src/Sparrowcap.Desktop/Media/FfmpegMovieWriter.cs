@@ -7,14 +7,19 @@ namespace Sparrowcap.Desktop.Media;
 
 /// <summary>
 /// A movie encoded by ffmpeg. Images are copied into one of a few buffers and queued; a thread of the writer's own
-/// converts each to YUV 4:2:0 and pipes it to the encoder, so the frame loop never waits for the encoder. When every
-/// buffer is still queued the image is lost: the writer says so in the developer log, counts it, and puts the image
-/// before it in its place, so the movie keeps one image per time step and stays in step with the recording.
+/// converts each to YUV 4:2:0 and pipes it to the encoder, so the frame loop does not wait for the encoder. When every
+/// buffer is still queued, the image waits at most <c>queueWait</c> (none in the window, where frames are real time;
+/// a while in headless runs, which have no time to keep) and is then lost: the writer says so in the developer log,
+/// counts it, and puts the image before it in its place, so the movie keeps one image per time step and stays in step
+/// with the recording.
 /// </summary>
 public sealed class FfmpegMovieWriter : IMovieWriter
 {
-    /// <summary>Images that may wait for the encoder (at 1080×1920, about 8 MB each).</summary>
-    public const int QueueCapacity = 6;
+    /// <summary>
+    /// Images that may wait for the encoder (at 1080×1920, about 8 MB each): 0.4 s at 30 frames per second, enough to
+    /// ride out the encoder's start and short stalls of a busy machine.
+    /// </summary>
+    public const int QueueCapacity = 12;
 
     /// <summary>How long finishing waits for the encoder to write the end of the movie before it is killed.</summary>
     public static readonly TimeSpan FinishTimeout = TimeSpan.FromSeconds(60);
@@ -27,15 +32,17 @@ public sealed class FfmpegMovieWriter : IMovieWriter
     private readonly int imageBytes;
     private readonly BlockingCollection<(byte[] Pixels, long Index)> queue = new();
     private readonly ConcurrentBag<byte[]> freeBuffers = [];
+    private readonly SemaphoreSlim freeSlots = new(QueueCapacity, QueueCapacity);
+    private readonly TimeSpan queueWait;
     private readonly Thread worker;
-    private int allocatedBuffers;
     private long nextIndex;
     private bool queueWasFull;
     private Task<string>? finishing;
     private volatile Exception? failure;
 
     /// <exception cref="MovieWriterException">The settings cannot make a movie, or ffmpeg cannot be started.</exception>
-    public FfmpegMovieWriter(MovieSettings settings, string ffmpegPath, string outputPath, DeveloperLog log)
+    /// <param name="queueWait">How long an image may wait for room in the queue before it is lost.</param>
+    public FfmpegMovieWriter(MovieSettings settings, string ffmpegPath, string outputPath, DeveloperLog log, TimeSpan queueWait = default)
     {
         if (settings.Problem is { } problem)
         {
@@ -48,6 +55,7 @@ public sealed class FfmpegMovieWriter : IMovieWriter
         Settings = settings;
         this.log = log;
         this.outputPath = outputPath;
+        this.queueWait = queueWait;
         imageBytes = settings.Width * settings.Height * 4;
         try
         {
@@ -87,7 +95,7 @@ public sealed class FfmpegMovieWriter : IMovieWriter
         {
             return;
         }
-        if (!TryTakeBuffer(out byte[] buffer))
+        if (!freeSlots.Wait(queueWait))
         {
             LostFrameCount++;
             if (!queueWasFull)
@@ -98,6 +106,10 @@ public sealed class FfmpegMovieWriter : IMovieWriter
             return;
         }
         queueWasFull = false;
+        if (!freeBuffers.TryTake(out byte[]? buffer))
+        {
+            buffer = GC.AllocateUninitializedArray<byte>(imageBytes);
+        }
         pixels[..imageBytes].CopyTo(buffer);
         queue.Add((buffer, index));
     }
@@ -113,21 +125,6 @@ public sealed class FfmpegMovieWriter : IMovieWriter
         return finishing;
     }
 
-    private bool TryTakeBuffer(out byte[] buffer)
-    {
-        if (freeBuffers.TryTake(out buffer!))
-        {
-            return true;
-        }
-        if (allocatedBuffers < QueueCapacity)
-        {
-            allocatedBuffers++;
-            buffer = GC.AllocateUninitializedArray<byte>(imageBytes);
-            return true;
-        }
-        return false;
-    }
-
     /// <summary>The writer's thread: converts and pipes each queued image; gaps left by lost images repeat the image before.</summary>
     private void Encode()
     {
@@ -140,7 +137,7 @@ public sealed class FfmpegMovieWriter : IMovieWriter
             {
                 if (failure is not null)
                 {
-                    freeBuffers.Add(pixels);
+                    Release(pixels);
                     continue;
                 }
                 for (; haveImage && written < index; written++)
@@ -148,7 +145,7 @@ public sealed class FfmpegMovieWriter : IMovieWriter
                     encoder.Input.Write(yuv);
                 }
                 Yuv420Converter.Convert(pixels, Settings.Width, Settings.Height, yuv);
-                freeBuffers.Add(pixels);
+                Release(pixels);
                 encoder.Input.Write(yuv);
                 written = index + 1;
                 haveImage = true;
@@ -165,14 +162,26 @@ public sealed class FfmpegMovieWriter : IMovieWriter
         }
         catch (IOException e)
         {
+            // The encoder has stopped; later images only give their buffers back.
             failure = e;
+            foreach (var (pixels, _) in queue.GetConsumingEnumerable())
+            {
+                Release(pixels);
+            }
         }
+    }
+
+    private void Release(byte[] pixels)
+    {
+        freeBuffers.Add(pixels);
+        freeSlots.Release();
     }
 
     private string Complete(long total)
     {
         Volatile.Write(ref nextIndex, total);
         worker.Join();
+        freeSlots.Dispose();
         int? exitCode = encoder.CloseAndWait(FinishTimeout);
         encoder.Dispose();
         string detail = encoder.ErrorOutput is { Length: > 0 } errors ? ": " + errors : "";

@@ -42,7 +42,15 @@ public sealed class SceneRenderer : IDisposable
     public void Render(EngineRuntime engine)
     {
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        var cameras = engine.FindObjectsOfType<Camera>().OrderBy(c => c.Depth).ToList();
+        RenderCameras(engine, engine.FindObjectsOfType<Camera>().OrderBy(c => c.Depth).ToList(), CameraView.Of);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="cameras"/> in the given order into whatever is bound (the screen, or an off-screen
+    /// picture), each seen through <paramref name="viewOf"/>; Raylib's 2D state is restored afterwards.
+    /// </summary>
+    public void RenderCameras(EngineRuntime engine, IReadOnlyList<Camera> cameras, Func<Camera, CameraView> viewOf)
+    {
         if (cameras.Count == 0)
         {
             return;
@@ -60,7 +68,7 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
             foreach (var camera in cameras)
             {
-                RenderCamera(camera, renderers, light);
+                RenderCamera(camera, viewOf(camera), renderers, light);
             }
         }
         finally
@@ -75,7 +83,7 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void RenderCamera(Camera camera, List<Renderer> renderers, DirectionalLight? light)
+    private void RenderCamera(Camera camera, CameraView view, List<Renderer> renderers, DirectionalLight? light)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -93,7 +101,6 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.ColorMask(true, true, true, true);
         }
 
-        var view = CameraView.Of(camera);
         Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(view.Projection));
         Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view.WorldToCamera));
         var lightDirection = light is null ? DefaultLightDirection : light.Transform.Forward;

@@ -3,8 +3,11 @@ using Sparrowcap.Platform.Engine.Core;
 
 namespace Sparrowcap.Platform.Hosting;
 
-/// <summary>Runs frames with nothing rendered, as fast as they go; engine time comes from the engine's own clock.</summary>
-public sealed class HeadlessFrameHost(EngineRuntime engine) : IFrameHost, IScriptHost
+/// <summary>
+/// Runs frames with nothing shown, as fast as they go; engine time comes from the engine's own clock.
+/// <paramref name="render"/>, when given, runs at each frame's rendering point (off-screen work such as movies).
+/// </summary>
+public sealed class HeadlessFrameHost(EngineRuntime engine, Action? render = null) : IFrameHost, IScriptHost
 {
     public IScriptHost ScriptHost => this;
 
@@ -19,7 +22,7 @@ public sealed class HeadlessFrameHost(EngineRuntime engine) : IFrameHost, IScrip
             {
                 break;
             }
-            engine.Step();
+            engine.Step(render);
         }
     }
 

@@ -19,6 +19,9 @@ public sealed record AppOptions
     /// <summary>The folder of the developer log.</summary>
     public string? StateDir { get; init; }
 
+    /// <summary>The cache folder (movies while they are encoded).</summary>
+    public string? CacheDir { get; init; }
+
     /// <summary>Seed of the random generator; null picks one (and logs it, so a run can be repeated).</summary>
     public int? Seed { get; init; }
 

@@ -1,11 +1,12 @@
 namespace Sparrowcap.App;
 
 /// <summary>
-/// The app's folders: data (recordings), config (preferences) and state (developer log). A folder given on the
-/// command line wins; otherwise $XDG_DATA_HOME, $XDG_CONFIG_HOME and $XDG_STATE_HOME + "/sparrowcap", where an unset,
-/// empty or relative variable falls back to ~/.local/share, ~/.config and ~/.local/state.
+/// The app's folders: data (recordings), config (preferences), state (developer log) and cache (movies being
+/// encoded). A folder given on the command line wins; otherwise $XDG_DATA_HOME, $XDG_CONFIG_HOME, $XDG_STATE_HOME and
+/// $XDG_CACHE_HOME + "/sparrowcap", where an unset, empty or relative variable falls back to ~/.local/share,
+/// ~/.config, ~/.local/state and ~/.cache.
 /// </summary>
-public sealed record AppPaths(string DataDir, string ConfigDir, string StateDir)
+public sealed record AppPaths(string DataDir, string ConfigDir, string StateDir, string CacheDir)
 {
     /// <summary>
     /// Where the desktop's share sheet saves shared archives: --export-dir, else $XDG_DOWNLOAD_DIR + "/sparrowcap",
@@ -17,6 +18,9 @@ public sealed record AppPaths(string DataDir, string ConfigDir, string StateDir)
 
     /// <summary>The developer log file in the state folder.</summary>
     public string DeveloperLogFile => StateDir + "/developer.log";
+
+    /// <summary>Where movies are encoded before they are copied into their recording folders.</summary>
+    public string MovieCacheDir => CacheDir + "/movies";
 
     public static AppPaths Resolve(AppOptions options) => Resolve(options, Environment.GetEnvironmentVariable);
 
@@ -40,7 +44,8 @@ public sealed record AppPaths(string DataDir, string ConfigDir, string StateDir)
         return new AppPaths(
             Folder(options.DataDir, "XDG_DATA_HOME", ".local/share"),
             Folder(options.ConfigDir, "XDG_CONFIG_HOME", ".config"),
-            Folder(options.StateDir, "XDG_STATE_HOME", ".local/state"))
+            Folder(options.StateDir, "XDG_STATE_HOME", ".local/state"),
+            Folder(options.CacheDir, "XDG_CACHE_HOME", ".cache"))
         {
             ExportDir = Folder(options.ExportDir, "XDG_DOWNLOAD_DIR", "Downloads"),
         };

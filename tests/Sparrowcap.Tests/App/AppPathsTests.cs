@@ -23,13 +23,16 @@ public class AppPathsTests
     }
 
     [Fact]
-    public void Config_and_state_folders_have_their_own_variables_and_defaults()
+    public void Config_state_and_cache_folders_have_their_own_variables_and_defaults()
     {
         var environment = new Dictionary<string, string?> { ["HOME"] = "/home/ann", ["XDG_CONFIG_HOME"] = "/cfg" };
         var paths = AppPaths.Resolve(new AppOptions(), name => environment.GetValueOrDefault(name));
         Assert.Equal("/cfg/sparrowcap", paths.ConfigDir);
         Assert.Equal("/home/ann/.local/state/sparrowcap", paths.StateDir);
         Assert.Equal("/home/ann/.local/state/sparrowcap/developer.log", paths.DeveloperLogFile);
+        Assert.Equal("/home/ann/.cache/sparrowcap/movies", paths.MovieCacheDir);
+        environment["XDG_CACHE_HOME"] = "/fast/cache";
+        Assert.Equal("/fast/cache/sparrowcap/movies", AppPaths.Resolve(new AppOptions(), name => environment.GetValueOrDefault(name)).MovieCacheDir);
     }
 
     [Fact]

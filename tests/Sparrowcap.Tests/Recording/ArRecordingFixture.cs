@@ -1,6 +1,7 @@
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Scenes;
+using Sparrowcap.Platform.Media;
 using Sparrowcap.Platform.Storage;
 using Sparrowcap.Recording;
 using Sparrowcap.Settings.Preferences;
@@ -26,7 +27,8 @@ internal sealed class ArRecordingFixture : IDisposable
         Action<PreferenceStore>? preferences = null,
         bool defaultOn = true,
         int screenWidth = 540,
-        int screenHeight = 960)
+        int screenHeight = 960,
+        IVideoRecorder? videoRecorder = null)
     {
         Engine = new EngineRuntime(new EngineOptions
         {
@@ -34,6 +36,7 @@ internal sealed class ArRecordingFixture : IDisposable
             WallClock = new FixedWallClock(new DateTime(2021, 5, 1, 9, 4, 7)),
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
+            VideoRecorder = videoRecorder,
         });
         if (defaultOn)
         {

@@ -18,7 +18,7 @@ public sealed class ArSimulation : IArTrackingService
     /// Layer bit of what the device's cameras see (the room, the user). The device's camera image draws it behind the
     /// AR camera; other cameras leave it out of their culling masks.
     /// </summary>
-    public const int CameraImageLayer = 1 << 8;
+    public const int CameraImageLayer = ARLayers.CameraImage;
 
     public const float DefaultLightLevel = 0.8f;
 

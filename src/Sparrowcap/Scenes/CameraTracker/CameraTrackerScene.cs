@@ -11,7 +11,8 @@ namespace Sparrowcap.Scenes.CameraTracker;
 
 /// <summary>
 /// The camera tracking scene: the room through the back camera with detected planes and the point cloud; the camera
-/// pose recorder names the recordings ("cam"), the intrinsics recorder takes part while "default" is on.
+/// pose recorder names the recordings ("cam"), the intrinsics recorder takes part while "default" is on, the movie
+/// of the room while "recordCam" is on.
 /// </summary>
 public static class CameraTrackerScene
 {
@@ -39,6 +40,7 @@ public static class CameraTrackerScene
         // The first recorder that registers itself names the recording folders.
         parts.AddRecorder<CameraPoseHandler>("Camera Pose");
         parts.Reference(parts.AddRecorder<CameraIntrinsicsHandler>("Camera Intrinsics"), PreferenceKeys.Default);
+        MovieRecorderSetup.AddTo(parts);
         return parts;
     }
 }

@@ -13,7 +13,8 @@ namespace Sparrowcap.Scenes.FaceMeshTracker;
 /// <summary>
 /// The face tracking scene: the user's face through the front camera. Its "face" recording holds the face mesh,
 /// or, where the tracking service reports blend shapes, the blend shapes instead (the two share the file name).
-/// The mesh geometry and face pose recorders take part while "default" is on.
+/// The mesh geometry and face pose recorders take part while "default" is on, the movie of the user while "recordCam"
+/// is on.
 /// </summary>
 public static class FaceMeshTrackerScene
 {
@@ -48,6 +49,7 @@ public static class FaceMeshTrackerScene
         }
         parts.Reference(parts.AddRecorder<FaceMeshIndiciesHandler>("Face Mesh Geometry"), PreferenceKeys.Default);
         parts.Reference(parts.AddRecorder<FacePosHandler>("Face Pose"), PreferenceKeys.Default);
+        MovieRecorderSetup.AddTo(parts);
         return parts;
     }
 }

@@ -123,6 +123,24 @@ public class FfmpegMovieWriterTests
     }
 
     [Fact]
+    public async Task With_a_queue_wait_images_wait_for_a_late_encoder_instead_of_being_lost()
+    {
+        using var temp = new TempFolder();
+        var settings = Settings(640, 480);
+        // An encoder that starts reading only after a while, as a busy machine's does.
+        var writer = new FfmpegMovieWriter(settings, FakeEncoder(temp, "sleep 0.5; exec cat >/dev/null"), temp.Sub("late.mp4"), new DeveloperLog(), TimeSpan.FromSeconds(5));
+        var clock = new FixedIntervalClock(settings.FrameRate);
+        var image = Image(settings, 1);
+        for (int i = 0; i < 30; i++)
+        {
+            writer.CommitFrame(image, clock.Timestamp);
+        }
+
+        Assert.Equal((30, 0), (writer.FrameCount, writer.LostFrameCount));
+        await Assert.ThrowsAsync<MovieWriterException>(writer.FinishWriting);
+    }
+
+    [Fact]
     public async Task An_encoder_that_crashes_mid_movie_fails_the_movie_with_its_exit_code_and_is_reaped()
     {
         using var temp = new TempFolder();

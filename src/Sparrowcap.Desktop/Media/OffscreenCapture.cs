@@ -1,0 +1,228 @@
+using Raylib_cs;
+using Sparrowcap.Desktop.Rendering;
+using Sparrowcap.Desktop.Window;
+using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Diagnostics;
+using Sparrowcap.Platform.Engine.Rendering;
+using Sparrowcap.Platform.Media;
+
+namespace Sparrowcap.Desktop.Media;
+
+/// <summary>
+/// Renders the cameras of every running capture into an off-screen picture of the capture's size once per rendered
+/// frame, and reads the pixels back through a small ring of pixel-pack buffers: a picture is copied the frame after
+/// it was drawn and handed on once the graphics card has copied it, so reading back does not stall the frame. Drawn by the
+/// window after its scene, or by the headless host each frame.
+/// </summary>
+public sealed class OffscreenCapture : ICameraCapture, IOverlayRenderer, IDisposable
+{
+    /// <summary>Images that may be on their way back from the graphics card per capture.</summary>
+    public const int ReadbackDepth = 3;
+
+    private readonly EngineRuntime engine;
+    private readonly DeveloperLog log;
+    private readonly Func<bool> ensureContext;
+    private readonly List<Session> sessions = [];
+    private SceneRenderer? renderer;
+    private GlPixelPack? gl;
+
+    /// <param name="ensureContext">Makes sure an OpenGL context is current (opening one if needed); false when there is none.</param>
+    public OffscreenCapture(EngineRuntime engine, Func<bool> ensureContext)
+    {
+        this.engine = engine;
+        log = engine.Log;
+        this.ensureContext = ensureContext;
+    }
+
+    public int RunningCount => sessions.Count;
+
+    /// <exception cref="InvalidOperationException">There is no OpenGL context to render in, or read-back is not supported.</exception>
+    public IDisposable Start(IReadOnlyList<Camera> cameras, int width, int height, ICameraImageSink sink)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"A capture needs a picture size, not {width}×{height}.");
+        }
+        if (!ensureContext())
+        {
+            throw new InvalidOperationException("there is no display to render the movie on");
+        }
+        gl ??= GlPixelPack.Load();
+        renderer ??= new SceneRenderer(log);
+        var session = new Session(this, [.. cameras], width, height, sink);
+        sessions.Add(session);
+        return session;
+    }
+
+    /// <summary>Renders and reads back every running capture; called once per rendered frame.</summary>
+    public void Draw(EngineRuntime frameEngine) => Render();
+
+    public void Render()
+    {
+        foreach (var session in sessions.ToArray())
+        {
+            try
+            {
+                session.Render();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                log.Error($"Movie capture failed and stops: {e.GetType().Name}: {e.Message}");
+                session.Dispose();
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var session in sessions.ToArray())
+        {
+            session.Dispose();
+        }
+        renderer?.Dispose();
+        renderer = null;
+    }
+
+    /// <summary>
+    /// One capture. Frame k renders into one of two pictures and starts copying the picture of frame k − 1 into a
+    /// pixel-pack buffer; reading a picture the card has finished does not wait for the frame being drawn now.
+    /// </summary>
+    private sealed class Session : IDisposable
+    {
+        private readonly OffscreenCapture owner;
+        private readonly Camera[] cameras;
+        private readonly int width;
+        private readonly int height;
+        private readonly int bytes;
+        private readonly ICameraImageSink sink;
+        private readonly RenderTexture2D[] targets = new RenderTexture2D[2];
+        private readonly uint[] buffers = new uint[ReadbackDepth];
+        private readonly Queue<(int Buffer, nint Fence)> pending = new();
+        private int nextBuffer;
+        private int current;
+        private bool previousRendered;
+        private bool disposed;
+
+        public Session(OffscreenCapture owner, Camera[] cameras, int width, int height, ICameraImageSink sink)
+        {
+            this.owner = owner;
+            this.cameras = cameras;
+            this.width = width;
+            this.height = height;
+            this.sink = sink;
+            bytes = width * height * 4;
+            for (int i = 0; i < targets.Length; i++)
+            {
+                targets[i] = Raylib.LoadRenderTexture(width, height);
+                if (targets[i].Id == 0)
+                {
+                    ReleaseTargets();
+                    throw new InvalidOperationException($"an off-screen picture of {width}×{height} could not be made");
+                }
+            }
+            for (int i = 0; i < buffers.Length; i++)
+            {
+                buffers[i] = owner.gl!.CreateBuffer(bytes);
+            }
+        }
+
+        private GlPixelPack Gl => owner.gl!;
+
+        public void Render()
+        {
+            ReadBackPrevious();
+            Raylib.BeginTextureMode(targets[current]);
+            try
+            {
+                var live = cameras.Where(c => !c.IsDestroyed).ToList();
+                owner.renderer!.RenderCameras(owner.engine, live, View);
+            }
+            finally
+            {
+                Raylib.EndTextureMode();
+            }
+            previousRendered = true;
+            current = 1 - current;
+            while (pending.Count > 0 && Gl.IsDone(pending.Peek().Fence))
+            {
+                HandOnOldest();
+            }
+        }
+
+        /// <summary>Starts copying the picture rendered last frame into a free pixel-pack buffer.</summary>
+        private void ReadBackPrevious()
+        {
+            if (!previousRendered)
+            {
+                return;
+            }
+            if (pending.Count == ReadbackDepth)
+            {
+                // Every buffer is on its way back: wait for the oldest rather than lose an image.
+                HandOnOldest();
+            }
+            Rlgl.EnableFramebuffer(targets[1 - current].Id);
+            try
+            {
+                pending.Enqueue((nextBuffer, Gl.ReadInto(buffers[nextBuffer], width, height)));
+            }
+            finally
+            {
+                Rlgl.DisableFramebuffer();
+            }
+            nextBuffer = (nextBuffer + 1) % ReadbackDepth;
+            previousRendered = false;
+        }
+
+        private CameraView View(Camera camera)
+        {
+            var view = CameraView.Of(camera);
+            return view with { Projection = CaptureProjection.FitTo(view.Projection, width, height) };
+        }
+
+        private void HandOnOldest()
+        {
+            var (buffer, fence) = pending.Dequeue();
+            Gl.DeleteFence(fence);
+            Gl.Read(buffers[buffer], bytes, sink.TakeImage);
+        }
+
+        /// <summary>Hands on the images still on their way, then releases the pictures and buffers.</summary>
+        public void Dispose()
+        {
+            if (disposed)
+            {
+                return;
+            }
+            disposed = true;
+            owner.sessions.Remove(this);
+            try
+            {
+                ReadBackPrevious();
+                while (pending.Count > 0)
+                {
+                    HandOnOldest();
+                }
+            }
+            finally
+            {
+                foreach (uint buffer in buffers)
+                {
+                    Gl.DeleteBuffer(buffer);
+                }
+                ReleaseTargets();
+            }
+        }
+
+        private void ReleaseTargets()
+        {
+            foreach (var target in targets)
+            {
+                if (target.Id != 0)
+                {
+                    Raylib.UnloadRenderTexture(target);
+                }
+            }
+        }
+    }
+}

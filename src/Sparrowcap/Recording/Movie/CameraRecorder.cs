@@ -1,0 +1,196 @@
+using Sparrowcap.Files.Log;
+using Sparrowcap.Platform.AR;
+using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Media;
+using Sparrowcap.Settings.CameraConfiguration;
+using Sparrowcap.Settings.Preferences;
+
+namespace Sparrowcap.Recording.Movie;
+
+/// <summary>
+/// Records a movie of what the camera tagged "recorder" renders, beside the JSON streams: the image size and frame
+/// rate of the AR camera's active configuration (the size turned upright in portrait), the "bitrate" preference in
+/// whole megabits per second, a keyframe every three seconds, no sound. It only opens and stops: the platform's
+/// camera input takes one image per rendered frame. The finished movie is copied into the recording folder as
+/// time stamp + "_REC.mov". Without a configuration, a recorder camera or a way to render off screen the
+/// recording goes on without a movie; the streams are never affected.
+/// </summary>
+public sealed class CameraRecorder : Component, IInit, IStop
+{
+    /// <summary>The tag of the camera object the movie films.</summary>
+    public const string RecorderTag = "recorder";
+
+    public const string MovieSuffix = "_REC.mov";
+
+    /// <summary>Frame rate when the active configuration gives none.</summary>
+    public const int DefaultFrameRate = 30;
+
+    /// <summary>Megabits per second when "bitrate" was never written.</summary>
+    public const float DefaultBitrate = 8f;
+
+    public const int KeyframeIntervalSeconds = 3;
+
+    public const int AudioBitRate = 64_000;
+
+    private const int BitsPerMegabit = 1_000_000;
+
+    /// <summary>The largest whole number of megabits per second a bit rate can hold.</summary>
+    private const int MaxBitrate = int.MaxValue / BitsPerMegabit;
+
+    /// <summary>Hands the recorder camera's images to the writer; null while no movie is being recorded.</summary>
+    public CameraInput? cameraInput;
+
+    /// <summary>The movie writer of the running recording.</summary>
+    public IMovieWriter? recorder;
+
+    /// <summary>Stamps the images of the running recording.</summary>
+    public FixedIntervalClock? clock;
+
+#pragma warning disable IDE1006 // the field's published name
+    /// <summary>The recording folder (the path given to <see cref="Init"/>).</summary>
+    public string mediaDesitinationPath = "";
+#pragma warning restore IDE1006
+
+    /// <summary>"/" and the recording's time stamp (the title given to <see cref="Init"/>).</summary>
+    public string title = "";
+
+    public void Init(string path, string title)
+    {
+        mediaDesitinationPath = path;
+        this.title = title;
+        if (recorder is not null)
+        {
+            // A movie still being taken belongs to the previous recording: it ends where that one's folder is.
+            Engine.Log.Warning("A new recording started while the movie of the previous one was still being taken; that movie is finished now");
+            StopTracking();
+        }
+        var config = FindConfigHandler();
+        if (config is null)
+        {
+            Skip($"no {nameof(XRCameraConfigHandler)} on the object tagged {ARTags.SessionOrigin} or below it");
+            return;
+        }
+        var (width, height) = GetScreenDimensions(config);
+        if (width <= 0 || height <= 0)
+        {
+            Skip($"the AR camera has no active configuration ({width}×{height})");
+            return;
+        }
+        if (FindRecorderCamera() is null)
+        {
+            Skip($"no camera on an object tagged {RecorderTag}");
+            return;
+        }
+        if (Engine.VideoRecorder is not { } platform || platform.Capture is null)
+        {
+            Skip(Engine.VideoRecorder?.CaptureUnavailableReason ?? "this platform has no video recorder");
+            return;
+        }
+        int rate = config.activeXRCameraConfig?.FrameRate ?? 0;
+        int fps = rate > 0 ? rate : DefaultFrameRate;
+        InitRecorder(width, height, fps, ReadBitrate(), KeyframeIntervalSeconds);
+    }
+
+    /// <summary>The movie's size: the active configuration's image, turned upright while the screen is in portrait.</summary>
+    public (int width, int height) GetScreenDimensions(XRCameraConfigHandler config)
+    {
+        var image = config.activeXRCameraConfig;
+        int width = image?.Width ?? 0, height = image?.Height ?? 0;
+        return Engine.Screen.CurrentOrientation is ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown
+            ? (height, width)
+            : (width, height);
+    }
+
+    /// <summary>Starts the movie: a writer, a clock ticking once per image, and the camera input on the recorder camera.</summary>
+    public void InitRecorder(int width, int height, int fps, int bitrate, int keyframeInterval)
+    {
+        if (Engine.VideoRecorder is not { } platform || FindRecorderCamera() is not { } camera)
+        {
+            Skip("no video recorder or no recorder camera");
+            return;
+        }
+        try
+        {
+            recorder = platform.CreateWriter(new MovieSettings(width, height, fps, 0, 0, bitrate * BitsPerMegabit, keyframeInterval, AudioBitRate));
+        }
+        catch (MovieWriterException e)
+        {
+            Engine.Log.Error("The movie could not be started: " + e.Message);
+            Tell(e.Message);
+            return;
+        }
+        clock = new FixedIntervalClock(fps, autoTick: true);
+        try
+        {
+            cameraInput = new CameraInput(recorder, clock, camera);
+        }
+        catch (InvalidOperationException e)
+        {
+            Engine.Log.Error("The movie could not be started: " + e.Message);
+            recorder.FinishWriting().ContinueWith(static t => _ = t.Exception, TaskScheduler.Default);
+            recorder = null;
+            return;
+        }
+        Engine.Log.Info($"Movie started: {width}x{height} at {fps} fps, {bitrate * BitsPerMegabit} bit/s, a keyframe every {keyframeInterval} s");
+    }
+
+    /// <summary>Stops taking images and finishes the movie in the background; it lands in the folder of the recording it belongs to.</summary>
+    public void StopTracking()
+    {
+        if (recorder is not { } writer)
+        {
+            return;
+        }
+        // Fixed now: by the time the movie is finished a new recording may have changed the fields.
+        string folder = mediaDesitinationPath;
+        string destination = mediaDesitinationPath + title + MovieSuffix;
+        try
+        {
+            cameraInput?.Dispose();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Engine.Log.Error($"The last images of the movie could not be taken: {e.GetType().Name}: {e.Message}");
+        }
+        cameraInput = null;
+        recorder = null;
+        clock = null;
+        MovieDelivery.Start(Engine, writer, folder, destination);
+    }
+
+    protected override void OnDisable() => StopTracking();
+
+    private XRCameraConfigHandler? FindConfigHandler() =>
+        Engine.FindWithTag(ARTags.SessionOrigin)?.GetComponentInChildren<XRCameraConfigHandler>();
+
+    private Platform.Engine.Rendering.Camera? FindRecorderCamera() => Engine.FindWithTag(RecorderTag)?.GetComponent<Platform.Engine.Rendering.Camera>();
+
+    /// <summary>"bitrate" in whole megabits per second; a value that would make no usable movie gives way to a usable one.</summary>
+    private int ReadBitrate()
+    {
+        float stored = PlayerPrefsHandler.IsShutDown(Engine)
+            ? DefaultBitrate
+            : PlayerPrefsHandler.GetInstance(Engine)?.GetFloat(PreferenceKeys.Bitrate, DefaultBitrate) ?? DefaultBitrate;
+        if (float.IsNaN(stored))
+        {
+            stored = DefaultBitrate;
+        }
+        int bitrate = (int)System.Math.Clamp(stored, 0f, MaxBitrate);
+        if (bitrate < 1)
+        {
+            Engine.Log.Warning($"The bit rate {stored} Mbit/s is too low for a movie; 1 Mbit/s is used");
+            return 1;
+        }
+        return bitrate;
+    }
+
+    private void Skip(string reason) => Engine.Log.Info("This recording has no movie: " + reason);
+
+    private void Tell(string message)
+    {
+        if (!LogManager.IsShutDown(Engine) && LogManager.GetInstance(Engine) is { } messages)
+        {
+            messages.Log(message, LogManager.Message.Warning);
+        }
+    }
+}

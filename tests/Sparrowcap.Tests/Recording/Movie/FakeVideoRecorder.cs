@@ -1,0 +1,98 @@
+using EngineCamera = Sparrowcap.Platform.Engine.Rendering.Camera;
+using Sparrowcap.Platform.Media;
+
+namespace Sparrowcap.Tests.Recording.Movie;
+
+/// <summary>
+/// A video recorder for headless tests: remembers every movie asked for, hands each running capture one image per
+/// <see cref="RenderFrame"/>, and finishes a movie only when the test says so (writing a small file as the movie).
+/// </summary>
+internal sealed class FakeVideoRecorder(string cacheFolder) : IVideoRecorder, ICameraCapture
+{
+    private readonly List<RunningCapture> running = [];
+
+    public List<FakeMovieWriter> Writers { get; } = [];
+
+    /// <summary>Thrown by <see cref="CreateWriter"/> when set (ffmpeg missing).</summary>
+    public MovieWriterException? FailToStart { get; set; }
+
+    public bool CanCapture { get; set; } = true;
+
+    public ICameraCapture? Capture => CanCapture ? this : null;
+
+    public string? CaptureUnavailableReason => CanCapture ? null : "no display in this test";
+
+    public int RunningCaptures => running.Count;
+
+    public IMovieWriter CreateWriter(MovieSettings settings)
+    {
+        if (FailToStart is { } failure)
+        {
+            throw failure;
+        }
+        var writer = new FakeMovieWriter(settings, $"{cacheFolder}/movie-{Writers.Count}.mp4");
+        Writers.Add(writer);
+        return writer;
+    }
+
+    public IDisposable Start(IReadOnlyList<EngineCamera> cameras, int width, int height, ICameraImageSink sink)
+    {
+        var capture = new RunningCapture(this, cameras, sink, new byte[width * height * 4]);
+        running.Add(capture);
+        return capture;
+    }
+
+    /// <summary>The rendering point of a frame: every running capture hands on one image.</summary>
+    public void RenderFrame()
+    {
+        foreach (var capture in running.ToArray())
+        {
+            capture.Sink.TakeImage(capture.Pixels);
+        }
+    }
+
+    private sealed record RunningCapture(FakeVideoRecorder Owner, IReadOnlyList<EngineCamera> Cameras, ICameraImageSink Sink, byte[] Pixels) : IDisposable
+    {
+        public void Dispose() => Owner.running.Remove(this);
+    }
+}
+
+internal sealed class FakeMovieWriter(MovieSettings settings, string path) : IMovieWriter
+{
+    private readonly TaskCompletionSource<string> finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public MovieSettings Settings { get; } = settings;
+
+    public string Path { get; } = path;
+
+    public List<long> Timestamps { get; } = [];
+
+    public int FrameCount => Timestamps.Count;
+
+    public int LostFrameCount { get; set; }
+
+    public bool Finishing { get; private set; }
+
+    public void CommitFrame(ReadOnlySpan<byte> pixels, long timestamp)
+    {
+        Assert.False(Finishing, "an image arrived after finishing began");
+        Assert.Equal(Settings.Width * Settings.Height * 4, pixels.Length);
+        Timestamps.Add(timestamp);
+    }
+
+    public Task<string> FinishWriting()
+    {
+        Finishing = true;
+        return finished.Task;
+    }
+
+    /// <summary>The encoder is done: the movie file appears and finishing yields its path.</summary>
+    public void Complete(string content = "movie")
+    {
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        File.WriteAllText(Path, content);
+        finished.SetResult(Path);
+    }
+
+    public void Fail(string why) => finished.SetException(new MovieWriterException(why));
+}
