@@ -9,5 +9,8 @@ public static class AppResources
     public static void RegisterAll(ResourceRegistry resources)
     {
         ReferenceMarker.Register(resources);
+        TrailGizmos.Register(resources);
+        SimpleEmission.Register(resources);
+        SlothHead.Register(resources);
     }
 }

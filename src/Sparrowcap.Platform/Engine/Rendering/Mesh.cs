@@ -16,13 +16,30 @@ public sealed class Mesh
     /// <summary>Texture-coordinate channel 1.</summary>
     public List<Vector2> Uv2 { get; } = [];
 
-    /// <summary>Shape keys: named vertex offsets blended by weight (skinned meshes).</summary>
-    public Dictionary<string, Vector3[]> ShapeKeys { get; } = new(StringComparer.Ordinal);
+    private readonly List<ShapeKey> shapeKeys = [];
+
+    /// <summary>Shape keys: named vertex offsets, one per vertex, that a deformable renderer blends by weight.</summary>
+    public IReadOnlyList<ShapeKey> ShapeKeys => shapeKeys;
 
     /// <summary>Increases on every change so renderers can cache uploads.</summary>
     public int Version { get; private set; }
 
     public void MarkChanged() => Version++;
+
+    /// <summary>Adds a shape key and returns its index; a name can be there only once.</summary>
+    public int AddShapeKey(string name, Vector3[] offsets)
+    {
+        if (GetShapeKeyIndex(name) >= 0)
+        {
+            throw new ArgumentException($"The mesh already has a shape key \"{name}\".", nameof(name));
+        }
+        shapeKeys.Add(new ShapeKey(name, offsets));
+        MarkChanged();
+        return shapeKeys.Count - 1;
+    }
+
+    /// <summary>The index of the shape key of that name (ordinal), or −1 when the mesh has none.</summary>
+    public int GetShapeKeyIndex(string name) => shapeKeys.FindIndex(k => k.Name == name);
 
     public void Clear()
     {
@@ -34,3 +51,6 @@ public sealed class Mesh
         MarkChanged();
     }
 }
+
+/// <summary>A named set of vertex offsets: at weight 100 every vertex moves by its whole offset.</summary>
+public sealed record ShapeKey(string Name, Vector3[] Offsets);

@@ -34,9 +34,42 @@ public sealed class MeshRenderer : Renderer
 
     /// <summary>Draw vertices as points of this size in metres instead of triangles (0 = triangles).</summary>
     public float PointSize { get; set; }
+}
 
-    /// <summary>Shape-key weights in 0..100 for skinned meshes.</summary>
-    public Dictionary<string, float> ShapeKeyWeights { get; } = new(StringComparer.Ordinal);
+/// <summary>
+/// A deformable mesh: its shape keys are found by name on <see cref="SharedMesh"/> and weighted by index, 0 (rest)
+/// to 100 (the whole offset); the window draws the blend.
+/// </summary>
+public sealed class SkinnedMeshRenderer : Renderer
+{
+    private float[] weights = [];
+
+    public Mesh? SharedMesh { get; set; }
+
+    /// <summary>Increases whenever a weight changes, so the window re-blends only then.</summary>
+    public int WeightsVersion { get; private set; }
+
+    /// <summary>The weight of every shape key of the mesh, by index (keys never set weigh 0).</summary>
+    public IReadOnlyList<float> Weights => weights;
+
+    public float GetBlendShapeWeight(int index) => index >= 0 && index < weights.Length ? weights[index] : 0f;
+
+    /// <summary>Sets the weight of the mesh's shape key <paramref name="index"/>; an index the mesh lacks is refused.</summary>
+    public void SetBlendShapeWeight(int index, float weight)
+    {
+        int count = SharedMesh?.ShapeKeys.Count ?? 0;
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, count);
+        if (weights.Length != count)
+        {
+            Array.Resize(ref weights, count);
+        }
+        if (weights[index] != weight)
+        {
+            weights[index] = weight;
+            WeightsVersion++;
+        }
+    }
 }
 
 /// <summary>A polyline through world points.</summary>

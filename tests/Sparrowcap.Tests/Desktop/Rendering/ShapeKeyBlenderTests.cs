@@ -10,16 +10,16 @@ public class ShapeKeyBlenderTests
     {
         var mesh = new Mesh();
         mesh.Vertices.AddRange([new(0, 0, 0), new(1, 0, 0)]);
-        mesh.ShapeKeys["jawOpen"] = [new(0, -1, 0), new(0, -2, 0)];
-        mesh.ShapeKeys["smile"] = [new(1, 0, 0), new(1, 0, 0)];
-        mesh.ShapeKeys["broken"] = [new(5, 5, 5)];
+        mesh.AddShapeKey("jawOpen", [new(0, -1, 0), new(0, -2, 0)]);
+        mesh.AddShapeKey("smile", [new(1, 0, 0), new(1, 0, 0)]);
+        mesh.AddShapeKey("broken", [new(5, 5, 5)]);
         return mesh;
     }
 
     [Fact]
-    public void Weights_in_percent_add_their_share_of_each_offset()
+    public void Weights_in_percent_add_their_share_of_each_offset_and_a_key_of_the_wrong_length_is_skipped()
     {
-        var weights = new Dictionary<string, float> { ["jawOpen"] = 50f, ["smile"] = 100f, ["broken"] = 100f, ["unknown"] = 100f };
+        float[] weights = [50f, 100f, 100f, 100f];
 
         var blended = ShapeKeyBlender.Blend(Head(), weights);
 
@@ -27,16 +27,12 @@ public class ShapeKeyBlenderTests
     }
 
     [Fact]
-    public void Only_weights_that_move_a_known_key_count_as_a_deformation_and_change_the_signature()
+    public void Only_a_non_zero_weight_of_a_key_the_mesh_has_deforms_it()
     {
         var mesh = Head();
-        var idle = new Dictionary<string, float> { ["jawOpen"] = 0f, ["unknown"] = 40f };
-        var open = new Dictionary<string, float> { ["jawOpen"] = 30f };
-        var openWithNoise = new Dictionary<string, float> { ["jawOpen"] = 30f, ["unknown"] = 80f };
 
-        Assert.False(ShapeKeyBlender.Deforms(mesh, idle));
-        Assert.True(ShapeKeyBlender.Deforms(mesh, open));
-        Assert.Equal(ShapeKeyBlender.Signature(mesh, open), ShapeKeyBlender.Signature(mesh, openWithNoise));
-        Assert.NotEqual(ShapeKeyBlender.Signature(mesh, open), ShapeKeyBlender.Signature(mesh, new Dictionary<string, float> { ["jawOpen"] = 31f }));
+        Assert.False(ShapeKeyBlender.Deforms(mesh, []));
+        Assert.False(ShapeKeyBlender.Deforms(mesh, [0f, 0f, 0f, 40f]));
+        Assert.True(ShapeKeyBlender.Deforms(mesh, [0f, 30f]));
     }
 }
