@@ -5,6 +5,7 @@ using Sparrowcap.Desktop.UI;
 using Sparrowcap.Desktop.Window;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Diagnostics;
+using Sparrowcap.Platform.Engine.Tasks;
 using Sparrowcap.Platform.Hosting;
 
 namespace Sparrowcap.Desktop.Hosting;
@@ -26,6 +27,7 @@ internal static class AppLauncher
             app = new SparrowcapApp(options, new AppServices
             {
                 Clock = options.Headless ? new FixedStepClock() : new RealTimeClock(),
+                WorkRunner = options.Headless ? new InlineWorkRunner() : new ThreadPoolWorkRunner(),
                 Log = log,
                 UrlOpener = opener,
                 FolderOpener = opener,

@@ -93,6 +93,17 @@ internal static class IconPainter
             case "focus":
                 Focus(box, color);
                 break;
+            case "pause":
+                UiDraw.RoundedRect(box.R(0.26f, 0.2f, 0.42f, 0.8f), box.L(0.04f), color);
+                UiDraw.RoundedRect(box.R(0.58f, 0.2f, 0.74f, 0.8f), box.L(0.04f), color);
+                break;
+            case "play":
+                UiDraw.Triangle(box.P(0.3f, 0.2f), box.P(0.3f, 0.8f), box.P(0.8f, 0.5f), color);
+                break;
+            case "chart":
+                UiDraw.Polyline([box.P(0.14f, 0.18f), box.P(0.14f, 0.84f), box.P(0.88f, 0.84f)], box.L(0.07f), color);
+                UiDraw.Polyline([box.P(0.26f, 0.68f), box.P(0.44f, 0.46f), box.P(0.6f, 0.58f), box.P(0.84f, 0.26f)], box.L(0.08f), color);
+                break;
             default:
                 return false;
         }

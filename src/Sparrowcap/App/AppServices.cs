@@ -1,5 +1,6 @@
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Diagnostics;
+using Sparrowcap.Platform.Engine.Tasks;
 using Sparrowcap.Platform.Media;
 
 namespace Sparrowcap.App;
@@ -11,6 +12,9 @@ public sealed record AppServices
     public IFrameClock Clock { get; init; } = new FixedStepClock();
 
     public IWallClock WallClock { get; init; } = new SystemWallClock();
+
+    /// <summary>Background work: the window runs it on pool threads; headless runs keep it inline and repeatable.</summary>
+    public IWorkRunner WorkRunner { get; init; } = new InlineWorkRunner();
 
     public DeveloperLog Log { get; init; } = new();
 

@@ -61,6 +61,7 @@ public sealed class SparrowcapApp : IDisposable
         {
             Clock = services.Clock,
             WallClock = services.WallClock,
+            WorkRunner = services.WorkRunner,
             Log = log,
             Seed = seed,
             PersistentDataPath = Paths.DataDir,

@@ -71,7 +71,7 @@ public sealed class SlothHeadModel
             var eye = Mirror(m_Eye, side);
             Ellipsoid(Kind.Stripe, side, Mirror(new Vector3(0.38f, 0.06f, -0.79f), side), new Vector3(0.28f, 0.16f, 0.1f), -24f * side, 24, 14, _ => m_Stripe);
             Ellipsoid(Kind.Eye, side, eye, new Vector3(EyeRadius), 0f, 20, 14, _ => m_EyeWhite);
-            Ellipsoid(Kind.Pupil, side, eye + new Vector3(0, -0.005f, -0.1f), new Vector3(0.062f, 0.066f, 0.03f), 0f, 14, 10, _ => m_Pupil);
+            Ellipsoid(Kind.Pupil, side, eye + new Vector3(0, -0.005f, -0.095f), new Vector3(0.06f, 0.064f, 0.038f), 0f, 14, 10, _ => m_Pupil);
             Lid(side, eye);
             Ellipsoid(Kind.Brow, side, Mirror(new Vector3(0.36f, 0.33f, -0.8f), side), new Vector3(0.17f, 0.045f, 0.05f), 8f * side, 16, 10, _ => m_Stripe);
         }
@@ -278,10 +278,10 @@ public sealed class SlothHeadModel
                 Kind.Brow when s == own => new Vector3(0, 0.04f, 0),
                 _ => default,
             });
-            Look("eyeLookDown" + suffix, own, new Vector3(0, -0.045f, 0));
-            Look("eyeLookUp" + suffix, own, new Vector3(0, 0.045f, 0));
-            Look("eyeLookIn" + suffix, own, new Vector3(-0.045f * own, 0, 0));
-            Look("eyeLookOut" + suffix, own, new Vector3(0.045f * own, 0, 0));
+            Look("eyeLookDown" + suffix, own, new Vector3(0, -0.035f, 0));
+            Look("eyeLookUp" + suffix, own, new Vector3(0, 0.035f, 0));
+            Look("eyeLookIn" + suffix, own, new Vector3(-0.035f * own, 0, 0));
+            Look("eyeLookOut" + suffix, own, new Vector3(0.035f * own, 0, 0));
             Key("mouthDimple" + suffix, (k, s, p) => Corner(k, p, own) * new Vector3(0.03f * own, 0, 0.03f));
             Key("mouthFrown" + suffix, (k, s, p) => CornerSquared(k, p, own) * new Vector3(0.01f * own, -0.08f, 0));
             Key("mouthLowerDown" + suffix, (k, s, p) => k is Kind.LowerLip || (k == Kind.MouthInside && p.Y < MouthY - 0.01f)
@@ -294,8 +294,8 @@ public sealed class SlothHeadModel
                 _ => default,
             });
             Key("mouthSmile" + suffix, (k, s, p) => k == Kind.Muzzle
-                ? new Vector3(0.015f * own, 0.05f, 0) * Gauss(p, new Vector3(0.24f * own, -0.34f, -0.9f), 0.11f)
-                : CornerSquared(k, p, own) * new Vector3(0.035f * own, 0.1f, 0.01f));
+                ? new Vector3(0.02f * own, 0.07f, -0.01f) * Gauss(p, new Vector3(0.24f * own, -0.34f, -0.9f), 0.13f)
+                : CornerSquared(k, p, own) * new Vector3(0.04f * own, 0.15f, 0.01f));
             Key("mouthStretch" + suffix, (k, s, p) => Corner(k, p, own) * new Vector3(0.06f * own, -0.025f, 0.01f));
             Key("mouthUpperUp" + suffix, (k, s, p) => k == Kind.UpperLip ? new Vector3(0, 0.06f, -0.01f) * Smooth(-0.08f, 0.12f, p.X * own) : default);
             Key("noseSneer" + suffix, (k, s, p) => k switch
@@ -332,7 +332,7 @@ public sealed class SlothHeadModel
 
     /// <summary>Moves the pupil of one eye across its eyeball.</summary>
     private void Look(string name, int side, Vector3 offset) =>
-        Key(name, (k, s, p) => k == Kind.Pupil && s == side ? offset + new Vector3(0, 0, 0.01f) : default);
+        Key(name, (k, s, p) => k == Kind.Pupil && s == side ? offset + new Vector3(0, 0, 0.006f) : default);
 
     /// <summary>
     /// Adds the shape key "blendShape2." + <paramref name="name"/> from an offset per part and rest position, plus,

@@ -23,10 +23,15 @@ public static class TrailGizmos
 
     private const float EdgeThickness = 0.006f;
 
+    /// <summary>The model is drawn larger than a phone so it reads at the distance of a room-sized path.</summary>
+    public const float ModelScale = 1.8f;
+
     public static void Register(ResourceRegistry resources) => resources.Register(CameraPoseImporter.GizmoResource, new Template("TrailGizmos", Build));
 
-    private static void Build(SceneObject gizmo)
+    private static void Build(SceneObject root)
     {
+        var gizmo = root.CreateChild("Model");
+        gizmo.Transform.LocalScale = new Vector3(ModelScale);
         var body = new Material("Gizmo Body") { Color = BodyColor };
         var accent = new Material("Gizmo Accent") { Color = AccentColor };
         Part(gizmo, "Body", PrimitiveShape.Cube, new Vector3(0, 0, -0.05f), new Vector3(0.16f, 0.11f, 0.1f), body);
@@ -47,7 +52,7 @@ public static class TrailGizmos
         Edge(gizmo, "Up Left", new Vector3(-0.04f, 0.09f, 0.3f), new Vector3(0, 0.13f, 0.3f), frustum);
         Edge(gizmo, "Up Right", new Vector3(0.04f, 0.09f, 0.3f), new Vector3(0, 0.13f, 0.3f), frustum);
 
-        var trail = gizmo.AddComponent<TrailRenderer>();
+        var trail = root.AddComponent<TrailRenderer>();
         trail.Lifetime = TrailLifetime;
         trail.Width = 0.025f;
         trail.MinVertexDistance = 0.01f;

@@ -4,9 +4,9 @@ using Sparrowcap.Scenes.ArCoreSupport;
 using Sparrowcap.Scenes.CameraTracker;
 using Sparrowcap.Scenes.Demo;
 using Sparrowcap.Scenes.FaceMeshTracker;
+using Sparrowcap.Scenes.JsonViewer;
 using Sparrowcap.Scenes.Filebrowser;
 using Sparrowcap.Scenes.Main;
-using Sparrowcap.Scenes.Placeholders;
 using Sparrowcap.Scenes.SettingsScreen;
 using Sparrowcap.Scenes.StartUp;
 using Sparrowcap.Scenes.Tutorial;
@@ -34,7 +34,7 @@ public static class SceneCatalog
         (TutorialScene.Name, TutorialScene.Build),
         (FilebrowserScene.Name, FilebrowserScene.Build),
         (SettingsScene.Name, SettingsScene.Build),
-        (SceneNames.JsonViewer, PlaceholderScreen.For("Viewer", "The viewer that replays a recording is on its way.")),
+        (JsonViewerScene.Name, JsonViewerScene.Build),
         (DemoScene.Name, DemoScene.Build),
         (UiGalleryScene.Name, UiGalleryScene.Build),
     ];

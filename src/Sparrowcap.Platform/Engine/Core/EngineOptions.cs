@@ -1,4 +1,5 @@
 using Sparrowcap.Platform.Engine.Diagnostics;
+using Sparrowcap.Platform.Engine.Tasks;
 using Sparrowcap.Platform.Media;
 using Sparrowcap.Platform.Sharing;
 using Sparrowcap.Platform.Storage;
@@ -32,6 +33,9 @@ public sealed class EngineOptions
     public IFrameClock Clock { get; init; } = new FixedStepClock();
 
     public IWallClock WallClock { get; init; } = new SystemWallClock();
+
+    /// <summary>Where background work runs: inline by default, so fixed-step runs repeat exactly; the window passes a thread pool.</summary>
+    public IWorkRunner WorkRunner { get; init; } = new InlineWorkRunner();
 
     public DeveloperLog Log { get; init; } = new();
 

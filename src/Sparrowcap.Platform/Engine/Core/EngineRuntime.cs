@@ -32,6 +32,7 @@ public sealed class EngineRuntime
         urlOpener = options.UrlOpener;
         folderOpener = options.FolderOpener;
         WallClock = options.WallClock;
+        WorkRunner = options.WorkRunner;
         Log = options.Log;
         Random = new RandomGenerator(options.Seed);
         Screen = new ScreenState(options.ScreenWidth, options.ScreenHeight);
@@ -58,6 +59,9 @@ public sealed class EngineRuntime
     public EngineTime Time { get; } = new();
 
     public IWallClock WallClock { get; }
+
+    /// <summary>Where background work (<see cref="BackgroundWork{T}"/>) runs.</summary>
+    public IWorkRunner WorkRunner { get; }
 
     public DeveloperLog Log { get; }
 

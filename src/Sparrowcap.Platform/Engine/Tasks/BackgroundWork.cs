@@ -1,16 +1,17 @@
 namespace Sparrowcap.Platform.Engine.Tasks;
 
 /// <summary>
-/// Work that runs on a pool thread while the frame loop goes on; a step-wise task yields <see cref="Wait"/> and then
-/// reads <see cref="Result"/> or <see cref="Failure"/> back on the main thread. The work must not touch scene objects.
+/// Work that runs away from the frame loop (where the engine's <see cref="IWorkRunner"/> puts it); a step-wise task
+/// yields <see cref="Wait"/> and then reads <see cref="Result"/> or <see cref="Failure"/> back on the main thread.
+/// The work must not touch scene objects.
 /// </summary>
 public sealed class BackgroundWork<T> where T : class
 {
     private readonly Task<T> task;
 
-    public BackgroundWork(Func<T> work)
+    public BackgroundWork(IWorkRunner runner, Func<T> work)
     {
-        task = Task.Run(work);
+        task = runner.Run(work);
         Wait = new WaitUntil(() => task.IsCompleted);
     }
 

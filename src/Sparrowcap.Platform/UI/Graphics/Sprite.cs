@@ -50,7 +50,16 @@ public static class Icons
     /// <summary>Four corner brackets around a dot: the camera's focus.</summary>
     public static readonly Sprite Focus = Icon("focus");
 
-    public static IReadOnlyList<Sprite> All { get; } = [Record, Stop, Folder, Gear, SwitchCamera, Share, Delete, Eye, Check, Warning, Error, Close, Reset, Camera, Face, Back, Chevron, Heart, Focus];
+    /// <summary>Two upright bars: hold playback.</summary>
+    public static readonly Sprite Pause = Icon("pause");
+
+    /// <summary>A triangle pointing right: play on.</summary>
+    public static readonly Sprite Play = Icon("play");
+
+    /// <summary>A rising line over an axis: show the graphs.</summary>
+    public static readonly Sprite Chart = Icon("chart");
+
+    public static IReadOnlyList<Sprite> All { get; } = [Record, Stop, Folder, Gear, SwitchCamera, Share, Delete, Eye, Check, Warning, Error, Close, Reset, Camera, Face, Back, Chevron, Heart, Focus, Pause, Play, Chart];
 
     private static Sprite Icon(string name) => new("icon/" + name, 64, 64);
 }

@@ -12,6 +12,7 @@ using Sparrowcap.Recording.Controls;
 using Sparrowcap.Scenes.Shared;
 using Sparrowcap.Scenes.Tracking;
 using Sparrowcap.Shell.Hints;
+using Sparrowcap.Viewer.Import;
 using Sparrowcap.Shell.Session;
 using Sparrowcap.Shell.TrackingControls;
 using Sparrowcap.Shell.Visuals;
@@ -35,6 +36,9 @@ public static class TrackingScreenBuilder
     public const string ActionsName = "Saved Actions";
 
     public const string OpenFolderName = "OpenFolder";
+
+    /// <summary>Opens the recording just saved (the newest) in the viewer.</summary>
+    public const string ViewLatestName = "ViewLatest";
     public const string PopUpsName = "PopUps";
     public const string ControlsName = "Controls";
     public const string TitleName = "Tracking Kind";
@@ -188,6 +192,9 @@ public static class TrackingScreenBuilder
         var openFolder = UiKit.TextButton(actions.SceneObject, OpenFolderName, RecordingSavedNotice.OpenFolderCaption, UiTheme.PanelRaised);
         openFolder.RectTransform.SizeDelta = new Vector2(300, UiTheme.ControlHeight * 0.8f);
         openFolder.OnClick.AddListener(notice.OpenFolder);
+        var view = UiKit.TextButton(actions.SceneObject, ViewLatestName, "View");
+        view.RectTransform.SizeDelta = new Vector2(200, UiTheme.ControlHeight * 0.8f);
+        view.OnClick.AddListener(view.SceneObject.AddComponent<DirectJsonPreview>().OpenJsonPreview);
 
         input.OnFinishRecordingPrefab = card.SceneObject;
         return card.RectTransform;

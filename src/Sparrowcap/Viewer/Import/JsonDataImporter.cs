@@ -54,6 +54,9 @@ public sealed class JsonDataImporter : Component
     /// <summary>True while a file's text is being parsed (away from the frame loop).</summary>
     public bool IsParsing => parsing > 0;
 
+    /// <summary>The container the last successful parse produced (for the screen's graphs); null before.</summary>
+    public object? ImportedData { get; private set; }
+
     /// <summary>Searches the text for each key text (ordinal, case-sensitive); the last row that matches wins.</summary>
     public static ValidationResponse ValidateJsonFile(ReadOnlySpan<byte> json)
     {
@@ -151,7 +154,7 @@ public sealed class JsonDataImporter : Component
     private BackgroundWork<T> Parse<T>(byte[] fileContent, Func<byte[], T> read) where T : class
     {
         parsing++;
-        return new BackgroundWork<T>(() => read(fileContent));
+        return new BackgroundWork<T>(Engine.WorkRunner, () => read(fileContent));
     }
 
     /// <summary>The parsed container once the parse has ended; null after a failure, which is reported here.</summary>
@@ -159,6 +162,7 @@ public sealed class JsonDataImporter : Component
     {
         parsing--;
         importSucess = parse.Result is not null;
+        ImportedData = parse.Result ?? ImportedData;
         if (parse.Failure is { } failure)
         {
             Engine.Log.Warning(warning);

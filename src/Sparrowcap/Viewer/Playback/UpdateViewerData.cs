@@ -24,6 +24,9 @@ public sealed class UpdateViewerData : Component
     /// <summary>Index of the last record; the clock wraps after it.</summary>
     public int FrameEnd => frameEnd;
 
+    /// <summary>The record count a view set the end from; 0 until one has.</summary>
+    public int Frames { get; private set; }
+
     protected override void Start() => StartTask(UpdateData());
 
     /// <summary>One step per frame, taken at the end of each frame, for as long as the clock lives.</summary>
@@ -44,6 +47,7 @@ public sealed class UpdateViewerData : Component
     /// <summary>Sets the last index from a record count; fewer than 3 records show the first one only.</summary>
     public void SetFrameEnd(int frames)
     {
+        Frames = frames;
         if (frames < 3)
         {
             frameEnd = 0;

@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Numerics;
+using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Rendering;
+using Sparrowcap.Platform.UI;
+using Sparrowcap.Platform.UI.Graphics;
+using Sparrowcap.Recording.Data;
+using Sparrowcap.Viewer.Graphs;
+using Sparrowcap.Viewer.Import;
+
+namespace Sparrowcap.Viewer.Screen;
+
+/// <summary>
+/// The viewer's graph panel: for a camera recording the camera's height and speed, for a face mesh recording one
+/// line per face point, for a blend shape recording the jaw, a blink and a smile — each over the whole recording,
+/// with a playhead at the record shown. Built the first time the panel is shown after the recording has loaded.
+/// </summary>
+public sealed class ViewerGraphPanel : Component
+{
+    /// <summary>Longer recordings are drawn through every n-th record so a line stays a few hundred points.</summary>
+    public const int MaxLinePoints = 600;
+
+    public static readonly Color HeightColor = Color.FromBytes(64, 156, 255);
+
+    public static readonly Color SpeedColor = Color.FromBytes(255, 159, 67);
+
+    public static readonly Color BlinkColor = Color.FromBytes(94, 234, 212);
+
+    public JsonPreviewHandler? handler;
+
+    /// <summary>The plot area: lines of recorded values span it from its lower left corner.</summary>
+    public RectTransform? plot;
+
+    public ImportFaceMeshGraph? faceGraph;
+
+    public RectTransform? playhead;
+
+    public Text? caption;
+
+    private bool built;
+
+    protected override void Update()
+    {
+        if (!built && handler?.Importer?.ImportedData is { } data)
+        {
+            built = true;
+            Build(data);
+        }
+        var clock = handler?.Clock;
+        if (playhead is not null && plot is not null && clock is { Frames: > 1 })
+        {
+            float t = System.Math.Clamp(clock.frame / (float)(clock.Frames - 1), 0f, 1f);
+            playhead.AnchoredPosition = new Vector2(t * plot.Rect.Width, 0);
+        }
+    }
+
+    private void Build(object data)
+    {
+        switch (data)
+        {
+            case CameraPoseContainer poses when poses.cameraPoseList.Count > 1:
+                var heights = poses.cameraPoseList.Select(p => p.pos.Y).ToList();
+                var speeds = poses.cameraPoseList.Select((p, i) => i == 0 ? 0f : Vector3.Distance(p.pos, poses.cameraPoseList[i - 1].pos) * 100f).ToList();
+                AddLine(heights, HeightColor, 6);
+                AddLine(speeds, SpeedColor, 4);
+                Caption(string.Create(CultureInfo.InvariantCulture, $"<color=#409cff>height</color> {heights.Min():0.00}–{heights.Max():0.00} m    <color=#ff9f43>speed</color> up to {speeds.Max():0.0} cm per frame"));
+                break;
+            case MeshDataContainer mesh when mesh.meshDataList.Count > 0:
+                faceGraph?.StartTask(faceGraph.ImportFaceMeshData(mesh));
+                Caption("each face point's distance from the face's centre, frame by frame");
+                break;
+            case BlendShapeContainter shapes when shapes.blendShapeData.Count > 1:
+                AddLine(Coefficients(shapes, "JawOpen"), HeightColor, 6);
+                AddLine(Coefficients(shapes, "EyeBlinkLeft"), BlinkColor, 4);
+                AddLine(Coefficients(shapes, "MouthSmileLeft"), SpeedColor, 4);
+                Caption("<color=#409cff>jaw open</color>    <color=#5eead4>blink</color>    <color=#ff9f43>smile</color>");
+                break;
+            default:
+                Caption("This recording is too short to draw.");
+                break;
+        }
+    }
+
+    private static List<float> Coefficients(BlendShapeContainter shapes, string name) =>
+        shapes.blendShapeData.Select(f => f.blendShapes.Find(b => b.shapeKey == name)?.value ?? 0f).ToList();
+
+    /// <summary>One line of the values across the plot, scaled to fill most of its height.</summary>
+    private void AddLine(List<float> values, Color color, float thickness)
+    {
+        if (plot is null)
+        {
+            return;
+        }
+        float min = values.Min();
+        float span = values.Max() - min;
+        int step = System.Math.Max(1, (values.Count + MaxLinePoints - 1) / MaxLinePoints);
+        var points = new List<Vector2>();
+        for (int i = 0; i < values.Count; i += step)
+        {
+            points.Add(new Vector2(i, 0.08f + 0.84f * (span > 0 ? (values[i] - min) / span : 0.5f)));
+        }
+        var obj = plot.SceneObject.CreateChild("Line");
+        var rect = obj.AddComponent<RectTransform>();
+        rect.Fill();
+        rect.Pivot = Vector2.Zero;
+        var line = obj.AddComponent<LineRendererHUD>();
+        line.RaycastTarget = false;
+        line.Color = color;
+        line.thickness = thickness;
+        line.gridSize = (System.Math.Max(1, values.Count - 1), 1);
+        line.points = points;
+    }
+
+    private void Caption(string text)
+    {
+        if (caption is not null)
+        {
+            caption.Value = text;
+        }
+    }
+}
