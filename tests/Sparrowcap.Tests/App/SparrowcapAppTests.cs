@@ -164,6 +164,7 @@ public class SparrowcapAppTests
             app.Engine.Step();
             Assert.True(app.Engine.Scenes.IsLoaded(name));
         }
-        Assert.DoesNotContain(app.Log.Lines, l => l.Level != Sparrowcap.Platform.Engine.Diagnostics.LogLevel.Information);
+        // The viewer opened with no recording chosen says so to the user; that message is not a build error.
+        Assert.DoesNotContain(app.Log.Lines, l => l.Level != Sparrowcap.Platform.Engine.Diagnostics.LogLevel.Information && l.Text != Sparrowcap.Viewer.Import.RecordingSizeGate.NoPathMessage);
     }
 }

@@ -85,12 +85,8 @@ public static class FilebrowserScene
     /// <summary>The bar with the way back and the title; returns the label under the title that counts the recordings.</summary>
     private static Text TitleBar(SceneObject root)
     {
-        var bar = UiKit.Panel(root, "Title Bar", UiTheme.Panel, 0);
-        bar.RaycastTarget = false;
-        bar.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, bottom: -TitleBarHeight);
-        var back = UiKit.IconButton(bar.SceneObject, PlaceholderScreen.BackButtonName, Icons.Back, 104, UiTheme.PanelRaised);
-        back.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Margin, 0), new Vector2(104, 104));
-        back.OnClick.AddListener(back.SceneObject.AddComponent<ReturnToTrackingScene>().ReturnToTracking);
+        var returnToTracking = root.AddComponent<ReturnToTrackingScene>();
+        var bar = ScreenParts.TitleBar(root, TitleBarHeight, PlaceholderScreen.BackButtonName, returnToTracking.ReturnToTracking);
         var title = UiKit.Label(bar.SceneObject, "Title", "Recordings", UiTheme.TitleSize, FontStyle.Bold, TextAnchor.MiddleCenter);
         title.RectTransform.Fill(180, 70, 180, 20);
         var count = UiKit.Label(bar.SceneObject, "Count", "", UiTheme.CaptionSize, alignment: TextAnchor.MiddleCenter, color: UiTheme.TextSecondary);

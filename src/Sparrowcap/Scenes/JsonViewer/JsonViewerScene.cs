@@ -127,12 +127,7 @@ public static class JsonViewerScene
 
     private static Text TitleBar(SceneObject root, ViewerControls controls)
     {
-        var bar = UiKit.Panel(root, "Title Bar", UiTheme.Panel, 0);
-        bar.RaycastTarget = false;
-        bar.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, bottom: -TitleBarHeight);
-        var back = UiKit.IconButton(bar.SceneObject, BackButtonName, Icons.Back, 104, UiTheme.PanelRaised);
-        back.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Margin, 0), new Vector2(104, 104));
-        back.OnClick.AddListener(controls.BackToBrowser);
+        var bar = ScreenParts.TitleBar(root, TitleBarHeight, BackButtonName, controls.BackToBrowser);
         var title = UiKit.Label(bar.SceneObject, "Recording Name", "Viewer", UiTheme.BodySize, FontStyle.Bold, TextAnchor.MiddleCenter);
         title.Overflow = TextOverflow.Ellipsis;
         title.WordWrap = false;

@@ -70,6 +70,23 @@ public static class ScreenParts
     public static void PlaceMainButton(Button button) =>
         button.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, MainButtonBottom), new Vector2(640, UiTheme.ControlHeight));
 
+    /// <summary>
+    /// A screen's title bar across the top, <paramref name="height"/> canvas units high, with a round back button at
+    /// its left that calls <paramref name="onBack"/>; the caller adds the title.
+    /// </summary>
+    public static Image TitleBar(SceneObject root, float height, string backButtonName, Action onBack)
+    {
+        const float Margin = 40;
+        const float BackSize = 104;
+        var bar = UiKit.Panel(root, "Title Bar", UiTheme.Panel, 0);
+        bar.RaycastTarget = false;
+        bar.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, bottom: -height);
+        var back = UiKit.IconButton(bar.SceneObject, backButtonName, Icons.Back, BackSize, UiTheme.PanelRaised);
+        back.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Margin, 0), new Vector2(BackSize, BackSize));
+        back.OnClick.AddListener(onBack);
+        return bar;
+    }
+
     /// <summary>A translucent card whose children stack from the top, centred, with the card padding.</summary>
     public static Image Card(SceneObject parent, string name, float spacing)
     {

@@ -33,15 +33,17 @@ public static class RecordingJsonReader
     public static BlendShapeContainter ReadBlendShapes(ReadOnlySpan<byte> utf8)
     {
         var container = new BlendShapeContainter();
-        var names = new ShapeKeyNames();
-        Read(utf8, "blendShapeData"u8, nameof(BlendShapeContainter), (ref Utf8JsonReader reader) =>
-            ReadList(ref reader, container.blendShapeData, (ref Utf8JsonReader r) => ReadBlendShapeFrame(ref r, names)));
+        var readFrame = BlendShapeFrameReader(new ShapeKeyNames());
+        Read(utf8, "blendShapeData"u8, nameof(BlendShapeContainter), (ref Utf8JsonReader reader) => ReadList(ref reader, container.blendShapeData, readFrame));
         return container;
     }
 
     private delegate void MemberReader(ref Utf8JsonReader reader);
 
     private delegate T ElementReader<out T>(ref Utf8JsonReader reader);
+
+    /// <summary>Reads the member whose name the reader stands on into the record; false for a member it does not know.</summary>
+    private delegate bool MemberReader<in T>(ref Utf8JsonReader reader, T record);
 
     /// <summary>One document: an object whose member <paramref name="key"/> is read by <paramref name="readKey"/>.</summary>
     private static void Read(ReadOnlySpan<byte> utf8, ReadOnlySpan<byte> key, string container, MemberReader readKey)
@@ -57,9 +59,8 @@ public static class RecordingJsonReader
             Expect(ref reader, JsonTokenType.StartObject, container);
             while (NextMember(ref reader))
             {
-                if (NameIs(ref reader, key))
+                if (Value(ref reader, key))
                 {
-                    Next(ref reader);
                     readKey(ref reader);
                 }
                 else
@@ -92,105 +93,95 @@ public static class RecordingJsonReader
         }
     }
 
-    private static PoseData ReadPose(ref Utf8JsonReader reader)
+    /// <summary>One record: an object whose members <paramref name="member"/> reads; the others are skipped.</summary>
+    private static T ReadRecord<T>(ref Utf8JsonReader reader, T record, MemberReader<T> member)
     {
-        var pose = new PoseData();
-        Expect(ref reader, JsonTokenType.StartObject, nameof(PoseData));
+        Expect(ref reader, JsonTokenType.StartObject, typeof(T).Name);
         while (NextMember(ref reader))
         {
-            if (NameIs(ref reader, "pos"u8))
-            {
-                Next(ref reader);
-                pose.pos = ReadVector3(ref reader);
-            }
-            else if (NameIs(ref reader, "rot"u8))
-            {
-                Next(ref reader);
-                pose.rot = ReadVector3(ref reader);
-            }
-            else if (NameIs(ref reader, "frame"u8))
-            {
-                Next(ref reader);
-                pose.frame = reader.GetInt32();
-            }
-            else
+            if (!member(ref reader, record))
             {
                 Skip(ref reader);
             }
         }
-        return pose;
+        return record;
     }
 
-    private static MeshData ReadMesh(ref Utf8JsonReader reader)
+    private static PoseData ReadPose(ref Utf8JsonReader reader) => ReadRecord(ref reader, new PoseData(), static (ref Utf8JsonReader r, PoseData pose) =>
     {
-        var mesh = new MeshData();
-        Expect(ref reader, JsonTokenType.StartObject, nameof(MeshData));
-        while (NextMember(ref reader))
+        if (Value(ref r, "pos"u8))
         {
-            if (NameIs(ref reader, "pos"u8))
-            {
-                Next(ref reader);
-                ReadList(ref reader, mesh.pos, ReadVector3);
-            }
-            else if (NameIs(ref reader, "frame"u8))
-            {
-                Next(ref reader);
-                mesh.frame = reader.GetInt32();
-            }
-            else
-            {
-                Skip(ref reader);
-            }
+            pose.pos = ReadVector3(ref r);
         }
-        return mesh;
-    }
+        else if (Value(ref r, "rot"u8))
+        {
+            pose.rot = ReadVector3(ref r);
+        }
+        else if (Value(ref r, "frame"u8))
+        {
+            pose.frame = r.GetInt32();
+        }
+        else
+        {
+            return false;
+        }
+        return true;
+    });
 
-    private static BlendShapeData ReadBlendShapeFrame(ref Utf8JsonReader reader, ShapeKeyNames names)
+    private static MeshData ReadMesh(ref Utf8JsonReader reader) => ReadRecord(ref reader, new MeshData(), static (ref Utf8JsonReader r, MeshData mesh) =>
     {
-        var frame = new BlendShapeData();
-        Expect(ref reader, JsonTokenType.StartObject, nameof(BlendShapeData));
-        while (NextMember(ref reader))
+        if (Value(ref r, "pos"u8))
         {
-            if (NameIs(ref reader, "blendShapes"u8))
-            {
-                Next(ref reader);
-                ReadList(ref reader, frame.blendShapes, (ref Utf8JsonReader r) => ReadBlendShape(ref r, names));
-            }
-            else if (NameIs(ref reader, "frame"u8))
-            {
-                Next(ref reader);
-                frame.frame = reader.GetInt32();
-            }
-            else
-            {
-                Skip(ref reader);
-            }
+            ReadList(ref r, mesh.pos, ReadVector3);
         }
-        return frame;
-    }
+        else if (Value(ref r, "frame"u8))
+        {
+            mesh.frame = r.GetInt32();
+        }
+        else
+        {
+            return false;
+        }
+        return true;
+    });
 
-    private static BlendShape ReadBlendShape(ref Utf8JsonReader reader, ShapeKeyNames names)
+    /// <summary>The readers of one blend shape file's frames, sharing its shape key names.</summary>
+    private static ElementReader<BlendShapeData> BlendShapeFrameReader(ShapeKeyNames names)
     {
-        var shape = new BlendShape();
-        Expect(ref reader, JsonTokenType.StartObject, nameof(BlendShape));
-        while (NextMember(ref reader))
+        MemberReader<BlendShape> shapeMember = (ref Utf8JsonReader r, BlendShape shape) =>
         {
-            if (NameIs(ref reader, "value"u8))
+            if (Value(ref r, "value"u8))
             {
-                Next(ref reader);
-                shape.value = reader.GetSingle();
+                shape.value = r.GetSingle();
             }
-            else if (NameIs(ref reader, "shapeKey"u8))
+            else if (Value(ref r, "shapeKey"u8))
             {
-                Next(ref reader);
-                shape.shapeKey = names.Get(ref reader);
+                shape.shapeKey = names.Get(ref r);
             }
             else
             {
-                Skip(ref reader);
+                return false;
             }
-        }
-        return shape;
+            return true;
+        };
+        ElementReader<BlendShape> readShape = (ref Utf8JsonReader r) => ReadRecord(ref r, new BlendShape(), shapeMember);
+        MemberReader<BlendShapeData> frameMember = (ref Utf8JsonReader r, BlendShapeData frame) =>
+        {
+            if (Value(ref r, "blendShapes"u8))
+            {
+                ReadList(ref r, frame.blendShapes, readShape);
+            }
+            else if (Value(ref r, "frame"u8))
+            {
+                frame.frame = r.GetInt32();
+            }
+            else
+            {
+                return false;
+            }
+            return true;
+        };
+        return (ref Utf8JsonReader r) => ReadRecord(ref r, new BlendShapeData(), frameMember);
     }
 
     /// <summary>{"x":…,"y":…,"z":…}: each member exactly once, in any order, nothing else.</summary>
@@ -238,6 +229,17 @@ public static class RecordingJsonReader
 
     private static bool NameIs(ref Utf8JsonReader reader, ReadOnlySpan<byte> name) =>
         reader.ValueIsEscaped ? reader.ValueTextEquals(name) : reader.ValueSpan.SequenceEqual(name);
+
+    /// <summary>When the reader stands on the member <paramref name="name"/>, moves to its value.</summary>
+    private static bool Value(ref Utf8JsonReader reader, ReadOnlySpan<byte> name)
+    {
+        if (!NameIs(ref reader, name))
+        {
+            return false;
+        }
+        Next(ref reader);
+        return true;
+    }
 
     /// <summary>Moves to the next member's name; false at the end of the object.</summary>
     private static bool NextMember(ref Utf8JsonReader reader)
