@@ -15,7 +15,12 @@ public sealed class Canvas : Component
 {
     public static readonly Vector2 PortraitReferenceSize = new(1080, 1920);
 
+    private readonly List<ContentSizeFitter> fitters = [];
+    private readonly List<UiComponent> arrangers = [];
     private RectTransform? rectTransform;
+    private int layoutNodesVersion = -1;
+    private int laidOutVersion = -1;
+    private Vector2 laidOutSize;
 
     /// <summary>Canvases with a higher order are drawn later, on top, and are hit first.</summary>
     public int SortOrder { get; set; }
@@ -59,7 +64,11 @@ public sealed class Canvas : Component
         UpdateLayout();
     }
 
-    /// <summary>Sizes the canvas to the screen, then content-size fitters (innermost first), then layout groups (outermost first).</summary>
+    /// <summary>
+    /// Sizes the canvas to the screen, then content-size fitters (innermost first), then layout groups (outermost
+    /// first). Only the objects that carry those components are visited (found again only after the hierarchy
+    /// changed), and nothing is done while no layout value and not the screen changed since the last time.
+    /// </summary>
     public void UpdateLayout()
     {
         if (!IsRootCanvas)
@@ -67,83 +76,108 @@ public sealed class Canvas : Component
             RootCanvas.UpdateLayout();
             return;
         }
+        var size = Size;
+        if (laidOutVersion == SceneChanges.LayoutVersion && laidOutSize == size)
+        {
+            return;
+        }
         var rect = RectTransform;
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.Zero;
         rect.Pivot = Vector2.Zero;
         rect.AnchoredPosition = Vector2.Zero;
-        rect.SizeDelta = Size;
+        rect.SizeDelta = size;
         rect.LocalScale = Vector2.One;
-        FitContent(SceneObject);
-        ArrangeGroups(SceneObject);
-    }
-
-    private static void FitContent(SceneObject obj)
-    {
-        foreach (var child in obj.Children)
+        if (layoutNodesVersion != SceneChanges.HierarchyVersion)
         {
-            if (child.ActiveInHierarchy)
+            fitters.Clear();
+            arrangers.Clear();
+            FindLayoutNodes(SceneObject);
+            layoutNodesVersion = SceneChanges.HierarchyVersion;
+        }
+        foreach (var fitter in fitters)
+        {
+            fitter.Fit();
+        }
+        foreach (var arranger in arrangers)
+        {
+            if (arranger is LayoutGroup group)
             {
-                FitContent(child);
+                group.SetLayout();
+            }
+            else if (arranger is Widgets.ScrollRect scroll)
+            {
+                scroll.ClampContent();
             }
         }
-        foreach (var fitter in obj.GetComponents<ContentSizeFitter>())
-        {
-            if (fitter.IsActiveAndEnabled)
-            {
-                fitter.Fit();
-            }
-        }
+        laidOutVersion = SceneChanges.LayoutVersion;
+        laidOutSize = size;
     }
 
-    private static void ArrangeGroups(SceneObject obj)
+    // Fitters after the fitters inside them; groups and scroll lists before the ones inside them.
+    private void FindLayoutNodes(SceneObject obj)
     {
         foreach (var group in obj.GetComponents<LayoutGroup>())
         {
             if (group.IsActiveAndEnabled)
             {
-                group.SetLayout();
+                arrangers.Add(group);
             }
         }
         foreach (var scroll in obj.GetComponents<Widgets.ScrollRect>())
         {
             if (scroll.IsActiveAndEnabled)
             {
-                scroll.ClampContent();
+                arrangers.Add(scroll);
             }
         }
         foreach (var child in obj.Children)
         {
             if (child.ActiveInHierarchy)
             {
-                ArrangeGroups(child);
+                FindLayoutNodes(child);
+            }
+        }
+        foreach (var fitter in obj.GetComponents<ContentSizeFitter>())
+        {
+            if (fitter.IsActiveAndEnabled)
+            {
+                fitters.Add(fitter);
             }
         }
     }
 
     /// <summary>
     /// Lays the canvas out and lists its visible graphics in drawing order (parents before children, siblings in
-    /// order), each with its screen rectangle and the clip rectangle of the masks above it.
+    /// order), each with its screen rectangle and the clip rectangle of the masks above it. Inside a mask, an
+    /// object that lies wholly outside the visible part is left out with its children (they lie within it there),
+    /// so a long list costs only the rows in view.
     /// </summary>
     public List<UiDrawItem> CollectDrawList()
     {
         UpdateLayout();
         var items = new List<UiDrawItem>();
         var screen = new UiRect(0, 0, Engine.Screen.Width, Engine.Screen.Height);
-        Collect(SceneObject, screen, items);
+        Collect(SceneObject, Placement.Root, ScaleFactor, screen, masked: false, items);
         return items;
     }
 
-    private static void Collect(SceneObject obj, UiRect clip, List<UiDrawItem> items)
+    private static void Collect(SceneObject obj, Placement parent, float scaleFactor, UiRect clip, bool masked, List<UiDrawItem> items)
     {
-        if (!obj.ActiveInHierarchy)
+        if (!obj.ActiveSelf || obj.IsDestroyed)
         {
             return;
         }
+        var placement = Placement.Root;
         var rect = obj.GetComponent<RectTransform>();
         if (rect is not null)
         {
-            var screenRect = rect.ScreenRect;
+            placement = parent.Child(rect);
+            var screenRect = placement.CanvasRect.Scaled(scaleFactor);
+            if (masked && !Overlaps(screenRect, clip))
+            {
+                return;
+            }
             foreach (var graphic in obj.GetComponents<Graphic>())
             {
                 if (graphic.IsActiveAndEnabled)
@@ -154,11 +188,41 @@ public sealed class Canvas : Component
             if (obj.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
             {
                 clip = clip.Intersect(screenRect);
+                masked = true;
             }
         }
         foreach (var child in obj.Children)
         {
-            Collect(child, clip, items);
+            Collect(child, placement, scaleFactor, clip, masked, items);
+        }
+    }
+
+    private static bool Overlaps(UiRect a, UiRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Top && b.Y < a.Top;
+
+    /// <summary>
+    /// Where a rectangle lies, carried down the tree so that each child is placed in constant time: the canvas
+    /// position of its pivot, the scale from the canvas down to it, its size and its pivot.
+    /// </summary>
+    private readonly record struct Placement(Vector2 Origin, Vector2 Scale, Vector2 Size, Vector2 Pivot)
+    {
+        /// <summary>What an object without a parent rectangle is placed in (as <see cref="RectTransform"/> does).</summary>
+        public static readonly Placement Root = new(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+
+        public Placement Child(RectTransform rect)
+        {
+            var span = (rect.AnchorMax - rect.AnchorMin) * Size;
+            var pivotInParent = -Pivot * Size + Size * rect.AnchorMin + span * rect.Pivot + rect.AnchoredPosition;
+            return new Placement(Origin + Scale * pivotInParent, Scale * rect.LocalScale, span + rect.SizeDelta, rect.Pivot);
+        }
+
+        public UiRect CanvasRect
+        {
+            get
+            {
+                var a = Origin + Scale * (-Pivot * Size);
+                var b = Origin + Scale * ((Vector2.One - Pivot) * Size);
+                return UiRect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+            }
         }
     }
 

@@ -1,3 +1,4 @@
+using Sparrowcap.Platform.Engine.Core;
 namespace Sparrowcap.Platform.UI;
 
 /// <summary>Padding in whole canvas units on each side of a rectangle.</summary>
@@ -15,13 +16,37 @@ public sealed class RectOffset
         Bottom = bottom;
     }
 
-    public int Left { get; set; }
+    private int left;
 
-    public int Right { get; set; }
+    public int Left
+    {
+        get => left;
+        set => SceneChanges.Set(ref left, value);
+    }
 
-    public int Top { get; set; }
+    private int right;
 
-    public int Bottom { get; set; }
+    public int Right
+    {
+        get => right;
+        set => SceneChanges.Set(ref right, value);
+    }
+
+    private int top;
+
+    public int Top
+    {
+        get => top;
+        set => SceneChanges.Set(ref top, value);
+    }
+
+    private int bottom;
+
+    public int Bottom
+    {
+        get => bottom;
+        set => SceneChanges.Set(ref bottom, value);
+    }
 
     public int Horizontal => Left + Right;
 

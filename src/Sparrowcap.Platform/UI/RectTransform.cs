@@ -13,16 +13,46 @@ public sealed class RectTransform : Component
 {
     private static readonly Vector2 m_Half = new(0.5f, 0.5f);
 
-    public Vector2 AnchorMin { get; set; } = m_Half;
+    private Vector2 anchorMin = m_Half;
 
-    public Vector2 AnchorMax { get; set; } = m_Half;
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set => SceneChanges.Set(ref anchorMin, value);
+    }
+
+    private Vector2 anchorMax = m_Half;
+
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set => SceneChanges.Set(ref anchorMax, value);
+    }
 
     /// <summary>The point of the rectangle (fractions of its size) that is placed and scaled about.</summary>
-    public Vector2 Pivot { get; set; } = m_Half;
+    private Vector2 pivot = m_Half;
 
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => SceneChanges.Set(ref pivot, value);
+    }
 
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    private Vector2 anchoredPosition;
+
+    public Vector2 AnchoredPosition
+    {
+        get => anchoredPosition;
+        set => SceneChanges.Set(ref anchoredPosition, value);
+    }
+
+    private Vector2 sizeDelta = new(100, 100);
+
+    public Vector2 SizeDelta
+    {
+        get => sizeDelta;
+        set => SceneChanges.Set(ref sizeDelta, value);
+    }
 
     /// <summary>The object's local scale in X and Y; it scales the rectangle about its pivot.</summary>
     public Vector2 LocalScale

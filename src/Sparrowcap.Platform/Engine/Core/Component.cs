@@ -39,6 +39,7 @@ public abstract class Component
                 return;
             }
             enabled = value;
+            SceneChanges.HierarchyChanged();
             Engine.Lifecycle.OnComponentEnabledChanged(this);
         }
     }

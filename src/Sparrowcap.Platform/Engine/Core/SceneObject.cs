@@ -50,6 +50,7 @@ public sealed class SceneObject
         var child = new SceneObject(Engine, name, Scene);
         child.Parent = this;
         children.Add(child);
+        SceneChanges.HierarchyChanged();
         return child;
     }
 
@@ -61,6 +62,7 @@ public sealed class SceneObject
         }
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
+        SceneChanges.HierarchyChanged();
         if (wasActive != ActiveInHierarchy)
         {
             Engine.Lifecycle.OnHierarchyActiveChanged(this);
@@ -84,6 +86,7 @@ public sealed class SceneObject
         var worldPosition = Transform.Position;
         var worldRotation = Transform.Rotation;
         bool wasActive = ActiveInHierarchy;
+        SceneChanges.HierarchyChanged();
         if (Parent is null)
         {
             Scene.RemoveRoot(this);
@@ -146,6 +149,7 @@ public sealed class SceneObject
         {
             return;
         }
+        SceneChanges.HierarchyChanged();
         list.Insert(System.Math.Clamp(index, 0, list.Count), obj);
     }
 
@@ -162,6 +166,7 @@ public sealed class SceneObject
     {
         Parent?.children.Remove(this);
         Parent = null;
+        SceneChanges.HierarchyChanged();
     }
 
     public T AddComponent<T>() where T : Component, new()
@@ -169,11 +174,16 @@ public sealed class SceneObject
         var component = new T();
         component.Attach(this);
         components.Add(component);
+        SceneChanges.HierarchyChanged();
         Engine.Lifecycle.OnComponentAdded(component);
         return component;
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        SceneChanges.HierarchyChanged();
+    }
 
     /// <summary>The first live component of this object that is (or implements) <typeparamref name="T"/>.</summary>
     public T? GetComponent<T>() where T : class

@@ -34,7 +34,14 @@ public sealed class Transform
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            if (localScale != value)
+            {
+                localScale = value;
+                SceneChanges.LayoutChanged();
+            }
+        }
     }
 
     public Vector3 LocalEulerAngles

@@ -1,3 +1,4 @@
+using Sparrowcap.Platform.Engine.Core;
 using System.Numerics;
 
 namespace Sparrowcap.Platform.UI.Layout;
@@ -11,9 +12,21 @@ public enum FitMode
 /// <summary>Sizes its rectangle to the preferred size of the layout group beside it (a list's content).</summary>
 public sealed class ContentSizeFitter : UiComponent
 {
-    public FitMode HorizontalFit { get; set; }
+    private FitMode horizontalFit;
 
-    public FitMode VerticalFit { get; set; } = FitMode.PreferredSize;
+    public FitMode HorizontalFit
+    {
+        get => horizontalFit;
+        set => SceneChanges.Set(ref horizontalFit, value);
+    }
+
+    private FitMode verticalFit = FitMode.PreferredSize;
+
+    public FitMode VerticalFit
+    {
+        get => verticalFit;
+        set => SceneChanges.Set(ref verticalFit, value);
+    }
 
     public void Fit()
     {

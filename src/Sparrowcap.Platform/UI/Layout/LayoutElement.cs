@@ -5,15 +5,45 @@ namespace Sparrowcap.Platform.UI.Layout;
 /// <summary>What a child asks of the layout group above it; negative values mean "not set".</summary>
 public sealed class LayoutElement : Component
 {
-    public float PreferredWidth { get; set; } = -1;
+    private float preferredWidth = -1;
 
-    public float PreferredHeight { get; set; } = -1;
+    public float PreferredWidth
+    {
+        get => preferredWidth;
+        set => SceneChanges.Set(ref preferredWidth, value);
+    }
+
+    private float preferredHeight = -1;
+
+    public float PreferredHeight
+    {
+        get => preferredHeight;
+        set => SceneChanges.Set(ref preferredHeight, value);
+    }
 
     /// <summary>Share of the group's left-over space (when the group controls that size).</summary>
-    public float FlexibleWidth { get; set; } = -1;
+    private float flexibleWidth = -1;
 
-    public float FlexibleHeight { get; set; } = -1;
+    public float FlexibleWidth
+    {
+        get => flexibleWidth;
+        set => SceneChanges.Set(ref flexibleWidth, value);
+    }
+
+    private float flexibleHeight = -1;
+
+    public float FlexibleHeight
+    {
+        get => flexibleHeight;
+        set => SceneChanges.Set(ref flexibleHeight, value);
+    }
 
     /// <summary>The group leaves this child where it is.</summary>
-    public bool IgnoreLayout { get; set; }
+    private bool ignoreLayout;
+
+    public bool IgnoreLayout
+    {
+        get => ignoreLayout;
+        set => SceneChanges.Set(ref ignoreLayout, value);
+    }
 }

@@ -18,19 +18,65 @@ public abstract class LayoutGroup : UiComponent
         this.vertical = vertical;
     }
 
-    public RectOffset Padding { get; set; } = new();
+    private RectOffset padding = new();
 
-    public float Spacing { get; set; }
+    public RectOffset Padding
+    {
+        get => padding;
+        set
+        {
+            padding = value;
+            SceneChanges.LayoutChanged();
+        }
+    }
 
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    private float spacing;
 
-    public bool ChildControlWidth { get; set; }
+    public float Spacing
+    {
+        get => spacing;
+        set => SceneChanges.Set(ref spacing, value);
+    }
 
-    public bool ChildControlHeight { get; set; }
+    private TextAnchor childAlignment = TextAnchor.UpperLeft;
 
-    public bool ChildForceExpandWidth { get; set; }
+    public TextAnchor ChildAlignment
+    {
+        get => childAlignment;
+        set => SceneChanges.Set(ref childAlignment, value);
+    }
 
-    public bool ChildForceExpandHeight { get; set; }
+    private bool childControlWidth;
+
+    public bool ChildControlWidth
+    {
+        get => childControlWidth;
+        set => SceneChanges.Set(ref childControlWidth, value);
+    }
+
+    private bool childControlHeight;
+
+    public bool ChildControlHeight
+    {
+        get => childControlHeight;
+        set => SceneChanges.Set(ref childControlHeight, value);
+    }
+
+    private bool childForceExpandWidth;
+
+    public bool ChildForceExpandWidth
+    {
+        get => childForceExpandWidth;
+        set => SceneChanges.Set(ref childForceExpandWidth, value);
+    }
+
+    private bool childForceExpandHeight;
+
+    public bool ChildForceExpandHeight
+    {
+        get => childForceExpandHeight;
+        set => SceneChanges.Set(ref childForceExpandHeight, value);
+    }
 
     /// <summary>The children the group places, in sibling order.</summary>
     public List<RectTransform> LayoutChildren()
