@@ -7,6 +7,13 @@ public interface IFrameClock
 {
     /// <summary>Seconds since the previous frame; <paramref name="targetFrameRate"/> is the engine's wish (0 = none).</summary>
     float NextFrameDuration(int targetFrameRate);
+
+    /// <summary>
+    /// Whether engine time follows the wall: then work on other threads runs beside the frames. A clock that does
+    /// not (a fixed step, headless) makes frames wait for such work, so that it takes no engine time and a run
+    /// ends the same every time.
+    /// </summary>
+    bool FollowsRealTime => false;
 }
 
 /// <summary>A fixed step per frame: 1 / target frame rate, or the default step when none is set.</summary>
@@ -22,6 +29,8 @@ public sealed class RealTimeClock : IFrameClock
 {
     private readonly Stopwatch watch = Stopwatch.StartNew();
     private double last;
+
+    public bool FollowsRealTime => true;
 
     public float NextFrameDuration(int targetFrameRate)
     {

@@ -58,6 +58,9 @@ public sealed class EngineRuntime
 
     public EngineTime Time { get; } = new();
 
+    /// <summary>Whether engine time follows the wall clock (the window), rather than a fixed step.</summary>
+    public bool RunsInRealTime => clock.FollowsRealTime;
+
     public IWallClock WallClock { get; }
 
     /// <summary>Where background work (<see cref="BackgroundWork{T}"/>) runs.</summary>

@@ -11,8 +11,9 @@ namespace Sparrowcap.Files.Browser;
 
 /// <summary>
 /// Shares the selected recordings as one zip archive, or deletes them. Packing runs on a worker thread while the
-/// frames go on and the loading overlay shows its progress; the order the user sees is kept: overlay shown, a
-/// short wait so it is drawn, packing, overlay hidden, share sheet.
+/// frames go on and the loading overlay shows its progress (on a fixed-step clock, headless, the frame waits for it
+/// instead); the order the user sees is kept: overlay shown, a short wait so it is drawn, packing, overlay hidden,
+/// share sheet.
 /// </summary>
 public sealed class ShareAndDeleteJsonDirectories : Component
 {
@@ -70,6 +71,11 @@ public sealed class ShareAndDeleteJsonDirectories : Component
             var zip = Engine.ZipWriter;
             var files = Engine.FileSystem;
             packing = Task.Run(() => plan.Pack(zip, files, latest.Set));
+            if (!Engine.RunsInRealTime)
+            {
+                // On a fixed step, packing takes no engine time: the same run always ends the same way.
+                ((IAsyncResult)packing).AsyncWaitHandle.WaitOne();
+            }
             while (!packing.IsCompleted)
             {
                 overlay?.ShowProgress(latest.Value);

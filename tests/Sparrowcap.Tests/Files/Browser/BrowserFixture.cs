@@ -15,7 +15,7 @@ namespace Sparrowcap.Tests.Files.Browser;
 /// <summary>The real browser screen on its own over a temporary data folder, at a fixed wall-clock time.</summary>
 internal sealed class BrowserFixture : IDisposable
 {
-    public BrowserFixture(DateTime now, IZipWriter? zip = null, IFileSystem? files = null)
+    public BrowserFixture(DateTime now, IZipWriter? zip = null, IFileSystem? files = null, IFrameClock? clock = null)
     {
         Clock = new FixedWallClock(now);
         ShareSheet = new ExportFolderShareSheet(Exports.Path, Log);
@@ -23,6 +23,7 @@ internal sealed class BrowserFixture : IDisposable
         Engine = new EngineRuntime(new EngineOptions
         {
             PersistentDataPath = Data.Path,
+            Clock = clock ?? new FixedStepClock(),
             WallClock = Clock,
             Log = Log,
             ShareSheet = ShareSheet,
@@ -116,6 +117,14 @@ internal sealed class BrowserFixture : IDisposable
     public IEnumerable<Platform.UI.Typography.FontStyle> LabelStyles => Listener.selectionHelpers.Select(l => l.FontStyle);
 
     public IEnumerable<string> Texts => Engine.FindObjectsOfType<Text>().Select(t => t.Value);
+
+    /// <summary>Fixed steps that count as real time: work on other threads runs beside the frames, as in the window.</summary>
+    public sealed class SteppedRealTime : IFrameClock
+    {
+        public bool FollowsRealTime => true;
+
+        public float NextFrameDuration(int targetFrameRate) => 1f / 60;
+    }
 
     public void Dispose()
     {

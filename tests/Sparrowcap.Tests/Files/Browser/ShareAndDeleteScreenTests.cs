@@ -88,7 +88,7 @@ public sealed class ShareAndDeleteScreenTests : IDisposable
     public void Packing_runs_beside_the_frames_with_progress_and_a_failure_leaves_nothing_and_says_so()
     {
         var gate = new GatedZipWriter();
-        Use(new BrowserFixture(m_Now, gate));
+        Use(new BrowserFixture(m_Now, gate, clock: new BrowserFixture.SteppedRealTime()));
         ThreeRecordings();
         browser.Open();
         browser.Press(FilebrowserScene.AllButtonName);

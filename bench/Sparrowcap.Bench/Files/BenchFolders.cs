@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Sparrowcap.Bench.Files;
+
+/// <summary>Recording folders for the file benchmarks, made once under the temp folder.</summary>
+internal static class BenchFolders
+{
+    public static string Root { get; } = Path.Combine(Path.GetTempPath(), "sparrowcap-bench-files");
+
+    /// <summary>A data folder of <paramref name="count"/> camera recordings with three small streams each.</summary>
+    public static string ManyRecordings(int count)
+    {
+        string data = Path.Combine(Root, "many-" + count.ToString(CultureInfo.InvariantCulture));
+        if (Directory.Exists(data) && Directory.GetDirectories(data).Length == count)
+        {
+            return data;
+        }
+        Directory.CreateDirectory(data);
+        var start = new DateTime(2021, 5, 1, 9, 0, 0);
+        for (int i = 0; i < count; i++)
+        {
+            string stamp = start.AddMinutes(i).ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture);
+            string folder = Path.Combine(data, stamp + "_cam");
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, stamp + "_cam.json"), "{\"cameraPoseList\":[]}");
+            File.WriteAllText(Path.Combine(folder, stamp + "_intrinsics.json"), "{\"intrinsicsList\":[]}");
+            File.WriteAllText(Path.Combine(folder, stamp + "_meta.json"), "{\"complete\":true}");
+        }
+        return data;
+    }
+
+    /// <summary>One camera recording whose pose stream is about <paramref name="megabytes"/> MB of pose records.</summary>
+    public static string LargeRecording(int megabytes)
+    {
+        string folder = Path.Combine(Root, "large", "2021-05-01_09-04-07_cam");
+        string pose = Path.Combine(folder, "2021-05-01_09-04-07_cam.json");
+        long target = megabytes * 1_000_000L;
+        if (File.Exists(pose) && new FileInfo(pose).Length >= target)
+        {
+            return folder;
+        }
+        Directory.CreateDirectory(folder);
+        var random = new Random(1);
+        using (var writer = new StreamWriter(pose, false, new UTF8Encoding(false), 1 << 20))
+        {
+            writer.Write("{\"cameraPoseList\":[\n");
+            for (int frame = 2; writer.BaseStream.Length < target; frame++)
+            {
+                writer.Write(string.Create(CultureInfo.InvariantCulture,
+                    $"{{\"frame\":{frame},\"pos\":{{\"x\":{random.NextSingle()},\"y\":{random.NextSingle()},\"z\":{random.NextSingle()}}},\"rot\":{{\"x\":{random.NextSingle() * 360},\"y\":{random.NextSingle() * 360},\"z\":{random.NextSingle() * 360}}}}},"));
+                if (frame % 60 == 0)
+                {
+                    writer.Write('\n');
+                }
+            }
+            writer.Write("{}]}\n");
+        }
+        File.WriteAllText(Path.Combine(folder, "2021-05-01_09-04-07_intrinsics.json"), "{\"intrinsicsList\":[]}");
+        return folder;
+    }
+
+    /// <summary>Runs a program to its end with its output read and thrown away; fails on a non-zero exit.</summary>
+    public static void Run(string program, params string[] arguments) => RunIn(Environment.CurrentDirectory, program, arguments);
+
+    public static void RunIn(string folder, string program, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = folder };
+        foreach (string argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        using var process = Process.Start(start)!;
+        process.StandardOutput.BaseStream.CopyTo(Stream.Null);
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"{program} failed with {process.ExitCode}");
+        }
+    }
+}
