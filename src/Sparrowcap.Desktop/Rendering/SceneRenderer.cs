@@ -8,7 +8,8 @@ namespace Sparrowcap.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene for every enabled camera in depth order: each clears (colour and depth, or depth only) and then
-/// draws the visible renderers its culling mask selects, opaque ones first, blended ones far to near.
+/// draws the visible renderers its culling mask selects, opaque ones first, blended ones far to near. A camera with
+/// an image resolution of its own draws off screen at that size, then its picture is stretched over the screen.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -24,6 +25,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly MeshCache meshes;
     private readonly PrimitiveDrawer primitives;
     private readonly IRendererDrawer[] drawers;
+    private readonly LowResolutionTargets lowResolution = new();
     private readonly HashSet<Renderer> reportedRenderers = [];
     private readonly List<(Renderer Renderer, IRendererDrawer Drawer)> opaque = [];
     private readonly List<(Renderer Renderer, IRendererDrawer Drawer, float Depth)> blended = [];
@@ -84,6 +86,24 @@ public sealed class SceneRenderer : IDisposable
     }
 
     private void RenderCamera(Camera camera, CameraView view, List<Renderer> renderers, DirectionalLight? light)
+    {
+        if (camera.ImageResolution is not { } resolution)
+        {
+            DrawCamera(camera, renderers, light);
+            return;
+        }
+        lowResolution.Begin(resolution);
+        try
+        {
+            DrawCamera(camera, renderers, light);
+        }
+        finally
+        {
+            lowResolution.EndAndShow(resolution);
+        }
+    }
+
+    private void DrawCamera(Camera camera, List<Renderer> renderers, DirectionalLight? light)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -173,6 +193,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        lowResolution.Dispose();
         primitives.Dispose();
         meshes.Dispose();
         textures.Dispose();

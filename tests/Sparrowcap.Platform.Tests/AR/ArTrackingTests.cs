@@ -3,6 +3,7 @@ using System.Numerics;
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.AR.Simulation;
 using Sparrowcap.Platform.Engine.Physics;
+using Sparrowcap.Platform.Engine.Rendering;
 
 namespace Sparrowcap.Platform.Tests.AR;
 
@@ -254,6 +255,23 @@ public class ArTrackingTests
         }
 
         Assert.NotEqual(FieldOfView(wide), FieldOfView(narrow), 0.5f);
+    }
+
+    [Theory]
+    // The part of a 4:3 image that fills a 9:16 screen is 360 of its 480 pixels across and all 640 up.
+    [InlineData("640x480@60", 540, 960, 360, 640)]
+    [InlineData("640x480@60", 960, 540, 640, 360)]
+    [InlineData("1280x720@30", 1080, 1920, 720, 1280)]
+    // An image finer than the screen is drawn at the screen's resolution.
+    [InlineData("1920x1080@30", 540, 960, 0, 0)]
+    public void The_camera_image_is_drawn_at_the_resolution_of_the_image_part_the_screen_shows(string configuration, int width, int height, int across, int up)
+    {
+        var f = new ArFixture(SimulationOptions.FromCommandLine(cameraConfigs: configuration), screenWidth: width, screenHeight: height).Tracking();
+        f.Frames(1);
+
+        var image = f.Engine.Find("Device Camera Image")!.GetComponent<Camera>()!;
+        Assert.True(image.Enabled);
+        Assert.Equal(across == 0 ? null : new PixelSize(across, up), image.ImageResolution);
     }
 
     [Fact]

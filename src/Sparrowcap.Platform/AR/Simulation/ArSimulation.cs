@@ -95,7 +95,7 @@ public sealed class ArSimulation : IArTrackingService
         cameraImage = new CameraImage(engine.Scenes.PersistentScene, CameraImageLayer);
         PlaceSessionAtDevice();
         engine.EarlyUpdate += Tick;
-        engine.BeforeRender += () => cameraImage.Align(running);
+        engine.BeforeRender += () => cameraImage.Align(running, ShownImagePixels());
     }
 
     public event Action<ArFrame>? FrameUpdated;
@@ -298,10 +298,15 @@ public sealed class ArSimulation : IArTrackingService
         FrameUpdated?.Invoke(frame);
     }
 
+    /// <summary>The image of the configuration in use; a camera without configurations films at 1280 × 720.</summary>
+    private XRCameraConfiguration Image => currentConfiguration ?? new XRCameraConfiguration(1280, 720, 0, 0);
+
+    private PixelSize ShownImagePixels() => CameraView.ShownPixels(Image.Width, Image.Height, engine.Screen.Width, engine.Screen.Height);
+
     private void ProduceFrame(float now)
     {
         var facing = CameraFacingDirection;
-        var image = currentConfiguration ?? new XRCameraConfiguration(1280, 720, 0, 0);
+        var image = Image;
         var view = CameraView.For(facing, image.Width, image.Height, engine.Screen.Width, engine.Screen.Height);
         var camera = Device.CameraPose(facing, now);
         frame.Timestamp = now;

@@ -48,8 +48,11 @@ internal sealed class CameraImage
         }
     }
 
-    /// <summary>Puts the image camera where the AR camera is, with its projection; shown only while the device films.</summary>
-    public void Align(bool filming)
+    /// <summary>
+    /// Puts the image camera where the AR camera is, with its projection, drawing at the resolution of the image
+    /// part the screen shows (<paramref name="shownPixels"/>); shown only while the device films.
+    /// </summary>
+    public void Align(bool filming, PixelSize shownPixels)
     {
         bool show = filming && display is { IsDestroyed: false, IsActiveAndEnabled: true };
         if (show)
@@ -61,6 +64,8 @@ internal sealed class CameraImage
             imageCamera.FarClipPlane = camera.FarClipPlane;
             imageCamera.CustomProjection = camera.CustomProjection;
             imageCamera.Depth = camera.Depth - 1f;
+            // An image as fine as the screen or finer is drawn at the screen's own resolution.
+            imageCamera.ImageResolution = shownPixels.Width < camera.PixelWidth || shownPixels.Height < camera.PixelHeight ? shownPixels : null;
         }
         imageCamera.Enabled = show;
     }

@@ -1,3 +1,5 @@
+using Sparrowcap.Platform.Engine.Rendering;
+
 namespace Sparrowcap.Platform.AR.Simulation;
 
 /// <summary>
@@ -26,5 +28,20 @@ internal readonly record struct CameraView(float TanHalfWidth, float TanHalfHeig
             ? MathF.Min(tanLong, tanShort / screenAspect)
             : MathF.Min(tanShort, tanLong / screenAspect);
         return new CameraView(tanHeight * screenAspect, tanHeight);
+    }
+
+    /// <summary>
+    /// How many of the image's pixels the screen shows, across and up, when the image fills the screen as in
+    /// <see cref="For"/>: fewer than the screen has when the image is coarser than the screen.
+    /// </summary>
+    public static PixelSize ShownPixels(int imageWidth, int imageHeight, int screenWidth, int screenHeight)
+    {
+        bool portrait = screenHeight >= screenWidth;
+        float across = portrait ? MathF.Min(imageWidth, imageHeight) : MathF.Max(imageWidth, imageHeight);
+        float up = portrait ? MathF.Max(imageWidth, imageHeight) : MathF.Min(imageWidth, imageHeight);
+        float scale = MathF.Max(screenWidth / across, screenHeight / up);
+        return new PixelSize(
+            System.Math.Max(1, (int)MathF.Round(screenWidth / scale)),
+            System.Math.Max(1, (int)MathF.Round(screenHeight / scale)));
     }
 }

@@ -28,6 +28,12 @@ public sealed class Camera : Component
     /// <summary>When false the camera draws over what is already on screen (overlay cameras).</summary>
     public bool ClearsBackground { get; set; } = true;
 
+    /// <summary>
+    /// When set, the camera draws its picture at this many pixels across and up, stretched over the screen, as a
+    /// device camera's image of lower resolution than the screen; null draws at the screen's own resolution.
+    /// </summary>
+    public PixelSize? ImageResolution { get; set; }
+
     /// <summary>An explicit projection, used instead of the one from the field of view when set.</summary>
     public Matrix4? CustomProjection { get; set; }
 
@@ -77,3 +83,6 @@ public sealed class Camera : Component
 
     public Ray ViewportPointToRay(Vector2 viewport) => ScreenPointToRay(new Vector2(viewport.X * PixelWidth, viewport.Y * PixelHeight));
 }
+
+/// <summary>A picture's size in whole pixels.</summary>
+public readonly record struct PixelSize(int Width, int Height);
