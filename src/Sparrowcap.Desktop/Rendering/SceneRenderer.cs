@@ -8,8 +8,9 @@ namespace Sparrowcap.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene for every enabled camera in depth order: each clears (colour and depth, or depth only) and then
-/// draws the visible renderers its culling mask selects, opaque ones first, blended ones far to near. A camera with
-/// an image resolution of its own draws off screen at that size, then its picture is stretched over the screen.
+/// draws the visible renderers its culling mask selects, opaque ones first, blended ones far to near. On the screen, a
+/// camera with an image resolution of its own draws off screen at that size, then its picture is stretched over the
+/// screen.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -44,14 +45,18 @@ public sealed class SceneRenderer : IDisposable
     public void Render(EngineRuntime engine)
     {
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        RenderCameras(engine, engine.FindObjectsOfType<Camera>().OrderBy(c => c.Depth).ToList(), CameraView.Of);
+        RenderCameras(engine, engine.FindObjectsOfType<Camera>().OrderBy(c => c.Depth).ToList(), CameraView.Of, toScreen: true);
     }
 
     /// <summary>
-    /// Draws <paramref name="cameras"/> in the given order into whatever is bound (the screen, or an off-screen
-    /// picture), each seen through <paramref name="viewOf"/>; Raylib's 2D state is restored afterwards.
+    /// Draws <paramref name="cameras"/> in the given order into the off-screen picture that is bound, each seen
+    /// through <paramref name="viewOf"/> at the picture's own resolution; Raylib's 2D state is restored afterwards.
     /// </summary>
-    public void RenderCameras(EngineRuntime engine, IReadOnlyList<Camera> cameras, Func<Camera, CameraView> viewOf)
+    public void RenderCameras(EngineRuntime engine, IReadOnlyList<Camera> cameras, Func<Camera, CameraView> viewOf) =>
+        RenderCameras(engine, cameras, viewOf, toScreen: false);
+
+    /// <summary>Draws into the screen (where cameras with an image resolution of their own draw at it) or the bound picture.</summary>
+    private void RenderCameras(EngineRuntime engine, IReadOnlyList<Camera> cameras, Func<Camera, CameraView> viewOf, bool toScreen)
     {
         if (cameras.Count == 0)
         {
@@ -70,7 +75,7 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
             foreach (var camera in cameras)
             {
-                RenderCamera(camera, viewOf(camera), renderers, light);
+                RenderCamera(camera, viewOf(camera), renderers, light, toScreen ? camera.ImageResolution : null);
             }
         }
         finally
@@ -85,25 +90,25 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void RenderCamera(Camera camera, CameraView view, List<Renderer> renderers, DirectionalLight? light)
+    private void RenderCamera(Camera camera, CameraView view, List<Renderer> renderers, DirectionalLight? light, PixelSize? resolution)
     {
-        if (camera.ImageResolution is not { } resolution)
+        if (resolution is not { } size)
         {
-            DrawCamera(camera, renderers, light);
+            DrawCamera(camera, view, renderers, light);
             return;
         }
-        lowResolution.Begin(resolution);
+        lowResolution.Begin(size);
         try
         {
-            DrawCamera(camera, renderers, light);
+            DrawCamera(camera, view, renderers, light);
         }
         finally
         {
-            lowResolution.EndAndShow(resolution);
+            lowResolution.EndAndShow(size);
         }
     }
 
-    private void DrawCamera(Camera camera, List<Renderer> renderers, DirectionalLight? light)
+    private void DrawCamera(Camera camera, CameraView view, List<Renderer> renderers, DirectionalLight? light)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
