@@ -3,9 +3,10 @@ namespace Sparrowcap.Testing;
 /// <summary>A fresh folder under the system's temp folder, removed with everything in it afterwards.</summary>
 internal sealed class TempFolder : IDisposable
 {
-    public TempFolder()
+    /// <param name="under">The folder to make it in instead of the system's temp folder.</param>
+    public TempFolder(string? under = null)
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "sparrowcap-tests", Guid.NewGuid().ToString("N")).Replace('\\', '/');
+        Path = System.IO.Path.Combine(under ?? System.IO.Path.GetTempPath(), "sparrowcap-tests", Guid.NewGuid().ToString("N")).Replace('\\', '/');
         Directory.CreateDirectory(Path);
     }
 

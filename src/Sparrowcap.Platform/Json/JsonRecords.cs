@@ -52,6 +52,10 @@ public static class JsonRecords
         {
             throw Malformed<T>(e);
         }
+        catch (InvalidOperationException e)
+        {
+            throw new JsonFormatException($"Not a well-formed {typeof(T).Name} document: {e.Message}", e);
+        }
     }
 
     /// <inheritdoc cref="Parse{T}(string, JsonTypeInfo{T})"/>
@@ -61,6 +65,11 @@ public static class JsonRecords
         {
             utf8 = utf8[m_ByteOrderMark.Length..];
         }
+        // The reader takes broken UTF-8 inside a text and fails only when the text is read, with another error.
+        if (!System.Text.Unicode.Utf8.IsValid(utf8))
+        {
+            throw new JsonFormatException($"Not a well-formed {typeof(T).Name} document: the text is not UTF-8.");
+        }
         try
         {
             return NotNull(JsonSerializer.Deserialize(utf8, typeInfo));
@@ -68,6 +77,11 @@ public static class JsonRecords
         catch (JsonException e)
         {
             throw Malformed<T>(e);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A text holding an escape that is no character (half a surrogate pair).
+            throw new JsonFormatException($"Not a well-formed {typeof(T).Name} document: {e.Message}", e);
         }
     }
 

@@ -190,8 +190,9 @@ public sealed class PreferenceStore
         {
             Parse(content);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // InvalidOperationException: a text holding an escape that is no character (half a surrogate pair).
             values.Clear();
             SetAside(e.Message, clock);
         }
@@ -199,6 +200,11 @@ public sealed class PreferenceStore
 
     private void Parse(byte[] content)
     {
+        // The reader takes broken UTF-8 inside a text and only fails when the text is read.
+        if (!System.Text.Unicode.Utf8.IsValid(content))
+        {
+            throw new JsonException("the file is not UTF-8 text");
+        }
         using var document = JsonDocument.Parse(content);
         if (document.RootElement.ValueKind != JsonValueKind.Object)
         {

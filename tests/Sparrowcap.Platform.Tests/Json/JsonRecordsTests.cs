@@ -64,6 +64,16 @@ public class JsonRecordsTests
             json);
     }
 
+    [Theory]
+    [InlineData(new byte[] { 0xC3, 0x28 })]
+    [InlineData(new byte[] { (byte)'\\', (byte)'u', (byte)'D', (byte)'8', (byte)'0', (byte)'0' })]
+    public void A_text_that_is_not_UTF_8_or_no_character_is_malformed(byte[] inName)
+    {
+        byte[] text = [.. "{\"name\":\""u8, .. inName, .. "\"}"u8];
+
+        Assert.Throws<JsonFormatException>(() => JsonRecords.Parse(text, TestJsonContext.Default.SampleRecord));
+    }
+
     [Fact]
     public void A_projection_keeps_its_rows_and_columns()
     {

@@ -86,6 +86,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"int\":{\"big\":3000000000}}")]
     [InlineData("{\"int\":{\"a\":1},\"float\":{\"a\":2}}")]
     [InlineData("{\"colour\":{\"a\":1}}")]
+    [InlineData("{\"string\":{\"a\":\"\\uD800\"}}")]
     public void A_damaged_file_is_set_aside_and_the_store_starts_empty(string content)
     {
         Directory.CreateDirectory(ConfigFolder);

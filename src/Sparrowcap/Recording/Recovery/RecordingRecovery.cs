@@ -38,6 +38,12 @@ public sealed class RecordingRecovery(IFileSystem files, DeveloperLog log)
         {
             try
             {
+                if (files.IsLink(folder))
+                {
+                    // It may lead out of the data folder, where recovery must write nothing.
+                    log.Info($"{folder} is a link; it is not looked at for interrupted recordings");
+                    continue;
+                }
                 if (Recover(folder) is { } recording)
                 {
                     recovered.Add(recording);
@@ -59,7 +65,7 @@ public sealed class RecordingRecovery(IFileSystem files, DeveloperLog log)
     {
         var streams = files.ListFiles(folder, "*.json")
             .Select(f => (File: f, Suffix: RecordingValidator.StreamSuffix(f.Name) ?? ""))
-            .Where(f => RecordingValidator.Streams.Any(s => s.Suffix == f.Suffix))
+            .Where(f => RecordingValidator.Streams.Any(s => s.Suffix == f.Suffix) && !files.IsLink(f.File.FullPath))
             .ToList();
         if (streams.Count == 0)
         {

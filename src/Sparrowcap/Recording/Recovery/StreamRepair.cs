@@ -14,9 +14,13 @@ public static class StreamRepair
     /// <summary>The closed text and how many elements it keeps.</summary>
     public readonly record struct Repaired(byte[] Text, int ElementsKept);
 
-    /// <summary>True when the text is one strict JSON document already.</summary>
+    /// <summary>True when the text is one strict JSON document of UTF-8 text already.</summary>
     public static bool IsComplete(ReadOnlyMemory<byte> text)
     {
+        if (!System.Text.Unicode.Utf8.IsValid(text.Span))
+        {
+            return false;
+        }
         try
         {
             using var document = JsonDocument.Parse(text);

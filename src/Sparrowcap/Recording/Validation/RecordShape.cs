@@ -18,7 +18,20 @@ internal abstract class RecordShape
     public static readonly RecordShape Matrix = Object([.. Matrix4JsonConverter.MemberNames.Select(n => (n, Number))]);
 
     /// <summary>Reports, through <paramref name="report"/>, every way <paramref name="value"/> (found at <paramref name="path"/>) differs.</summary>
-    public abstract void Check(JsonElement value, string path, Action<string> report);
+    public void Check(JsonElement value, string path, Action<string> report)
+    {
+        // Most values fit: they are walked once without building a path for every element of every list.
+        if (!Matches(value))
+        {
+            Report(value, path, report);
+        }
+    }
+
+    /// <summary>Whether the value has this shape.</summary>
+    protected abstract bool Matches(JsonElement value);
+
+    /// <summary>Reports how a value that does not match differs.</summary>
+    protected abstract void Report(JsonElement value, string path, Action<string> report);
 
     public static RecordShape Object(params (string Name, RecordShape Shape)[] members) => new ObjectShape(members);
 
@@ -26,18 +39,30 @@ internal abstract class RecordShape
 
     private sealed class Leaf(string description, Func<JsonElement, bool> matches) : RecordShape
     {
-        public override void Check(JsonElement value, string path, Action<string> report)
-        {
-            if (!matches(value))
-            {
-                report($"{path} is {Describe(value)}, not {description}");
-            }
-        }
+        protected override bool Matches(JsonElement value) => matches(value);
+
+        protected override void Report(JsonElement value, string path, Action<string> report) => report($"{path} is {Describe(value)}, not {description}");
     }
 
     private sealed class ListShape(RecordShape element) : RecordShape
     {
-        public override void Check(JsonElement value, string path, Action<string> report)
+        protected override bool Matches(JsonElement value)
+        {
+            if (value.ValueKind != JsonValueKind.Array)
+            {
+                return false;
+            }
+            foreach (var item in value.EnumerateArray())
+            {
+                if (!element.Matches(item))
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+
+        protected override void Report(JsonElement value, string path, Action<string> report)
         {
             if (value.ValueKind != JsonValueKind.Array)
             {
@@ -56,7 +81,25 @@ internal abstract class RecordShape
     {
         private readonly string expected = string.Join(", ", members.Select(m => m.Name));
 
-        public override void Check(JsonElement value, string path, Action<string> report)
+        protected override bool Matches(JsonElement value)
+        {
+            if (value.ValueKind != JsonValueKind.Object)
+            {
+                return false;
+            }
+            int i = 0;
+            foreach (var property in value.EnumerateObject())
+            {
+                if (i >= members.Length || !property.NameEquals(members[i].Name) || !members[i].Shape.Matches(property.Value))
+                {
+                    return false;
+                }
+                i++;
+            }
+            return i == members.Length;
+        }
+
+        protected override void Report(JsonElement value, string path, Action<string> report)
         {
             if (value.ValueKind != JsonValueKind.Object)
             {

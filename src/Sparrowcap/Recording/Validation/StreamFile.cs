@@ -23,8 +23,12 @@ internal sealed class StreamFile : IDisposable
         this.elementLines = elementLines;
         if (document is not null)
         {
-            Count = document.RootElement.TryGetProperty(stream.ContainerKey, out var list) && list.ValueKind == JsonValueKind.Array ? list.GetArrayLength() : null;
-            Records = wellFormed ? list : null;
+            var root = document.RootElement;
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty(stream.ContainerKey, out var list) && list.ValueKind == JsonValueKind.Array)
+            {
+                Count = list.GetArrayLength();
+                Records = wellFormed ? list : null;
+            }
         }
     }
 
@@ -50,6 +54,11 @@ internal sealed class StreamFile : IDisposable
             problems.Add(name, 1, "the file begins with a byte-order mark");
             text = text[m_ByteOrderMark.Length..];
         }
+        if (!System.Text.Unicode.Utf8.IsValid(text.Span))
+        {
+            problems.Add(name, 0, "the file is not UTF-8 text");
+            return new StreamFile(name, stream, null, [], wellFormed: false);
+        }
         var outline = StreamOutline.Of(text.Span);
         StreamLayout.Check(text.Span, outline, stream, name, problems);
         int[] lines = [.. outline.Elements.Select(e => e.Line)];
@@ -63,7 +72,18 @@ internal sealed class StreamFile : IDisposable
             problems.Add(name, (int)(e.LineNumber ?? -1) + 1, "not a complete JSON document: " + e.Message);
             return new StreamFile(name, stream, null, lines, wellFormed: false);
         }
-        return new StreamFile(name, stream, document, lines, CheckContainer(document.RootElement, name, stream, lines, problems));
+        bool wellFormed;
+        try
+        {
+            wellFormed = CheckContainer(document.RootElement, name, stream, lines, problems);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A member name holding an escape that is no character (half a surrogate pair).
+            problems.Add(name, 0, "holds a name that is not valid text: " + e.Message);
+            wellFormed = false;
+        }
+        return new StreamFile(name, stream, document, lines, wellFormed);
     }
 
     public void Dispose() => document?.Dispose();

@@ -109,4 +109,27 @@ public sealed class RecordingRecoveryTests : IDisposable
         Assert.Equal(unclosed, File.ReadAllText(cam));
         Assert.Single(Recover());
     }
+
+    [Fact]
+    public void Folders_with_strange_names_are_recovered_in_place_and_links_out_of_the_data_folder_are_not_followed()
+    {
+        string unclosed = "{\"cameraPoseList\":[\n" + Poses(2, 62) + ",\n";
+        string[] names = ["take with spaces", "\u00e9t\u00e9 \u4e2d\u6587 \U0001F600", new string('x', 200), "..x", "-rf"];
+        foreach (string name in names)
+        {
+            temp.Write($"data/{name}/{Stamp}_cam.json", unclosed);
+        }
+        string outside = temp.Write($"outside/{Stamp}_cam.json", unclosed);
+        Directory.CreateSymbolicLink(temp.Sub("data/link"), temp.Sub("outside"));
+
+        var recovered = Recover();
+
+        Assert.Equal(names.Select(n => temp.Sub("data/" + n)).Order(StringComparer.Ordinal), recovered.Select(r => r.Folder));
+        foreach (string name in names)
+        {
+            RecordingAssert.Valid(temp.Sub("data/" + name));
+        }
+        Assert.Equal(unclosed, File.ReadAllText(outside));
+        Assert.Empty(Directory.GetFiles(temp.Sub("outside"), "*.tmp"));
+    }
 }
