@@ -19,9 +19,6 @@ public interface IFileSystem
 
     bool DirectoryExists(string path);
 
-    /// <summary>Whether the entry is a symbolic link (to a file or folder that may lie anywhere).</summary>
-    bool IsLink(string path);
-
     /// <summary>
     /// Creates the folder, readable by its owner only, and any missing parents; nothing happens when it exists (its
     /// permissions stay as they are).

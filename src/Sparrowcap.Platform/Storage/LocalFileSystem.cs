@@ -45,8 +45,6 @@ public sealed class LocalFileSystem : IFileSystem
 
     public bool DirectoryExists(string path) => Directory.Exists(path);
 
-    public bool IsLink(string path) => new FileInfo(path).LinkTarget is not null;
-
     /// <summary>
     /// The folder itself is created readable by its owner only (it may hold recordings of a person's face); missing
     /// parents are created as usual, and a folder that exists keeps its permissions.
