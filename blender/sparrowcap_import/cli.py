@@ -44,13 +44,14 @@ def main(argv):
     if args.out:
         args.out = os.path.abspath(args.out)
         os.makedirs(os.path.dirname(args.out), exist_ok=True)
+    # Saving twice (once to place the file, once with paths made relative) leaves no .blend1 backup behind.
+    bpy.context.preferences.filepaths.save_version = 0
     if not bpy.data.filepath or args.empty:
         _clear_startup_scene()
     try:
-        if args.out:
-            # Save first, so that the face's mesh cache lands beside the .blend file and is found relative to it.
-            bpy.ops.wm.save_as_mainfile(filepath=args.out)
-        report = import_recording(bpy.context, args.folder, retarget=args.retarget)
+        # The face's mesh cache goes beside the .blend file, which then finds it by a relative path.
+        cache = os.path.dirname(args.out) if args.out else None
+        report = import_recording(bpy.context, args.folder, retarget=args.retarget, cache_folder=cache)
     except RecordingError as e:
         print(f"sparrowcap: {e}", file=sys.stderr)
         return 2
@@ -73,6 +74,8 @@ def main(argv):
     if args.out:
         try:
             bpy.ops.wm.save_as_mainfile(filepath=args.out)
+            bpy.ops.file.make_paths_relative()
+            bpy.ops.wm.save_mainfile()
         except RuntimeError as e:
             print(f"sparrowcap: could not save {args.out}: {e}", file=sys.stderr)
             return 2

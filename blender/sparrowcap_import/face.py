@@ -80,7 +80,7 @@ def _build_face_mesh(collection, recording, timeline, report, anchor, geometry, 
     if skipped:
         report.note(f"{skipped} face updates had no face (or another vertex count): the mesh holds its last shape there")
     os.makedirs(cache_folder, exist_ok=True)
-    cache = os.path.join(cache_folder, f"{recording.name}_face.pc2")
+    cache = os.path.join(cache_folder, f"{recording.name}.pc2")
     write_pc2(cache, samples, count)
     modifier = obj.modifiers.new("Face updates", "MESH_CACHE")
     modifier.cache_format = "PC2"

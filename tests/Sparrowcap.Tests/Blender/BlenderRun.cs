@@ -16,7 +16,7 @@ internal static class BlenderRun
     public static (JsonElement Report, string Output, int ExitCode) Import(string recording, string blend, params string[] options)
     {
         string report = blend + ".report.json";
-        var (exit, output) = Blender(["--factory-startup", "-P", AddOn("sparrowcap_cli.py"), "--", recording, "--out", blend, "--report", report, .. options]);
+        var (exit, output) = Cli([recording, "--out", blend, "--report", report, .. options]);
         Assert.True(File.Exists(report), $"Blender wrote no import report (exit {exit}):\n{output}");
         return (Parse(report), output, exit);
     }
@@ -30,6 +30,14 @@ internal static class BlenderRun
         Assert.True(exit == 0 && File.Exists(facts), $"The probe failed (exit {exit}):\n{output}");
         return Parse(facts);
     }
+
+    /// <summary>The add-on's command-line form with <paramref name="arguments"/> (those after "--").</summary>
+    public static (int ExitCode, string Output) Cli(string[] arguments) =>
+        Blender(["--factory-startup", "-P", AddOn("sparrowcap_cli.py"), "--", .. arguments]);
+
+    /// <summary>Runs one of the add-on's own test scripts (blender/tests) in Blender; its exit code and output.</summary>
+    public static (int ExitCode, string Output) Script(string script) =>
+        Blender(["--factory-startup", "--python-exit-code", "1", "-P", AddOn("tests/" + script)]);
 
     /// <summary>
     /// Packs the add-on with its packaging script, installs the zip into a Blender whose user folders are

@@ -1,0 +1,59 @@
+"""Times the Blender add-on on recordings: the import, and a frame change on the imported scene.
+
+    blender -b --factory-startup -P bench/blender/measure.py -- FOLDER [FOLDER ...]
+
+For each recording it prints the import time, and the mean and worst time of a frame change (scene.frame_set)
+over the scene's frames in order and at random, beside the same frame changes on an empty scene as the baseline.
+"""
+
+import os
+import random
+import sys
+import tempfile
+import time
+
+import bpy
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "blender"))
+
+from sparrowcap_import.scene_builder import import_recording  # noqa: E402
+
+
+def frame_changes(scene, frames):
+    times = []
+    for frame in frames:
+        start = time.perf_counter()
+        scene.frame_set(frame)
+        times.append(time.perf_counter() - start)
+    return sum(times) / len(times) * 1000, max(times) * 1000
+
+
+def clear():
+    for obj in list(bpy.data.objects):
+        bpy.data.objects.remove(obj)
+    for collection in list(bpy.data.collections):
+        bpy.data.collections.remove(collection)
+
+
+def measure(folder):
+    clear()
+    scene = bpy.context.scene
+    scene.frame_start, scene.frame_end = 1, 3600
+    frames = list(range(scene.frame_start, scene.frame_end + 1))
+    empty = frame_changes(scene, frames[:600])
+    with tempfile.TemporaryDirectory() as cache:
+        start = time.perf_counter()
+        report = import_recording(bpy.context, folder, cache_folder=cache)
+        imported = time.perf_counter() - start
+        frames = list(range(scene.frame_start, scene.frame_end + 1))
+        in_order = frame_changes(scene, frames)
+        shuffled = frames[:]
+        random.Random(1).shuffle(shuffled)
+        at_random = frame_changes(scene, shuffled[:600])
+    print(f"{os.path.basename(folder)}: {report.timeline.count} frames, {len(report.objects)} objects; import {imported:.2f} s; "
+          f"frame change in order {in_order[0]:.3f} ms mean / {in_order[1]:.3f} ms worst, at random {at_random[0]:.3f} / {at_random[1]:.3f} ms; "
+          f"empty scene {empty[0]:.3f} / {empty[1]:.3f} ms (ratio {in_order[0] / empty[0]:.1f}x)")
+
+
+for argument in sys.argv[sys.argv.index("--") + 1:] if "--" in sys.argv else []:
+    measure(argument)
