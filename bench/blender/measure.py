@@ -3,7 +3,10 @@
     blender -b --factory-startup -P bench/blender/measure.py -- FOLDER [FOLDER ...]
 
 For each recording it prints the import time, and the mean and worst time of a frame change (scene.frame_set)
-over the scene's frames in order and at random, beside the same frame changes on an empty scene as the baseline.
+over the scene's frames in order (after one warm-up pass) and at random, beside the same frame changes on an empty
+scene. For a face mesh it also builds what the mesh cache replaces, one shape key per face update keyed on at its
+frame, for the recording's first 20 seconds (a longer take takes minutes to build that way), and times its frame
+changes the same way.
 """
 
 import os
@@ -46,6 +49,7 @@ def measure(folder):
         report = import_recording(bpy.context, folder, cache_folder=cache)
         imported = time.perf_counter() - start
         frames = list(range(scene.frame_start, scene.frame_end + 1))
+        frame_changes(scene, frames)
         in_order = frame_changes(scene, frames)
         shuffled = frames[:]
         random.Random(1).shuffle(shuffled)
@@ -53,6 +57,35 @@ def measure(folder):
     print(f"{os.path.basename(folder)}: {report.timeline.count} frames, {len(report.objects)} objects; import {imported:.2f} s; "
           f"frame change in order {in_order[0]:.3f} ms mean / {in_order[1]:.3f} ms worst, at random {at_random[0]:.3f} / {at_random[1]:.3f} ms; "
           f"empty scene {empty[0]:.3f} / {empty[1]:.3f} ms (ratio {in_order[0] / empty[0]:.1f}x)")
+    face = bpy.data.objects.get("Face mesh")
+    if face is not None and face.modifiers:
+        shape_keys_baseline(scene, face, report, in_order)
+
+
+def shape_keys_baseline(scene, face, report, cache_timing, seconds=20):
+    updates = report.recording.stream("face", "meshDataList")
+    count = min(len(updates), int(seconds * report.timeline.rate))
+    mesh = face.data.copy()
+    obj = bpy.data.objects.new("Shape key baseline", mesh)
+    scene.collection.objects.link(obj)
+    start = time.perf_counter()
+    obj.shape_key_add(name="Basis")
+    for i, record in enumerate(updates[:count]):
+        if not record["pos"]:
+            continue
+        key = obj.shape_key_add(name=f"update {i}", from_mix=False)
+        key.data.foreach_set("co", [c for p in record["pos"] for c in (p["x"], p["z"], p["y"])])
+        for frame, value in ((i + 1, 0.0), (i + 2, 1.0), (i + 3, 0.0)):
+            key.value = value
+            key.keyframe_insert("value", frame=frame)
+    built = time.perf_counter() - start
+    face.hide_viewport = True
+    face.modifiers[0].show_viewport = False
+    frames = list(range(scene.frame_start, scene.frame_start + count))
+    frame_changes(scene, frames)
+    timing = frame_changes(scene, frames)
+    print(f"  shape key per update, first {count} updates: built in {built:.1f} s; frame change {timing[0]:.3f} ms mean / {timing[1]:.3f} ms worst "
+          f"({timing[0] / cache_timing[0]:.1f}x the mesh cache over the whole take)")
 
 
 for argument in sys.argv[sys.argv.index("--") + 1:] if "--" in sys.argv else []:
