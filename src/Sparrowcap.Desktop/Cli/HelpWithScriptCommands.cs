@@ -1,11 +1,12 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
+using Sparrowcap.Desktop.Window;
 using Sparrowcap.Platform.Automation;
 
 namespace Sparrowcap.Desktop.Cli;
 
-/// <summary>The usual --help text followed by every script command with its usage and help line.</summary>
+/// <summary>The usual --help text followed by every script command with its usage and help line, and the window's controls.</summary>
 internal sealed class HelpWithScriptCommands(HelpAction standardHelp, ScriptCommandRegistry scriptCommands) : SynchronousCommandLineAction
 {
     public override bool ClearsParseErrors => true;
@@ -20,6 +21,13 @@ internal sealed class HelpWithScriptCommands(HelpAction standardHelp, ScriptComm
         foreach (var command in scriptCommands.Commands)
         {
             output.WriteLine("  " + command.Usage.PadRight(width) + command.Help);
+        }
+        output.WriteLine();
+        output.WriteLine("In the window (F1 or the ? button shows these over the view):");
+        int keysWidth = DesktopControls.Rows.Max(r => r.Keys.Length) + 2;
+        foreach (var (keys, action) in DesktopControls.Rows)
+        {
+            output.WriteLine("  " + keys.PadRight(keysWidth) + action);
         }
         output.WriteLine();
         return exitCode;

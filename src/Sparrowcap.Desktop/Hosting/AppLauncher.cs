@@ -81,7 +81,9 @@ internal static class AppLauncher
             {
                 var window = new WindowHost(app.Engine, new WindowOptions(Uncapped: app.Options.DeveloperValues.ContainsKey(DeveloperOptions.Uncapped)));
                 videoRecorder.AttachTo(window, app.Engine);
-                window.AddOverlay(new UiRenderer(app.Engine));
+                var ui = new UiRenderer(app.Engine);
+                window.AddOverlay(ui);
+                window.SetHelp(new HelpOverlay(ui.Fonts));
                 return window;
             }
             catch (InvalidOperationException e)

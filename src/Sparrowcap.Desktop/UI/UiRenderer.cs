@@ -26,6 +26,9 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
 
     public IFontMetrics FontMetrics => fonts;
 
+    /// <summary>The UI typeface, for other overlays to draw in the same look.</summary>
+    public UiFonts Fonts => fonts;
+
     public void Draw(EngineRuntime engine)
     {
         int height = engine.Screen.Height;

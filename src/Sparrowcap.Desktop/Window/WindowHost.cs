@@ -21,9 +21,11 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private readonly SceneRenderer sceneRenderer;
     private readonly ScreenshotWriter screenshots;
     private readonly WindowSizeSync sizeSync;
+    private readonly X11ClickCapture clicks;
     private readonly PointerInput pointer = new();
     private readonly KeyboardInput keyboard = new();
     private readonly FrameTimeStats? frameTimes;
+    private IWindowHelp? help;
     private int appliedFrameRate = -1;
     private bool disposed;
 
@@ -51,6 +53,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         Raylib.SetWindowMinSize(120, 120);
         FitToMonitor();
 
+        clicks = new X11ClickCapture(engine.Log);
         sceneRenderer = new SceneRenderer(engine.Log);
         screenshots = new ScreenshotWriter(engine.Log);
         ScriptHost = new WindowScriptHost(screenshots);
@@ -62,6 +65,13 @@ public sealed class WindowHost : IFrameHost, IDisposable
     public IScriptHost ScriptHost { get; }
 
     public void AddOverlay(IOverlayRenderer overlay) => overlays.Add(overlay);
+
+    /// <summary>The keys overlay: drawn over everything else, toggled by F1 and its own button.</summary>
+    public void SetHelp(IWindowHelp overlay)
+    {
+        help = overlay;
+        overlays.Add(overlay);
+    }
 
     /// <summary>
     /// Runs frames until the window is closed or the app quits. Each frame: window size and input into the engine,
@@ -80,7 +90,19 @@ public sealed class WindowHost : IFrameHost, IDisposable
             }
             sizeSync.Poll();
             ApplyFrameRate();
-            pointer.Poll(engine.Input, engine.Screen.Width, engine.Screen.Height);
+            if (help is not null && Raylib.IsKeyPressed(KeyboardKey.F1))
+            {
+                help.Toggle();
+            }
+            // Presses elsewhere on the desktop are not the app's.
+            int between = clicks.TakePresses();
+            if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen())
+            {
+                between = 0;
+            }
+            bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || between > 0;
+            bool helpHasPointer = help is not null && help.TakesPointer(Raylib.GetMousePosition(), pressed, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetScreenHeight());
+            pointer.Poll(engine.Input, engine.Screen.Width, engine.Screen.Height, between, helpHasPointer);
             keyboard.Poll(engine.Input);
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
             {
@@ -170,6 +192,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
             overlay.Dispose();
         }
         sceneRenderer.Dispose();
+        clicks.Dispose();
         Raylib.CloseWindow();
         RaylibLog.Detach();
         m_Open = false;

@@ -16,11 +16,11 @@ public class SparrowcapCommandTests
     }
 
     [Fact]
-    public void Help_lists_the_options_and_every_script_command_with_usage_and_help()
+    public void Help_lists_the_options_every_script_command_with_usage_and_help_and_the_window_controls()
     {
         var (exitCode, output, _) = Invoke("--help");
         Assert.Equal(0, exitCode);
-        foreach (string option in new[] { "--data-dir", "--config-dir", "--seed", "--verbose", "--headless", "--script", "--frames", "--start-scene" })
+        foreach (string option in new[] { "--data-dir", "--config-dir", "--seed", "--verbose", "--headless", "--script", "--frames", "--start-scene", "--uncapped" })
         {
             Assert.Contains(option, output, StringComparison.Ordinal);
         }
@@ -28,6 +28,10 @@ public class SparrowcapCommandTests
         foreach (var command in AppScriptCommands.CreateRegistry().Commands)
         {
             Assert.Contains(lines, l => l.TrimStart().StartsWith(command.Usage + " ", StringComparison.Ordinal) && l.TrimEnd().EndsWith(command.Help, StringComparison.Ordinal));
+        }
+        foreach (var (keys, action) in Sparrowcap.Desktop.Window.DesktopControls.Rows)
+        {
+            Assert.Contains(lines, l => l.TrimStart().StartsWith(keys + " ", StringComparison.Ordinal) && l.TrimEnd().EndsWith(action, StringComparison.Ordinal));
         }
     }
 
