@@ -61,11 +61,11 @@ public sealed unsafe class X11ClickCapture : IDisposable
         {
             XNextEvent(display, &raw);
             var cookie = (XGenericEventCookie*)&raw;
-            if (cookie->Type != GenericEvent || cookie->Extension != opcode || XGetEventData(display, cookie) == 0)
+            if (cookie->Event.Type != GenericEvent || cookie->Event.Extension != opcode || XGetEventData(display, cookie) == 0)
             {
                 continue;
             }
-            if (cookie->EvType == XIRawButtonPress && ((XIRawEvent*)cookie->Data)->Detail == LeftButton)
+            if (cookie->Event.EvType == XIRawButtonPress && ((XIRawEvent*)cookie->Data)->Detail == LeftButton)
             {
                 presses++;
             }
@@ -91,8 +91,9 @@ public sealed unsafe class X11ClickCapture : IDisposable
         public int Type;
     }
 
+    /// <summary>The start every extension event shares.</summary>
     [StructLayout(LayoutKind.Sequential)]
-    private struct XGenericEventCookie
+    private struct XGenericEvent
     {
         public int Type;
         public nuint Serial;
@@ -100,6 +101,12 @@ public sealed unsafe class X11ClickCapture : IDisposable
         public nint Display;
         public int Extension;
         public int EvType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEventCookie
+    {
+        public XGenericEvent Event;
         public uint Cookie;
         public void* Data;
     }
@@ -107,12 +114,7 @@ public sealed unsafe class X11ClickCapture : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     private struct XIRawEvent
     {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public nint Display;
-        public int Extension;
-        public int EvType;
+        public XGenericEvent Event;
         public nuint Time;
         public int DeviceId;
         public int SourceId;
