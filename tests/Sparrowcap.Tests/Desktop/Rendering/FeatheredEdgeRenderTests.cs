@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sparrowcap.Desktop.Window;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Rendering;
 using Sparrowcap.Shell.Visuals;
@@ -50,20 +49,8 @@ public class FeatheredEdgeRenderTests
         engine.Scenes.LoadNow("Plane");
         feather!.GenerateBoundaryUVs(mesh);
         string shot = data.Sub("plane.png");
-        string? problem = "no answer";
 
-        using (var window = new WindowHost(engine, WindowRuns.Unpaced))
-        {
-            WindowRuns.RunFrames(window, engine, 5, frame =>
-            {
-                if (frame == 3)
-                {
-                    window.ScriptHost.RequestScreenshot(shot, p => problem = p);
-                }
-            });
-        }
-
-        Assert.Null(problem);
+        Assert.Null(WindowRuns.Screenshot(engine, shot));
         using var picture = PngPicture.Load(shot);
         int Grey(float radius) => picture.At(270, (int)MathF.Round(480 - radius * RimPixels)).G;
         Assert.InRange(Grey(0.1f), 250, 255);

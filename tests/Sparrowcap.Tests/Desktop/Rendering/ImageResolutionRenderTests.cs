@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sparrowcap.Desktop.Window;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Rendering;
 using Sparrowcap.Testing;
@@ -35,19 +34,8 @@ public class ImageResolutionRenderTests
         });
         engine.Scenes.LoadNow("Ball");
         string shot = data.Sub("ball.png");
-        string? problem = "no answer";
-        using (var window = new WindowHost(engine, WindowRuns.Unpaced))
-        {
-            WindowRuns.RunFrames(window, engine, 5, frame =>
-            {
-                if (frame == 3)
-                {
-                    window.ScriptHost.RequestScreenshot(shot, p => problem = p);
-                }
-            });
-        }
 
-        Assert.Null(problem);
+        Assert.Null(WindowRuns.Screenshot(engine, shot));
         using var picture = PngPicture.Load(shot);
         int middle = picture.Height / 2, blurred = 0, white = 0;
         for (int x = 0; x < picture.Width; x++)

@@ -22,4 +22,22 @@ internal static class WindowRuns
             }
         });
     }
+
+    /// <summary>
+    /// Runs a window on <paramref name="engine"/> for five frames and saves the picture of the third to
+    /// <paramref name="path"/>; the screenshot's outcome, null when it was saved.
+    /// </summary>
+    public static string? Screenshot(EngineRuntime engine, string path)
+    {
+        string? problem = "no answer";
+        using var window = new WindowHost(engine, Unpaced);
+        RunFrames(window, engine, 5, frame =>
+        {
+            if (frame == 3)
+            {
+                window.ScriptHost.RequestScreenshot(path, p => problem = p);
+            }
+        });
+        return problem;
+    }
 }
