@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Scenes;
 using Sparrowcap.Platform.Engine.Tasks;
 using Sparrowcap.Recording;
 using Sparrowcap.Settings.Preferences;
@@ -47,6 +48,9 @@ public sealed class StateMachine : Singleton<StateMachine>
     /// entered through its state; any other scene is loaded beside "Main" as it is.
     /// </summary>
     public string? startScene;
+
+    // The tracking scene whose AR session starts when it has loaded; null once started or left.
+    private string? sessionToStart;
 
     public void SetState(State state)
     {
@@ -152,6 +156,7 @@ public sealed class StateMachine : Singleton<StateMachine>
     {
         if (previousState is State.CameraTracking or State.FaceTracking)
         {
+            sessionToStart = null;
             StartTask(ARSessionState.EnableAR(false));
             ResetTrackerInterfaces();
         }
@@ -205,12 +210,26 @@ public sealed class StateMachine : Singleton<StateMachine>
         _ => null,
     };
 
+    // The session to start is the entered scene's own, which exists only once that scene has loaded.
     private void EnterTracking(string scene)
     {
         AsyncSceneManager.LoadScene(scene);
-        StartTask(ARSessionState.EnableAR(true));
+        sessionToStart = scene;
         ScreenOrientationManager.setOrientation = ScreenOrientationManager.Orientation.Auto;
         ResetTrackerInterfaces();
+    }
+
+    protected override void OnEnable() => Engine.Scenes.SceneLoaded += StartEnteredSession;
+
+    protected override void OnDisable() => Engine.Scenes.SceneLoaded -= StartEnteredSession;
+
+    private void StartEnteredSession(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.Name == sessionToStart)
+        {
+            sessionToStart = null;
+            ARSessionState.StartSessionIn(scene);
+        }
     }
 
     private static PlayerPrefsHandler? Prefs => PlayerPrefsHandler.Instance;
