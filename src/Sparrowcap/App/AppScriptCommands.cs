@@ -1,7 +1,7 @@
 using Sparrowcap.Platform.AR.Simulation.Scripting;
 using Sparrowcap.Platform.Automation;
 using Sparrowcap.Platform.Automation.Commands;
-using Sparrowcap.Recording;
+using Sparrowcap.Shell.TrackingControls;
 
 namespace Sparrowcap.App;
 

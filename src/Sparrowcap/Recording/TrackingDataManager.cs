@@ -52,6 +52,7 @@ public class TrackingDataManager : Component
     private StepTask? startTask;
     private bool beforeRenderRegistered;
     private bool folderAwaitingStreams;
+    private bool stopOnceStreamsOpen;
     private bool streamsOpenBeforeFrameCalls;
 
     /// <summary>The manifest of the current (or last) recording.</summary>
@@ -106,7 +107,15 @@ public class TrackingDataManager : Component
     {
         if (_recording)
         {
-            OnStopRetargeting();
+            if (folderAwaitingStreams)
+            {
+                // The streams open at the end of this frame; the stop reaches the recorders once they exist.
+                stopOnceStreamsOpen = true;
+            }
+            else
+            {
+                OnStopRetargeting();
+            }
         }
         else
         {
@@ -147,9 +156,19 @@ public class TrackingDataManager : Component
             yield break;
         }
         folderAwaitingStreams = true;
+        stopOnceStreamsOpen = false;
         yield return waitForFrame;
         folderAwaitingStreams = false;
         InitTrackers(folderPath, "/" + timeStamp);
+        if (stopOnceStreamsOpen)
+        {
+            // Stopped in the frame it started: every stream ends with the closing frame of the next before-render.
+            stopOnceStreamsOpen = false;
+            OnStopRetargeting();
+            frame = 1;
+            OnEnableTracking();
+            yield break;
+        }
         streamsOpenBeforeFrameCalls = true;
         yield return waitForFrame;
         streamsOpenBeforeFrameCalls = false;
@@ -199,6 +218,12 @@ public class TrackingDataManager : Component
             Manifest.Stopped();
         }
     }
+
+    /// <summary>
+    /// Stops a running or starting recording and closes its per-frame streams at once, without waiting for the next
+    /// before-render moment (the app leaving the tracking scene).
+    /// </summary>
+    public void FinishRecording() => FinishRecordingNow();
 
     /// <summary>A recording still running when the app quits is stopped and closed, so that its streams are complete.</summary>
     protected override void OnApplicationQuit() => FinishRecordingNow();

@@ -27,6 +27,12 @@ public sealed class AnchorHandler : Component, IInit, IPrefix, IStop, IRecordedS
 
     public void Init(string path, string title)
     {
+        if (filePath.Length > 0)
+        {
+            // Never left open for the next recording's stop to close.
+            Engine.Log.Warning($"The anchor stream {filePath} was still open when a new recording started; it is closed first");
+            StopTracking();
+        }
         filePath = m_Stream.FilePath(path, title);
         JsonFileWriter.WriteDataToFile(Engine.FileSystem, filePath, "", m_Stream.ContainerKey, lastFrame: false);
         Tally.Open(filePath, m_Stream, Engine.Time);

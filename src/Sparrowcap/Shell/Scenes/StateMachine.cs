@@ -166,11 +166,13 @@ public sealed class StateMachine : Singleton<StateMachine>
         }
     }
 
-    /// <summary>Empties the recorder registry of the tracking data manager, when there is one.</summary>
+    /// <summary>Closes a running recording, then empties the recorder registry of the tracking data manager, when there is one.</summary>
     public void ResetTrackerInterfaces()
     {
         if (Engine.FindWithTag(TrackingDataManager.ManagerTag)?.GetComponent<TrackingDataManager>() is { } manager)
         {
+            // A recording still running is closed while the recorders are still listed, so that its streams end.
+            manager.FinishRecording();
             Engine.Log.Info("Resetting Tracking Data");
             manager.ResetTrackerInterfaces();
         }

@@ -69,10 +69,13 @@ public sealed class TrackingButtonEventListner : Component
     }
 
     /// <summary>The entry of every tracking-scene button.</summary>
-    public void TrackingSceneButtonInput(TrackingButtonComponent input)
+    public void TrackingSceneButtonInput(TrackingButtonComponent input) => Press(input.type);
+
+    /// <summary>Does what pressing the button <paramref name="input"/> does (also for the session script's hooks).</summary>
+    public void Press(ButtonInput input)
     {
-        Engine.Log.Info(input.type.ToString());
-        ButtonInputEvent = input.type;
+        Engine.Log.Info(input.ToString());
+        ButtonInputEvent = input;
     }
 
     /// <summary>

@@ -4,8 +4,9 @@ using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Hosting;
 using Sparrowcap.Platform.Json;
 using Sparrowcap.Recording.Data;
+using Sparrowcap.Tests.Recording;
 
-namespace Sparrowcap.Tests.Recording;
+namespace Sparrowcap.Tests.Shell.TrackingControls;
 
 public sealed class RecordCommandTests : IDisposable
 {
@@ -47,7 +48,7 @@ public sealed class RecordCommandTests : IDisposable
     public void Record_fails_clearly_when_no_recording_can_start()
     {
         var runner = Run(f.Engine, "record\n");
-        Assert.Equal("the recording did not start (the developer log says why)", runner.Failure?.Message);
+        Assert.Equal("no recorder has registered with the tracking data manager, so no recording can start", runner.Failure?.Message);
         Assert.Equal(1, runner.Failure?.Line);
     }
 
