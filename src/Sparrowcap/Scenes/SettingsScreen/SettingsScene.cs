@@ -8,6 +8,7 @@ using Sparrowcap.Platform.UI.Kit;
 using Sparrowcap.Platform.UI.Layout;
 using Sparrowcap.Platform.UI.Typography;
 using Sparrowcap.Recording.Environment;
+using Sparrowcap.Recording.Movie;
 using Sparrowcap.Scenes.Shared;
 using Sparrowcap.Settings.Preferences;
 using Sparrowcap.Settings.Screen;
@@ -35,7 +36,7 @@ public static class SettingsScene
     public static readonly SliderSetting PointDensity = new(PreferenceKeys.PointDensity, "Density", PointCloudHandler.DefaultPointDensity, 100, 1, 100, "%");
 
     /// <summary>The movie's bit rate in Mbit/s, 1 to 50.</summary>
-    public static readonly SliderSetting Bitrate = new(PreferenceKeys.Bitrate, "Bit rate", 8, 1, 1, 50, " Mbit/s");
+    public static readonly SliderSetting Bitrate = new(PreferenceKeys.Bitrate, "Bit rate", CameraRecorder.DefaultBitrate, 1, 1, 50, " Mbit/s");
 
     public static void Build(Scene scene)
     {
@@ -54,7 +55,7 @@ public static class SettingsScene
         generator.SettingsButtonPrefab = SettingsRows.ChoiceTemplate();
 
         SettingsRows.Section(list, "Recording");
-        SettingsRows.Toggle(list, PreferenceKeys.Default, "Camera and face details", "Projections, face geometry and face pose");
+        SettingsRows.Toggle(list, PreferenceKeys.Default, "Camera and face details", "Projections, markers, face geometry and pose");
         SettingsRows.Toggle(list, PreferenceKeys.PointCloud, "Point cloud", "A sample of the feature points");
         SettingsRows.Toggle(list, PreferenceKeys.RecordCam, "Screen video", "A movie of the camera view");
 
