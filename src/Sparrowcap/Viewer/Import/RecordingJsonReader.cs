@@ -26,7 +26,8 @@ public static class RecordingJsonReader
     public static MeshDataContainer ReadMeshData(ReadOnlySpan<byte> utf8)
     {
         var container = new MeshDataContainer();
-        Read(utf8, "meshDataList"u8, nameof(MeshDataContainer), (ref Utf8JsonReader reader) => ReadList(ref reader, container.meshDataList, ReadMesh));
+        var readMesh = MeshReader();
+        Read(utf8, "meshDataList"u8, nameof(MeshDataContainer), (ref Utf8JsonReader reader) => ReadList(ref reader, container.meshDataList, readMesh));
         return container;
     }
 
@@ -128,22 +129,30 @@ public static class RecordingJsonReader
         return true;
     });
 
-    private static MeshData ReadMesh(ref Utf8JsonReader reader) => ReadRecord(ref reader, new MeshData(), static (ref Utf8JsonReader r, MeshData mesh) =>
+    /// <summary>The reader of one face mesh file's records; each record's list starts as long as the one before.</summary>
+    private static ElementReader<MeshData> MeshReader()
     {
-        if (Value(ref r, "pos"u8))
+        int vertices = 0;
+        MemberReader<MeshData> member = (ref Utf8JsonReader r, MeshData mesh) =>
         {
-            ReadList(ref r, mesh.pos, ReadVector3);
-        }
-        else if (Value(ref r, "frame"u8))
-        {
-            mesh.frame = r.GetInt32();
-        }
-        else
-        {
-            return false;
-        }
-        return true;
-    });
+            if (Value(ref r, "pos"u8))
+            {
+                mesh.pos.Capacity = vertices;
+                ReadList(ref r, mesh.pos, ReadVector3);
+                vertices = mesh.pos.Count;
+            }
+            else if (Value(ref r, "frame"u8))
+            {
+                mesh.frame = r.GetInt32();
+            }
+            else
+            {
+                return false;
+            }
+            return true;
+        };
+        return (ref Utf8JsonReader r) => ReadRecord(ref r, new MeshData(), member);
+    }
 
     /// <summary>The readers of one blend shape file's frames, sharing its shape key names.</summary>
     private static ElementReader<BlendShapeData> BlendShapeFrameReader(ShapeKeyNames names)
@@ -152,7 +161,7 @@ public static class RecordingJsonReader
         {
             if (Value(ref r, "value"u8))
             {
-                shape.value = r.GetSingle();
+                shape.value = ReadFloat(ref r);
             }
             else if (Value(ref r, "shapeKey"u8))
             {
@@ -200,7 +209,7 @@ public static class RecordingJsonReader
             }
             seen |= bit;
             Next(ref reader);
-            v[axis] = reader.GetSingle();
+            v[axis] = ReadFloat(ref reader);
         }
         if (seen != 0b111)
         {
@@ -208,6 +217,10 @@ public static class RecordingJsonReader
         }
         return v;
     }
+
+    /// <summary>A number as a float: the exact quick way for the recorders' short decimals, else the reader's own.</summary>
+    private static float ReadFloat(ref Utf8JsonReader reader) =>
+        reader.TokenType == JsonTokenType.Number && DecimalFloat.TryParse(reader.ValueSpan, out float value) ? value : reader.GetSingle();
 
     /// <summary>0, 1, 2 for the member names "x", "y", "z"; −1 for any other.</summary>
     private static int AxisOf(ref Utf8JsonReader reader)
