@@ -10,6 +10,7 @@ using Sparrowcap.Platform.UI.Typography;
 using Sparrowcap.Platform.UI.Widgets;
 using Sparrowcap.Scenes.Shared;
 using Sparrowcap.Shell.Skinning;
+using Sparrowcap.Viewer.Graphs;
 
 namespace Sparrowcap.Scenes.UiGallery;
 
@@ -96,6 +97,16 @@ public static class UiGalleryScene
         wave.CrestColor = UiTheme.Accent;
         wave.RaycastTarget = false;
         UiKit.Height(wave, 140);
+
+        Section(list, "Graph");
+        var graphRow = UiKit.Node(list, "Window Graph Row");
+        UiKit.Height(graphRow, 360);
+        var container = UiKit.Panel(graphRow.SceneObject, "Graph Container", UiTheme.PanelRaised, 24);
+        container.RaycastTarget = false;
+        container.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 300));
+        var graph = graphRow.SceneObject.AddComponent<WindowGraph>();
+        graph.graphContainer = container.RectTransform;
+        graph.spriteDot = Icons.Record;
 
         Section(list, "Toggles");
         SwitchRow(list, "Camera pose", true);

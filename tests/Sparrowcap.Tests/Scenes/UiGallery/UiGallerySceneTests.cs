@@ -38,6 +38,16 @@ public class UiGallerySceneTests
     private static IEnumerable<string> Shown(EngineRuntime engine) => engine.FindObjectsOfType<ITextDisplay>().Select(t => t.DisplayedText);
 
     [Fact]
+    public void The_graph_section_shows_the_sample_list_as_ten_dots_joined_by_nine_bars()
+    {
+        var engine = Open();
+
+        var container = engine.Find("Graph Container")!;
+        Assert.Equal(10, container.Children.Count(c => c.Name == Sparrowcap.Viewer.Graphs.WindowGraph.DotName));
+        Assert.Equal(9, container.Children.Count(c => c.Name == Sparrowcap.Viewer.Graphs.WindowGraph.ConnectionName));
+    }
+
+    [Fact]
     public void The_message_buttons_show_and_hide_the_panel()
     {
         var engine = Open();
