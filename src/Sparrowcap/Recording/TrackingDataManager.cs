@@ -1,8 +1,10 @@
 using System.Collections;
 using Sparrowcap.Files;
+using Sparrowcap.Files.Log;
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Tasks;
+using Sparrowcap.Platform.Storage;
 using Sparrowcap.Recording.Data;
 using Sparrowcap.Recording.Manifest;
 
@@ -58,6 +60,22 @@ public class TrackingDataManager : Component
     /// <summary>The manifest of the current (or last) recording.</summary>
     public RecordingManifestWriter Manifest => manifest ??= new RecordingManifestWriter(Engine);
 
+    /// <summary>Why the current (or last) recording was stopped before its time: a stream could not be written. Null while none was.</summary>
+    public Exception? writeFailure;
+
+    // The stream that names the recording's folder: its records are the recording's frames.
+    private string namingStream = "";
+
+    /// <summary>What the finish card says: "Recording saved", or why the recording stopped and how much of it is on disk.</summary>
+    public string FinishTitle => writeFailure is null
+        ? SavedTitle
+        : $"Recording stopped: {WriteFailure.Describe(writeFailure)} — {SavedFrames().ToString(System.Globalization.CultureInfo.InvariantCulture)} frames saved";
+
+    public const string SavedTitle = "Recording saved";
+
+    /// <summary>Shown when a recording cannot start because its folder cannot be made.</summary>
+    public const string CannotRecordText = "Cannot record: the data folder cannot be written (it may be read-only, full or gone).";
+
     /// <summary>No recording is starting, running or waiting for its closing frame.</summary>
     public bool IsIdle => !_recording && startTask is not { IsRunning: true } && !beforeRenderRegistered;
 
@@ -75,6 +93,36 @@ public class TrackingDataManager : Component
             arSession.MatchFrameRateRequested = true;
         }
         Engine.Log.Info("Session started");
+        JsonFileWriter.WriteFailed += OnWriteFailed;
+    }
+
+    /// <summary>The records of the naming stream that reached the disk (a stream stopped by a write failure may never be closed).</summary>
+    public int SavedFrames()
+    {
+        try
+        {
+            return StreamOutline.Of(Engine.FileSystem.ReadAllBytes(namingStream)).CompleteElements;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
+    // A stream of this recording could not be written: the recording stops at once. The streams that can still be
+    // closed are closed by the closing frame; the others are left for recovery at the next start.
+    private void OnWriteFailed(IFileSystem files, string path, Exception error)
+    {
+        if (!ReferenceEquals(files, Engine.FileSystem) || folderPath.Length == 0 || !path.StartsWith(folderPath + "/", StringComparison.Ordinal) || writeFailure is not null)
+        {
+            return;
+        }
+        writeFailure = error;
+        Engine.Log.Error($"Recording stopped: {path} could not be written ({error.GetType().Name}: {error.Message})");
+        if (_recording)
+        {
+            ToggleRecording();
+        }
     }
 
     /// <summary>Registers the recorder interfaces of the object's components (the first component for each).</summary>
@@ -236,6 +284,7 @@ public class TrackingDataManager : Component
 
     protected override void OnDestroy()
     {
+        JsonFileWriter.WriteFailed -= OnWriteFailed;
         if (beforeRenderRegistered)
         {
             Engine.BeforeRender -= OnBeforeRenderPreformUpdate;
@@ -292,6 +341,7 @@ public class TrackingDataManager : Component
     private string? CreateRecordingFolder()
     {
         failedRecorders.Clear();
+        writeFailure = null;
         if (prefixs.Count == 0)
         {
             Engine.Log.Error("Cannot start a recording: no registered recorder offers a prefix to name its folder");
@@ -318,9 +368,11 @@ public class TrackingDataManager : Component
         if (!FileManagement.ValidateDirectory(Engine, folder))
         {
             Engine.Log.Error($"Cannot start a recording: the folder {folder} could not be created");
+            LogManager.GetInstance(Engine)?.Log(CannotRecordText, LogManager.Message.Error);
             return null;
         }
         folderPath = folder;
+        namingStream = folder + "/" + timeStamp + "_" + prefix + ".json";
         Manifest.Begin(folder, "/" + timeStamp, started);
         return timeStamp;
     }

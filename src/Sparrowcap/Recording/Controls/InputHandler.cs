@@ -78,6 +78,16 @@ public sealed class InputHandler : Component
         return true;
     }
 
+    // The manager stopped the recording on its own (a stream could not be written): the controls show the finish
+    // object, which says why, as if stop had been pressed.
+    protected override void Update()
+    {
+        if (startedRecording && dataManager is { _recording: false })
+        {
+            StopTrackingAndSerializeData();
+        }
+    }
+
     public void StopTrackingAndSerializeData()
     {
         SetRecording(false);

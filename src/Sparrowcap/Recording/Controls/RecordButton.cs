@@ -3,7 +3,10 @@ using Sparrowcap.Platform.UI.Widgets;
 
 namespace Sparrowcap.Recording.Controls;
 
-/// <summary>The record button's look: "rec" turns it into the recording look, "stop" back, one press after the other.</summary>
+/// <summary>
+/// The record button's look: "rec" turns it into the recording look, "stop" back, one press after the other, and
+/// back to waiting when the recording ends without a press.
+/// </summary>
 public sealed class RecordButton : Component
 {
     public const string RecState = "rec";
@@ -13,6 +16,15 @@ public sealed class RecordButton : Component
     public AnimationPlayer? animator;
 
     public bool recording;
+
+    // A recording can end without a press (the manager stops it when its files cannot be written): the look follows.
+    protected override void Update()
+    {
+        if (recording && !InputHandler.IsRecording(Engine))
+        {
+            OnToggleRecording();
+        }
+    }
 
     public void OnToggleRecording()
     {

@@ -24,6 +24,12 @@ public static class JsonFileWriter
     // The open streams of each file system (one per engine), by path: one handle per file.
     private static readonly ConditionalWeakTable<IFileSystem, Dictionary<string, IAppendFile>> m_OpenStreams = new();
 
+    /// <summary>
+    /// Raised when a stream's file cannot be created or written (the disk is full, the folder is gone or read-only):
+    /// the file system, the stream's path and the error. The recording it belongs to cannot go on.
+    /// </summary>
+    public static event Action<IFileSystem, string, Exception>? WriteFailed;
+
     /// <summary>The opening text of a stream: {"containerName":[</summary>
     public static string GetContainerPrefix(string containerName) => "{" + quote + containerName + quote + ":[";
 
@@ -132,6 +138,11 @@ public static class JsonFileWriter
         {
             throw new IOException($"The stream file {path} exists already; it is left as it is.", e);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            WriteFailed?.Invoke(files, path, e);
+            throw;
+        }
         streams.Add(path, file);
         Append(files, file, Encoding.UTF8.GetBytes(GetContainerPrefix(title) + "\n"));
     }
@@ -149,9 +160,13 @@ public static class JsonFileWriter
         {
             file.Append(bytes);
         }
-        catch
+        catch (Exception e)
         {
             Close(files, file.Path);
+            if (e is IOException or UnauthorizedAccessException)
+            {
+                WriteFailed?.Invoke(files, file.Path, e);
+            }
             throw;
         }
     }

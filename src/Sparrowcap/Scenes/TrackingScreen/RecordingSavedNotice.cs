@@ -1,5 +1,6 @@
 using Sparrowcap.Files.Log;
 using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.UI.Graphics;
 using Sparrowcap.Platform.UI.Layout;
 using Sparrowcap.Recording;
 
@@ -12,7 +13,7 @@ namespace Sparrowcap.Scenes.TrackingScreen;
 /// </summary>
 public sealed class RecordingSavedNotice : Component
 {
-    public const string Title = "Recording saved";
+    public const string Title = TrackingDataManager.SavedTitle;
 
     public const string OpenFolderCaption = "Open folder";
 
@@ -21,6 +22,9 @@ public sealed class RecordingSavedNotice : Component
 
     public MiddleEllipsisFitter? folderLabel;
 
+    /// <summary>Says "Recording saved", or why the recording stopped early.</summary>
+    public Text? titleLabel;
+
     /// <summary>The saved recording's folder; empty while none was saved.</summary>
     public string FolderPath { get; private set; } = "";
 
@@ -28,6 +32,10 @@ public sealed class RecordingSavedNotice : Component
     {
         var manager = Engine.FindWithTag(TrackingDataManager.ManagerTag)?.GetComponent<TrackingDataManager>();
         FolderPath = manager?.folderPath ?? "";
+        if (titleLabel is not null)
+        {
+            titleLabel.Value = manager?.FinishTitle ?? Title;
+        }
         if (folderLabel is not null)
         {
             folderLabel.FullText = FolderPath;

@@ -182,6 +182,7 @@ public static class TrackingScreenBuilder
         folder.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, left: 150, right: 32, top: 84, bottom: -132);
         var notice = card.SceneObject.AddComponent<RecordingSavedNotice>();
         notice.folderLabel = folder.SceneObject.AddComponent<MiddleEllipsisFitter>();
+        notice.titleLabel = title;
 
         // The card's actions, right-aligned along its bottom edge.
         var actions = UiKit.Node(card.SceneObject, ActionsName);

@@ -61,6 +61,15 @@ public sealed class TrackingButtonEventListner : Component
         }
     }
 
+    // A recording that ended without a press (its files could not be written) leaves the controls waiting again.
+    protected override void Update()
+    {
+        if (trackingState == TrackingState.Tracking && !InputHandler.IsRecording(Engine))
+        {
+            trackingState = TrackingState.Pendling;
+        }
+    }
+
     protected override void Start()
     {
         inputHandler = GetComponent<InputHandler>();

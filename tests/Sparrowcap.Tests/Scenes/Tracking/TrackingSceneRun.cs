@@ -22,8 +22,10 @@ internal sealed class TrackingSceneRun : IDisposable
     /// Runs <paramref name="script"/> in <paramref name="scene"/>; the "default" preference is on unless told
     /// otherwise, <paramref name="prepare"/> sees the app before it starts, and <paramref name="folderOpener"/> stands in
     /// for the desktop's file manager; <paramref name="clock"/> paces the frames (the headless fixed step unless given).
+    /// Every recording in the data folder is validated afterwards unless <paramref name="validate"/> is false (a run
+    /// that leaves one for recovery).
     /// </summary>
-    public AppRunResult Run(string scene, string script, bool defaultOn = true, Dictionary<string, string>? developer = null, Action<SparrowcapApp>? inspect = null, Action<SparrowcapApp>? prepare = null, IFolderOpener? folderOpener = null, IFrameClock? clock = null)
+    public AppRunResult Run(string scene, string script, bool defaultOn = true, Dictionary<string, string>? developer = null, Action<SparrowcapApp>? inspect = null, Action<SparrowcapApp>? prepare = null, IFolderOpener? folderOpener = null, IFrameClock? clock = null, bool validate = true)
     {
         var options = new AppOptions
         {
@@ -50,7 +52,10 @@ internal sealed class TrackingSceneRun : IDisposable
         prepare?.Invoke(app);
         var result = app.Run(new HeadlessFrameHost(app.Engine));
         inspect?.Invoke(app);
-        RecordingAssert.AllValid(DataDir);
+        if (validate)
+        {
+            RecordingAssert.AllValid(DataDir);
+        }
         return result;
     }
 
