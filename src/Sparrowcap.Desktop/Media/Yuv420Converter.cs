@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
@@ -6,9 +5,9 @@ namespace Sparrowcap.Desktop.Media;
 
 /// <summary>
 /// Turns an RGBA picture (rows from the bottom up, as read back from the graphics card) into planar YUV 4:2:0
-/// (rows from the top down: the Y plane, then U, then V, each chroma sample the average of a 2×2 block), BT.709
-/// limited range in 8-bit fixed point. Converting before the pipe halves what the encoder has to read and spares it
-/// the conversion. Sixteen pixels of two rows at a time with vector instructions; the row ends one pixel pair at a time.
+/// (rows from the top down: the Y plane, then U, then V, each chroma sample from the rounded average colour of a 2×2
+/// block), BT.709 limited range in 8-bit fixed point. Converting before the pipe halves what the encoder has to read and spares it
+/// the conversion. 32 pixels of two rows at a time in 16-bit vector lanes; the row ends one pixel pair at a time.
 /// </summary>
 public static class Yuv420Converter
 {
@@ -16,7 +15,7 @@ public static class Yuv420Converter
     private const int YR = 47, YG = 157, YB = 16;
     private const int UR = -26, UG = -87, UB = 112;
     private const int VR = 112, VG = -102, VB = -10;
-    private const int VectorPixels = 16;
+    private const int VectorPixels = 32;
 
     /// <summary>Bytes of a YUV 4:2:0 picture of this size.</summary>
     public static int BufferSize(int width, int height) => (width * height) + (2 * (width / 2) * (height / 2));
@@ -53,60 +52,61 @@ public static class Yuv420Converter
         }
     }
 
-    /// <summary>Converts whole groups of sixteen pixels; returns how many pixels of the row it did.</summary>
+    /// <summary>Converts whole groups of 32 pixels in 16-bit lanes; returns how many pixels of the row it did.</summary>
     private static int VectorRowPair(ReadOnlySpan<uint> upper, ReadOnlySpan<uint> lower, Span<byte> yUpper, Span<byte> yLower, Span<byte> u, Span<byte> v)
     {
-        var mask = Vector256.Create(0xFFu).AsInt32();
         int x = 0;
         for (; x + VectorPixels <= upper.Length; x += VectorPixels)
         {
-            var (r0, g0, b0) = Channels(Vector256.Create(upper.Slice(x, 8)), mask);
-            var (r1, g1, b1) = Channels(Vector256.Create(upper.Slice(x + 8, 8)), mask);
-            var (r2, g2, b2) = Channels(Vector256.Create(lower.Slice(x, 8)), mask);
-            var (r3, g3, b3) = Channels(Vector256.Create(lower.Slice(x + 8, 8)), mask);
-            StoreLuma(Luma(r0, g0, b0), Luma(r1, g1, b1), yUpper[x..]);
-            StoreLuma(Luma(r2, g2, b2), Luma(r3, g3, b3), yLower[x..]);
+            var (r0, g0, b0) = Channels(upper.Slice(x, 16));
+            var (r1, g1, b1) = Channels(upper.Slice(x + 16, 16));
+            var (r2, g2, b2) = Channels(lower.Slice(x, 16));
+            var (r3, g3, b3) = Channels(lower.Slice(x + 16, 16));
+            Vector256.Narrow(Luma(r0, g0, b0), Luma(r1, g1, b1)).CopyTo(yUpper[x..]);
+            Vector256.Narrow(Luma(r2, g2, b2), Luma(r3, g3, b3)).CopyTo(yLower[x..]);
 
-            var r = PairSums(r0 + r2, r1 + r3);
-            var g = PairSums(g0 + g2, g1 + g3);
-            var b = PairSums(b0 + b2, b1 + b3);
-            var cb = Chroma(r, g, b, UR, UG, UB);
-            var cr = Chroma(r, g, b, VR, VG, VB);
-            // U in the first eight bytes, V in the next eight.
-            var packed = Vector256.Narrow(Vector256.Narrow(cb.AsUInt32(), cr.AsUInt32()), Vector256<ushort>.Zero).AsUInt64();
-            BinaryPrimitives.WriteUInt64LittleEndian(u[(x / 2)..], packed.GetElement(0));
-            BinaryPrimitives.WriteUInt64LittleEndian(v[(x / 2)..], packed.GetElement(1));
+            var r = BlockAverages(r0 + r2, r1 + r3);
+            var g = BlockAverages(g0 + g2, g1 + g3);
+            var b = BlockAverages(b0 + b2, b1 + b3);
+            // U in the first sixteen bytes, V in the next sixteen.
+            var chroma = Vector256.Narrow(Chroma(r, g, b, UR, UG, UB), Chroma(r, g, b, VR, VG, VB));
+            chroma.GetLower().CopyTo(u[(x / 2)..]);
+            chroma.GetUpper().CopyTo(v[(x / 2)..]);
         }
         return x;
     }
 
-    private static (Vector256<int> R, Vector256<int> G, Vector256<int> B) Channels(Vector256<uint> pixels, Vector256<int> mask)
+    /// <summary>The red, green and blue of sixteen pixels, one 16-bit lane each.</summary>
+    private static (Vector256<ushort> R, Vector256<ushort> G, Vector256<ushort> B) Channels(ReadOnlySpan<uint> pixels)
     {
-        var p = pixels.AsInt32();
-        return (p & mask, Vector256.ShiftRightLogical(p, 8) & mask, Vector256.ShiftRightLogical(p, 16) & mask);
+        var mask = Vector256.Create(0xFFu);
+        var first = Vector256.Create(pixels[..8]);
+        var second = Vector256.Create(pixels.Slice(8, 8));
+        return (
+            Vector256.Narrow(first & mask, second & mask),
+            Vector256.Narrow(Vector256.ShiftRightLogical(first, 8) & mask, Vector256.ShiftRightLogical(second, 8) & mask),
+            Vector256.Narrow(Vector256.ShiftRightLogical(first, 16) & mask, Vector256.ShiftRightLogical(second, 16) & mask));
     }
 
-    private static Vector256<int> Luma(Vector256<int> r, Vector256<int> g, Vector256<int> b) =>
-        Vector256.ShiftRightArithmetic((r * YR) + (g * YG) + (b * YB) + Vector256.Create(128), 8) + Vector256.Create(16);
+    private static Vector256<ushort> Luma(Vector256<ushort> r, Vector256<ushort> g, Vector256<ushort> b) =>
+        Vector256.ShiftRightLogical((r * (ushort)YR) + (g * (ushort)YG) + (b * (ushort)YB) + Vector256.Create((ushort)128), 8) + Vector256.Create((ushort)16);
 
-    private static void StoreLuma(Vector256<int> first, Vector256<int> second, Span<byte> destination)
+    /// <summary>
+    /// The rounded averages of 2×2 blocks from the column sums of two rows (sixteen pixels in each vector): sixteen
+    /// averages, the first vector's blocks first.
+    /// </summary>
+    private static Vector256<short> BlockAverages(Vector256<ushort> first, Vector256<ushort> second)
     {
-        var bytes = Vector256.Narrow(Vector256.Narrow(first.AsUInt32(), second.AsUInt32()), Vector256<ushort>.Zero);
-        bytes.GetLower().CopyTo(destination);
+        var low = Vector256.Create(0xFFFFu);
+        var a = first.AsUInt32();
+        var b = second.AsUInt32();
+        var sums = Vector256.Narrow((a & low) + Vector256.ShiftRightLogical(a, 16), (b & low) + Vector256.ShiftRightLogical(b, 16));
+        return Vector256.ShiftRightLogical(sums + Vector256.Create((ushort)2), 2).AsInt16();
     }
 
-    /// <summary>Sums of horizontally neighbouring lanes: eight sums of the sixteen values in two vectors.</summary>
-    private static Vector256<int> PairSums(Vector256<int> first, Vector256<int> second)
-    {
-        var low = Vector256.Create(0xFFFFFFFFul);
-        var a = first.AsUInt64();
-        var b = second.AsUInt64();
-        return Vector256.Narrow((a & low) + Vector256.ShiftRightLogical(a, 32), (b & low) + Vector256.ShiftRightLogical(b, 32)).AsInt32();
-    }
-
-    /// <summary>A chroma sample from the sums of four pixels' channels.</summary>
-    private static Vector256<int> Chroma(Vector256<int> r, Vector256<int> g, Vector256<int> b, int kr, int kg, int kb) =>
-        Vector256.ShiftRightArithmetic((r * kr) + (g * kg) + (b * kb) + Vector256.Create(512), 10) + Vector256.Create(128);
+    /// <summary>A chroma sample from a block's average colour.</summary>
+    private static Vector256<ushort> Chroma(Vector256<short> r, Vector256<short> g, Vector256<short> b, int kr, int kg, int kb) =>
+        (Vector256.ShiftRightArithmetic((r * (short)kr) + (g * (short)kg) + (b * (short)kb) + Vector256.Create((short)128), 8) + Vector256.Create((short)128)).AsUInt16();
 
     private static void ScalarRowPair(ReadOnlySpan<uint> upper, ReadOnlySpan<uint> lower, Span<byte> yUpper, Span<byte> yLower, Span<byte> u, Span<byte> v, int start)
     {
@@ -117,11 +117,11 @@ public static class Yuv420Converter
             yUpper[x + 1] = ScalarLuma(p1);
             yLower[x] = ScalarLuma(p2);
             yLower[x + 1] = ScalarLuma(p3);
-            int r = R(p0) + R(p1) + R(p2) + R(p3);
-            int g = G(p0) + G(p1) + G(p2) + G(p3);
-            int b = B(p0) + B(p1) + B(p2) + B(p3);
-            u[x / 2] = (byte)((((UR * r) + (UG * g) + (UB * b) + 512) >> 10) + 128);
-            v[x / 2] = (byte)((((VR * r) + (VG * g) + (VB * b) + 512) >> 10) + 128);
+            int r = (R(p0) + R(p1) + R(p2) + R(p3) + 2) >> 2;
+            int g = (G(p0) + G(p1) + G(p2) + G(p3) + 2) >> 2;
+            int b = (B(p0) + B(p1) + B(p2) + B(p3) + 2) >> 2;
+            u[x / 2] = (byte)((((UR * r) + (UG * g) + (UB * b) + 128) >> 8) + 128);
+            v[x / 2] = (byte)((((VR * r) + (VG * g) + (VB * b) + 128) >> 8) + 128);
         }
     }
 

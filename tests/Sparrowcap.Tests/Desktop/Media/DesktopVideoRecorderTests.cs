@@ -1,0 +1,35 @@
+using Sparrowcap.Desktop.Media;
+using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Diagnostics;
+using Sparrowcap.Platform.Media;
+using Sparrowcap.Testing;
+
+namespace Sparrowcap.Tests.Desktop.Media;
+
+public class DesktopVideoRecorderTests
+{
+    [Fact]
+    public void A_headless_run_without_a_display_offers_no_capture_and_says_why()
+    {
+        using var temp = new TempFolder();
+        using var recorder = new DesktopVideoRecorder(temp.Sub("movies"), new DeveloperLog());
+
+        recorder.AttachHeadless(new EngineRuntime(), "there is no graphical display (DISPLAY is not set)")();
+
+        Assert.Null(recorder.Capture);
+        Assert.Equal("no display to render the movie on (there is no graphical display (DISPLAY is not set))", recorder.CaptureUnavailableReason);
+    }
+
+    [Fact]
+    public void Without_ffmpeg_no_movie_starts_and_the_message_tells_the_user_what_to_install()
+    {
+        using var temp = new TempFolder();
+        using var recorder = new DesktopVideoRecorder(temp.Sub("movies"), new DeveloperLog(), findFfmpeg: () => null);
+
+        var error = Assert.Throws<MovieWriterException>(() => recorder.CreateWriter(new MovieSettings(64, 48, 30, 0, 0, 1_000_000, 3, 64_000)));
+
+        Assert.StartsWith("Movie recording needs ffmpeg", error.Message, StringComparison.Ordinal);
+        Assert.Contains("apt-get install ffmpeg", error.Message, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(temp.Sub("movies")));
+    }
+}
