@@ -48,7 +48,7 @@ internal sealed class ViewerFixture : IDisposable
     {
         var viewer = Engine.Instantiate(ViewerTemplate, Vector3.Zero, Quaternion.Identity);
         var importer = viewer.GetComponent<JsonDataImporter>()!;
-        started = importer.OpenFile(Encoding.UTF8.GetBytes(text));
+        started = importer.OpenFile(RecordingFile.Of(Encoding.UTF8.GetBytes(text)));
         return importer;
     }
 

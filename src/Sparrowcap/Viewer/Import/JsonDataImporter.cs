@@ -73,10 +73,11 @@ public sealed class JsonDataImporter : Component
         return response;
     }
 
-    /// <summary>Validates the file's bytes and starts the import task of its kind; false when no kind was recognised.</summary>
-    public bool OpenFile(byte[] fileContent)
+    /// <summary>Takes the file's validation and starts the import task of its kind; false when no kind was recognised.</summary>
+    public bool OpenFile(RecordingFile file)
     {
-        var response = ValidateJsonFile(fileContent);
+        var response = file.Validation;
+        var fileContent = file.Content;
         Engine.Log.Info("method: " + response.MethodName + ", title: " + response.JsonDataType + " valid: " + (response.Successful ? "True" : "False"));
         if (!response.Successful)
         {

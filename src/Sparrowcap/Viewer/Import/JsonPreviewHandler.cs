@@ -74,10 +74,10 @@ public sealed class JsonPreviewHandler : Component
         string path = jsonDirectory.jsonFilePath!;
         var files = Engine.FileSystem;
         reading = true;
-        var read = new BackgroundWork<byte[]>(Engine.WorkRunner, () => files.ReadAllBytes(path));
+        var read = new BackgroundWork<RecordingFile>(Engine.WorkRunner, () => RecordingFile.Of(files.ReadAllBytes(path)));
         yield return read.Wait;
         reading = false;
-        if (read.Result is not { } fileContent)
+        if (read.Result is not { } file)
         {
             Engine.Log.Error($"The recording {path} could not be read: {read.Failure?.GetType().Name}: {read.Failure?.Message}");
             LogManager.GetInstance(Engine)?.Log(UnreadableMessage, LogManager.Message.Error);
@@ -86,6 +86,6 @@ public sealed class JsonPreviewHandler : Component
         yield return new WaitForEndOfFrame();
         var template = jsonViewerPrefab ?? throw new InvalidOperationException("The viewer has no template to open recordings with.");
         jsonViewerReference = Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
-        jsonViewerReference.GetComponent<JsonDataImporter>()?.OpenFile(fileContent);
+        jsonViewerReference.GetComponent<JsonDataImporter>()?.OpenFile(file);
     }
 }
