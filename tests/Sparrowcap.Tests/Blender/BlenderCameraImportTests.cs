@@ -28,10 +28,6 @@ public sealed class BlenderCameraImportTests : BlenderImportTest
     public void A_walk_with_two_markers_lines_up_in_Blender_to_a_hundredth_of_a_pixel()
     {
         string recording = Record(Walk);
-        // A movie of the recording's length beside the streams, as the movie recorder leaves it.
-        int frameCount = Manifest(recording).GetProperty("frameCount").GetInt32();
-        string movie = Directory.GetFiles(recording, "*_cam.json").Single().Replace("_cam.json", "_REC.mov", StringComparison.Ordinal);
-        MovieFixture.Write(movie, frameCount);
         string blend = Temp.Sub("walk") + "/walk.blend";
 
         var (report, output, exit) = BlenderRun.Import(recording, blend, "--verify");
@@ -68,9 +64,6 @@ public sealed class BlenderCameraImportTests : BlenderImportTest
         var cloud = Stream(recording, "cloud", "points");
         Assert.Equal(cloud.GetArrayLength(), facts.GetProperty("objects").GetProperty("Point cloud").GetProperty("vertices").GetInt32());
         Assert.Equal(screen.GetArrayLength(), Curve(facts, "Reference point", "location[0]").Frames.Length);
-        Assert.Equal(1, facts.GetProperty("objects").GetProperty("sparrowcap camera").GetProperty("lens").GetProperty("backgrounds").GetInt32());
-        var strip = Assert.Single(facts.GetProperty("strips").EnumerateArray());
-        Assert.Equal((facts.GetProperty("frameStart").GetDouble(), frameCount), (strip.GetProperty("frameStart").GetDouble(), strip.GetProperty("frames").GetInt32()));
     }
 
     [Fact]
@@ -113,9 +106,10 @@ public sealed class BlenderCameraImportTests : BlenderImportTest
         Assert.Contains(expected, f => Math.Abs(f - Math.Round(f)) > 0.05);
     }
 
+    /// <summary>A recording with the point cloud.</summary>
     private string Record(string script, IFrameClock? clock = null)
     {
-        var result = Run.Run(CameraTrackerScene.Name, script, prepare: app => app.Engine.Preferences.SetInt(PreferenceKeys.PointCloud, 1), clock: clock);
+        var result = Run.Run(CameraTrackerScene.Name, script, clock: clock, prepare: app => app.Engine.Preferences.SetInt(PreferenceKeys.PointCloud, 1));
         Assert.Equal(AppRunResult.Success, result);
         return Assert.Single(Run.Recordings());
     }

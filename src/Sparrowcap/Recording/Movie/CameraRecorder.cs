@@ -2,6 +2,7 @@ using Sparrowcap.Files.Log;
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Media;
+using Sparrowcap.Recording.Manifest;
 using Sparrowcap.Settings.CameraConfiguration;
 using Sparrowcap.Settings.Preferences;
 
@@ -15,7 +16,7 @@ namespace Sparrowcap.Recording.Movie;
 /// time stamp + "_REC.mov". Without a configuration, a recorder camera or a way to render off screen the
 /// recording goes on without a movie; the streams are never affected.
 /// </summary>
-public sealed class CameraRecorder : Component, IInit, IStop
+public sealed class CameraRecorder : Component, IInit, IStop, IRecordedMovie
 {
     /// <summary>The tag of the camera object the movie films.</summary>
     public const string RecorderTag = "recorder";
@@ -54,10 +55,14 @@ public sealed class CameraRecorder : Component, IInit, IStop
     /// <summary>"/" and the recording's time stamp (the title given to <see cref="Init"/>).</summary>
     public string title = "";
 
+    /// <summary>The movie of the current (or last) recording, for the recording's manifest; null when it has none.</summary>
+    public RecordedMovie? Movie { get; private set; }
+
     public void Init(string path, string title)
     {
         mediaDesitinationPath = path;
         this.title = title;
+        Movie = null;
         if (recorder is not null)
         {
             // A movie still being taken belongs to the previous recording: it ends where that one's folder is.
@@ -131,6 +136,8 @@ public sealed class CameraRecorder : Component, IInit, IStop
             recorder = null;
             return;
         }
+        // The camera input takes its first image when the next frame is rendered.
+        Movie = new RecordedMovie(Path.GetFileName(mediaDesitinationPath + title + MovieSuffix), fps, 0, Engine.Time.FrameCount + 1);
         Engine.Log.Info($"Movie started: {width}x{height} at {fps} fps, {bitrate * BitsPerMegabit} bit/s, a keyframe every {keyframeInterval} s");
     }
 
@@ -153,6 +160,10 @@ public sealed class CameraRecorder : Component, IInit, IStop
             Engine.Log.Error($"The last images of the movie could not be taken: {e.GetType().Name}: {e.Message}");
         }
         cameraInput = null;
+        if (Movie is { } movie)
+        {
+            Movie = movie with { Images = writer.FrameCount };
+        }
         recorder = null;
         clock = null;
         MovieDelivery.Start(Engine, writer, folder, destination);
