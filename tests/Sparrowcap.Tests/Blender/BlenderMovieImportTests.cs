@@ -5,7 +5,11 @@ using Sparrowcap.Tests.Desktop.Window;
 
 namespace Sparrowcap.Tests.Blender;
 
-/// <summary>A recording with the movie of the camera view, made by the desktop app, imported into Blender.</summary>
+/// <summary>
+/// A recording with the movie of the camera view, made by the desktop app, imported into Blender. The movie is
+/// rendered in the process's one (hidden) window, so the test runs with the other window tests, never beside them.
+/// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class BlenderMovieImportTests : BlenderImportTest
 {
     [DisplayFact]
@@ -29,6 +33,7 @@ public sealed class BlenderMovieImportTests : BlenderImportTest
         string recording = Assert.Single(Directory.GetDirectories(Temp.Sub("data"), "*_cam"));
         var movie = Manifest(recording).GetProperty("movie");
         string file = recording + "/" + movie.GetProperty("file").GetString();
+        Assert.True(File.Exists(file), "No movie in the recording folder:\n" + File.ReadAllText(Temp.Sub("state/developer.log")));
         Assert.Equal(MovieProbe.Of(file).Frames, movie.GetProperty("images").GetInt32());
         Assert.Equal(Stream(recording, "cam", "cameraPoseList").GetArrayLength(), movie.GetProperty("images").GetInt32());
         string blend = Temp.Sub("movie") + "/movie.blend";
