@@ -33,7 +33,7 @@ public sealed class WorldToScreenPosHandler : Component, IInit, IGet, IPrefix, I
     /// <summary>The camera of the object tagged <c>MainCamera</c> unless set.</summary>
     public EngineCamera? arCamera;
 
-    /// <summary>The camera's pixel size, taken when the stream opens.</summary>
+    /// <summary>The camera's pixel size in the frame being recorded.</summary>
     public float camera_width;
 
     public float camera_height;
@@ -98,6 +98,9 @@ public sealed class WorldToScreenPosHandler : Component, IInit, IGet, IPrefix, I
             }
             return;
         }
+        // The screen's size in the frame being recorded: the phone may have turned since the stream opened.
+        camera_width = arCamera.PixelWidth;
+        camera_height = arCamera.PixelHeight;
         var target = PosByMarker();
         WriteData(VPToScreenPoint(arCamera, camera_width, camera_height, target, frame), lastFrame);
     }

@@ -81,4 +81,37 @@ public sealed class CameraTrackerEnvironmentTests : IDisposable
         var cloud = Read(streams["cloud"], RecordJsonContext.Default.PointCloud).points;
         Assert.NotEmpty(cloud);
     }
+
+    [Fact]
+    public void Across_a_turn_to_landscape_every_screen_position_is_the_recorded_cameras_view_of_its_point()
+    {
+        const string Turning = """
+            wait 3
+            doubletap 0.35 0.42
+            wait 0.5
+            doubletap 0.62 0.43
+            wait 0.5
+            record
+            device turn 5 0 0 0.5
+            key R
+            device turn -10 0 0 1
+            record
+            wait 0.3
+            """;
+        var result = run.Run(CameraTrackerScene.Name, Turning);
+        Assert.Equal(AppRunResult.Success, result);
+
+        var streams = TrackingSceneRun.Streams(Assert.Single(run.Recordings()));
+        var poses = Read(streams["cam"], RecordJsonContext.Default.CameraPoseContainer).cameraPoseList.ToDictionary(p => p.frame);
+        var projections = Read(streams["intrinsics"], RecordJsonContext.Default.CameraIntrinsicsContainer).cameraProjection.ToDictionary(p => p.frame);
+        var screen = Read(streams["screen"], RecordJsonContext.Default.ScreenPosContainer).screenPosData;
+        // The recording holds both shapes of the screen.
+        var aspects = projections.Values.Select(p => MathF.Round(p.cameraProjectionMatrix.e11 / p.cameraProjectionMatrix.e00, 2)).Distinct().ToList();
+        Assert.Equal(2, aspects.Count);
+        foreach (var record in screen)
+        {
+            var expected = Project(poses[record.frame], projections[record.frame].cameraProjectionMatrix, record.objPos);
+            Assert.True(Vector3.Distance(expected, record.screenPos) < 1e-3f, $"frame {record.frame}: recorded {record.screenPos}, the recorded camera gives {expected}");
+        }
+    }
 }
