@@ -21,7 +21,7 @@ internal static class Notifications
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 string owner = handler.Target is Component c ? DeveloperLog.Describe(c) : handler.Method.Name;
-                source.Engine.Log.Error($"{notification} handler failed in {owner}: {e.GetType().Name}: {e.Message}");
+                source.Engine.Log.Failure($"{notification} handler failed in {owner}", e);
             }
         }
     }

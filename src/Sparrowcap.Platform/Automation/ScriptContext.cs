@@ -113,8 +113,8 @@ public sealed class ScriptContext
     /// </summary>
     public IEnumerable<object?> Settle(Func<bool> condition, float seconds = SettleSeconds)
     {
-        float until = Engine.Time.Time + seconds;
-        while (!condition() && Engine.Time.Time < until)
+        double until = Engine.Time.TimeAsDouble + seconds;
+        while (!condition() && Engine.Time.TimeAsDouble < until)
         {
             yield return null;
         }

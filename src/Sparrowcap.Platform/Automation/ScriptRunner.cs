@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Sparrowcap.Platform.Automation.Commands;
 using Sparrowcap.Platform.Engine.Core;
 
 namespace Sparrowcap.Platform.Automation;
@@ -19,7 +20,7 @@ public sealed class ScriptRunner
     private readonly IReadOnlyList<ScriptLine> lines = [];
     private int nextLine;
     private IEnumerator? current;
-    private float commandStart;
+    private double commandStart;
 
     public ScriptRunner(EngineRuntime engine, ScriptCommandRegistry registry, IScriptHost host, string scriptText, string scriptName)
     {
@@ -70,13 +71,13 @@ public sealed class ScriptRunner
                 }
                 Begin(lines[nextLine++]);
             }
-            else if (engine.Time.Time - commandStart > CommandTimeLimit)
-            {
-                Fail(context.Line, $"{context.Command.Name} did not finish within {CommandTimeLimit.ToString(CultureInfo.InvariantCulture)} s of engine time");
-                return;
-            }
             if (Advance())
             {
+                // A line may run for the whole limit: it fails only when it still has not finished after it.
+                if (current is not null && !IsFinished && engine.Time.TimeAsDouble - commandStart > CommandTimeLimit + ScriptTouch.TimeTolerance)
+                {
+                    Fail(context.Line, $"{context.Command.Name} did not finish within {CommandTimeLimit.ToString(CultureInfo.InvariantCulture)} s of engine time");
+                }
                 return;
             }
         }
@@ -95,7 +96,7 @@ public sealed class ScriptRunner
     {
         context.Command = registry.Find(line.Command)!;
         context.Line = line.Number;
-        commandStart = engine.Time.Time;
+        commandStart = engine.Time.TimeAsDouble;
         engine.Log.Info($"{ScriptName}:{line.Number.ToString(CultureInfo.InvariantCulture)}: {line.Command} {string.Join(' ', line.Args)}".TrimEnd());
         current = Guard(() => context.Command.Run(context, line.Args));
     }

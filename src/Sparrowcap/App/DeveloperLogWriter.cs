@@ -33,7 +33,15 @@ public sealed class DeveloperLogWriter : IDisposable
         }
     }
 
-    public void Write(LogLine line) => writer.WriteLine(Format(wallClock.Now, line));
+    /// <summary>Writes the line, and below it, indented, the whole exception (with its stack trace) of a failure.</summary>
+    public void Write(LogLine line)
+    {
+        writer.WriteLine(Format(wallClock.Now, line));
+        if (line.Exception is { } exception)
+        {
+            writer.WriteLine("    " + exception.ToString().Replace("\n", "\n    ", StringComparison.Ordinal));
+        }
+    }
 
     /// <summary>"2025-01-31 14:05:09.123 [Warning] text".</summary>
     public static string Format(DateTime time, LogLine line) =>

@@ -3,6 +3,7 @@ using Sparrowcap.Files;
 using Sparrowcap.Files.Log;
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Engine.Tasks;
 using Sparrowcap.Platform.Storage;
 using Sparrowcap.Recording.Data;
@@ -417,7 +418,7 @@ public class TrackingDataManager : Component
             catch (Exception e)
             {
                 failedRecorders.Add(recorder);
-                Engine.Log.Error($"Recorder {Describe(recorder)} failed to {what}: {e.GetType().Name}: {e.Message}; it is left out of the rest of this recording");
+                Engine.Log.Write(new LogLine(LogLevel.Error, $"Recorder {Describe(recorder)} failed to {what}: {e.GetType().Name}: {e.Message}; it is left out of the rest of this recording", e));
             }
         }
     }

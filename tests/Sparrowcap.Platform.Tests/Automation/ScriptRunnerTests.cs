@@ -48,6 +48,14 @@ public class ScriptRunnerTests
     }
 
     [Fact]
+    public void A_line_may_take_the_whole_time_limit()
+    {
+        var harness = new ScriptHarness();
+        harness.RunOk($"wait {ScriptRunner.DefaultCommandTimeLimit.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        Assert.Equal(ScriptRunner.DefaultCommandTimeLimit, harness.Engine.Time.TimeAsDouble, 0.02);
+    }
+
+    [Fact]
     public void A_command_that_never_ends_fails_with_a_timeout_and_lets_the_finger_go()
     {
         var harness = new ScriptHarness { CommandTimeLimit = 2 };

@@ -138,6 +138,29 @@ public class TaskTests
         Assert.Empty(r.Steps);
         Assert.Contains(f.Engine.Log.Lines, l => l.Level == Sparrowcap.Platform.Engine.Diagnostics.LogLevel.Error);
     }
+
+    [Fact]
+    public void Engine_time_stays_exact_over_an_hour_of_frames_and_an_hour_long_wait_ends_on_time()
+    {
+        var f = new EngineFixture();
+        var r = f.Scene.CreateObject("R").AddComponent<Recorder>();
+        int ended = 0;
+        r.StartTask(Wait());
+        const int hour = 60 * 60 * 60;
+
+        f.Frames(hour + 2);
+
+        // One frame step of the fixed clock is the float nearest 1/60.
+        Assert.Equal(3600.0 + 2 / 60.0, f.Engine.Time.TimeAsDouble, 1e-3);
+        Assert.Equal(3600f + 2 / 60f, f.Engine.Time.Time, 1e-3f);
+        Assert.InRange(ended, hour, hour + 1);
+
+        IEnumerator Wait()
+        {
+            yield return new WaitForSeconds(3600f);
+            ended = f.Engine.Time.FrameCount;
+        }
+    }
 }
 
 internal static class RecorderExtensions

@@ -9,8 +9,8 @@ public sealed class WaitCommand() : ScriptCommand("wait SECONDS", "let frames ru
         context.ExpectArgs(args, 1);
         float seconds = context.Seconds(args, 0);
         var time = context.Engine.Time;
-        float start = time.Time;
-        while (time.Time - start < seconds - ScriptTouch.TimeTolerance)
+        double start = time.TimeAsDouble;
+        while (time.TimeAsDouble - start < seconds - ScriptTouch.TimeTolerance)
         {
             yield return null;
         }

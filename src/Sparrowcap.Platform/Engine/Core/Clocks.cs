@@ -64,7 +64,13 @@ public sealed class FixedWallClock(DateTime start) : IWallClock
 public sealed class EngineTime
 {
     /// <summary>Seconds of engine time since start, at the beginning of this frame.</summary>
-    public float Time { get; internal set; }
+    public float Time => (float)TimeAsDouble;
+
+    /// <summary>
+    /// <see cref="Time"/> in double precision, as it is kept: a float sum of frame steps falls seconds behind within
+    /// an hour, so waits and time limits measure with this.
+    /// </summary>
+    public double TimeAsDouble { get; internal set; }
 
     /// <summary>Duration of the last frame in seconds.</summary>
     public float DeltaTime { get; internal set; }

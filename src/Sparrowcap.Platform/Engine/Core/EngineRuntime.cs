@@ -122,7 +122,7 @@ public sealed class EngineRuntime
         float delta = clock.NextFrameDuration(Time.TargetFrameRate);
         Time.FrameCount++;
         Time.DeltaTime = delta;
-        Time.Time += delta;
+        Time.TimeAsDouble += delta;
 
         Input.BeginFrame();
         RaiseEach(EarlyUpdate, "Early update");
@@ -138,7 +138,7 @@ public sealed class EngineRuntime
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                Log.Error($"Rendering failed: {e.GetType().Name}: {e.Message}");
+                Log.Failure("Rendering failed", e);
             }
         }
         Tasks.RunEndOfFramePoint();
@@ -161,7 +161,7 @@ public sealed class EngineRuntime
             catch (Exception e)
             {
                 string owner = handler.Target is Component c ? DeveloperLog.Describe(c) : handler.Method.Name;
-                Log.Error($"{what} failed in {owner}: {e.GetType().Name}: {e.Message}");
+                Log.Failure($"{what} failed in {owner}", e);
             }
         }
     }

@@ -320,7 +320,7 @@ public sealed class Lifecycle
         }
         catch (Exception e)
         {
-            engine.Log.Error($"{what} failed in {DeveloperLog.Describe(c)}: {e.GetType().Name}: {e.Message}");
+            engine.Log.Failure($"{what} failed in {DeveloperLog.Describe(c)}", e);
         }
     }
 

@@ -9,7 +9,8 @@ public enum LogLevel
     Error,
 }
 
-public readonly record struct LogLine(LogLevel Level, string Text)
+/// <summary>One line of the developer log; a failure carries its exception, whose details the log file keeps.</summary>
+public readonly record struct LogLine(LogLevel Level, string Text, Exception? Exception = null)
 {
     public override string ToString() => $"[{Level}] {Text}";
 }
@@ -35,9 +36,17 @@ public sealed class DeveloperLog
 
     public void Error(string text) => Write(LogLevel.Error, text);
 
-    public void Write(LogLevel level, string text)
+    /// <summary>
+    /// An error line "<paramref name="what"/>: type: message" that carries <paramref name="exception"/>, so that the
+    /// log file keeps its stack trace while short outputs stay one line.
+    /// </summary>
+    public void Failure(string what, Exception exception) =>
+        Write(new LogLine(LogLevel.Error, $"{what}: {exception.GetType().Name}: {exception.Message}", exception));
+
+    public void Write(LogLevel level, string text) => Write(new LogLine(level, text));
+
+    public void Write(LogLine line)
     {
-        var line = new LogLine(level, text);
         if (lines.Count >= Capacity)
         {
             lines.RemoveRange(0, lines.Count - Capacity + 1);

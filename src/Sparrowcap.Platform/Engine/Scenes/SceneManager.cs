@@ -135,7 +135,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            engine.Log.Error($"Building scene '{name}' failed: {e.GetType().Name}: {e.Message}");
+            engine.Log.Failure($"Building scene '{name}' failed", e);
         }
         finally
         {
@@ -168,7 +168,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            engine.Log.Error($"Scene notification handler failed: {e.GetType().Name}: {e.Message}");
+            engine.Log.Failure("Scene notification handler failed", e);
         }
     }
 

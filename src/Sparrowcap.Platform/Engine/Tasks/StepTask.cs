@@ -22,5 +22,5 @@ public sealed class StepTask : TaskWait
 
     internal int QueuedFrame { get; set; }
 
-    internal float ResumeTime { get; set; }
+    internal double ResumeTime { get; set; }
 }

@@ -84,7 +84,7 @@ public sealed class StepTaskScheduler
         }
         catch (Exception e)
         {
-            engine.Log.Error($"Task failed in {DeveloperLog.Describe(task.Owner)}: {e.GetType().Name}: {e.Message}");
+            engine.Log.Failure($"Task failed in {DeveloperLog.Describe(task.Owner)}", e);
             Stop(task);
             return;
         }
@@ -107,14 +107,14 @@ public sealed class StepTaskScheduler
         }
         if (wait is WaitForSeconds seconds)
         {
-            task.ResumeTime = engine.Time.Time + seconds.Seconds;
+            task.ResumeTime = engine.Time.TimeAsDouble + seconds.Seconds;
         }
         frameWaiting.Add(task);
     }
 
     private bool IsReady(StepTask task) => task.Waiting switch
     {
-        WaitForSeconds => engine.Time.Time >= task.ResumeTime - 1e-6f,
+        WaitForSeconds => engine.Time.TimeAsDouble >= task.ResumeTime - 1e-6,
         WaitUntil until => until.Condition(),
         PendingOperation op => op.IsDone,
         StepTask inner => !inner.IsRunning,
@@ -139,7 +139,7 @@ public sealed class StepTaskScheduler
             }
             catch (Exception e)
             {
-                engine.Log.Error($"Task wait failed in {DeveloperLog.Describe(task.Owner)}: {e.GetType().Name}: {e.Message}");
+                engine.Log.Failure($"Task wait failed in {DeveloperLog.Describe(task.Owner)}", e);
                 Stop(task);
                 continue;
             }
