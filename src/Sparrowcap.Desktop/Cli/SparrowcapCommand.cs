@@ -26,6 +26,23 @@ internal sealed class SparrowcapCommand
     {
         Root = new RootCommand("sparrowcap records augmented-reality tracking data for Blender.");
         Option[] fixedOptions = [dataDir, configDir, exportDir, seed, verbose, headless, script, frames, startScene];
+        foreach (var folder in new[] { dataDir, configDir, exportDir })
+        {
+            folder.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<string?>() is { } given && given.Trim().Length == 0)
+                {
+                    r.AddError($"{r.Option.Name} needs a folder, not an empty text (leave the option out for the default)");
+                }
+            });
+        }
+        Root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetResult(script) is null && r.GetResult(frames) is null)
+            {
+                r.AddError("--headless needs --script FILE or --frames N: with neither nothing would ever end the run");
+            }
+        });
         foreach (var option in fixedOptions)
         {
             Root.Options.Add(option);

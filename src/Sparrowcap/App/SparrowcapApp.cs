@@ -24,7 +24,7 @@ public sealed class SparrowcapApp : IDisposable
     private bool started;
     private string? interruption;
 
-    /// <exception cref="AppStartException">A developer option has a bad value, or the data folder cannot be created.</exception>
+    /// <exception cref="AppStartException">A developer option has a bad value, or the data or config folder cannot be created.</exception>
     public SparrowcapApp(AppOptions options, AppServices? services = null)
     {
         services ??= new AppServices();
@@ -46,14 +46,19 @@ public sealed class SparrowcapApp : IDisposable
             var errorOutput = services.ErrorOutput;
             log.AddSink(line => errorOutput.WriteLine(line.ToString()));
         }
-        try
+        // Both folders are made now, so that one that cannot be (a file in the way, no access) stops the start with
+        // a clear line instead of a run that never keeps its recordings or settings.
+        foreach (var (folder, what) in new[] { (Paths.DataDir, "data"), (Paths.ConfigDir, "config") })
         {
-            new LocalFileSystem().CreateDirectory(Paths.DataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            logWriter?.Dispose();
-            throw new AppStartException($"cannot create the data folder {Paths.DataDir}: {e.Message}", e);
+            try
+            {
+                new LocalFileSystem().CreateDirectory(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                logWriter?.Dispose();
+                throw new AppStartException($"cannot create the {what} folder {folder}: {e.Message}", e);
+            }
         }
         int seed = options.Seed ?? Random.Shared.Next();
         var shareSheet = new ExportFolderShareSheet(Paths.ExportDir, log);

@@ -19,6 +19,7 @@ public class ScriptRunnerTests
     [InlineData("frames -2", "N must be a whole number, zero or more, got '-2'")]
     [InlineData("quit now", "quit takes no arguments, got 1 (usage: quit)")]
     [InlineData("press", "press needs NAME (usage: press NAME)")]
+    [InlineData("expect-text \"\"", "expect-text needs a text to look for: an empty one is found on every screen")]
     [InlineData("broken", "broken failed: InvalidOperationException: boom")]
     public void A_bad_line_fails_with_its_line_number_and_a_clear_message(string line, string message)
     {

@@ -84,6 +84,8 @@ public class SimulatedDeviceAppTests
     [InlineData("device fly 1 2", "session.txt:1: device needs move, turn or path, got 'fly' (usage: device move DX DY DZ SECONDS | device turn YAW PITCH ROLL SECONDS | device path FILE)")]
     [InlineData("device move 1 2 3", "session.txt:1: device move takes 4 arguments, got 3 (usage: device move DX DY DZ SECONDS)")]
     [InlineData("device turn 10 x 0 1", "session.txt:1: PITCH must be a number, got 'x'")]
+    [InlineData("device move 1e38 0 0 1", "session.txt:1: DX must be between -1000 and 1000 metres, got '1e38'")]
+    [InlineData("device turn 0 0 -1e30 1", "session.txt:1: ROLL must be between -3600 and 3600 degrees, got '-1e30'")]
     [InlineData("light 1.5", "session.txt:1: LEVEL must be between 0 (dark) and 1 (bright), got '1.5'")]
     [InlineData("face wink", "session.txt:1: face needs hide or show, got 'wink'")]
     public void A_wrong_device_line_fails_with_its_reason(string line, string message)

@@ -10,6 +10,10 @@ public sealed class ExpectTextCommand() : ScriptCommand("expect-text TEXT", "fai
     public override IEnumerator Run(ScriptContext context, IReadOnlyList<string> args)
     {
         string text = context.Text(args);
+        if (text.Length == 0)
+        {
+            throw new ScriptException("expect-text needs a text to look for: an empty one is found on every screen");
+        }
         foreach (var step in context.Settle(() => Shown(context).Any(t => t.Contains(text, StringComparison.Ordinal))))
         {
             yield return step;

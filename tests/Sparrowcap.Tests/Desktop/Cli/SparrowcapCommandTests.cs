@@ -60,7 +60,10 @@ public class SparrowcapCommandTests
     [InlineData(new[] { "--seed", "many" }, "sparrowcap: --seed needs a whole number, not 'many'")]
     [InlineData(new[] { "--headless", "--frames", "-1" }, "sparrowcap: --frames needs a whole number, zero or more, not '-1'")]
     [InlineData(new[] { "--colour" }, "sparrowcap: Unrecognized command or argument '--colour'.")]
-    [InlineData(new[] { "--headless", "--start-scene", "Nowhere" }, "sparrowcap: unknown scene 'Nowhere' (scenes: {catalog})")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--start-scene", "Nowhere" }, "sparrowcap: unknown scene 'Nowhere' (scenes: {catalog})")]
+    [InlineData(new[] { "--headless" }, "sparrowcap: --headless needs --script FILE or --frames N: with neither nothing would ever end the run")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--config-dir", "" }, "sparrowcap: --config-dir needs a folder, not an empty text (leave the option out for the default)")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--export-dir", " " }, "sparrowcap: --export-dir needs a folder, not an empty text (leave the option out for the default)")]
     public void Bad_input_gives_one_clear_line_and_a_non_zero_exit(string[] args, string message)
     {
         using var temp = new TempFolder();
@@ -70,6 +73,17 @@ public class SparrowcapCommandTests
             .Concat([Platform.AR.Simulation.ArSandboxScenes.WorldScene, Platform.AR.Simulation.ArSandboxScenes.FaceScene]).Order(StringComparer.Ordinal));
         Assert.StartsWith(message.Replace("{catalog}", catalog, StringComparison.Ordinal) + "\n", error.Replace("\r", ""), StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_config_folder_that_is_a_file_stops_the_start_with_one_line()
+    {
+        using var temp = new TempFolder();
+        string file = temp.Write("config", "not a folder");
+        var (exitCode, _, error) = Invoke("--headless", "--frames", "1", "--data-dir", temp.Sub("data"), "--config-dir", file, "--export-dir", temp.Sub("exports"));
+        Assert.Equal(2, exitCode);
+        Assert.StartsWith($"sparrowcap: cannot create the config folder {file}: ", error, StringComparison.Ordinal);
+        Assert.Single(error.Trim().Split('\n'));
     }
 
     [Fact]

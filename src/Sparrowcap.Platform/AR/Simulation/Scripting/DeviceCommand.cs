@@ -13,6 +13,11 @@ public sealed class DeviceCommand() : SimulatedDeviceCommand(
     private const string TurnUsage = "device turn YAW PITCH ROLL SECONDS";
     private const string PathUsage = "device path FILE";
 
+    // Far beyond any motion of a phone in hand, and small enough that every position and angle the recorders derive
+    // from it stays a finite number.
+    private const float MaxMetres = 1000f;
+    private const float MaxDegrees = 3600f;
+
     protected override Func<ArSimulation, IEnumerator> Prepare(ScriptContext context, IReadOnlyList<string> args)
     {
         string motion = args.Count > 0 ? args[0] : "";
@@ -21,14 +26,14 @@ public sealed class DeviceCommand() : SimulatedDeviceCommand(
             case "move":
                 {
                     Expect(args, 5, MoveUsage);
-                    var offset = new Vector3(context.Float(args, 1, "DX"), context.Float(args, 2, "DY"), context.Float(args, 3, "DZ"));
+                    var offset = new Vector3(Within(context, args, 1, "DX", MaxMetres, "metres"), Within(context, args, 2, "DY", MaxMetres, "metres"), Within(context, args, 3, "DZ", MaxMetres, "metres"));
                     float seconds = context.Seconds(args, 4);
                     return device => Until(device.Device.Move(offset, seconds));
                 }
             case "turn":
                 {
                     Expect(args, 5, TurnUsage);
-                    float yaw = context.Float(args, 1, "YAW"), pitch = context.Float(args, 2, "PITCH"), roll = context.Float(args, 3, "ROLL");
+                    float yaw = Within(context, args, 1, "YAW", MaxDegrees, "degrees"), pitch = Within(context, args, 2, "PITCH", MaxDegrees, "degrees"), roll = Within(context, args, 3, "ROLL", MaxDegrees, "degrees");
                     float seconds = context.Seconds(args, 4);
                     return device => Until(device.Device.Turn(yaw, pitch, roll, seconds));
                 }
@@ -41,6 +46,16 @@ public sealed class DeviceCommand() : SimulatedDeviceCommand(
             default:
                 throw new ScriptException($"device needs move, turn or path, got '{motion}' (usage: {MoveUsage} | {TurnUsage} | {PathUsage})");
         }
+    }
+
+    private static float Within(ScriptContext context, IReadOnlyList<string> args, int index, string name, float limit, string unit)
+    {
+        float value = context.Float(args, index, name);
+        if (MathF.Abs(value) > limit)
+        {
+            throw new ScriptException($"{name} must be between -{limit.ToString(System.Globalization.CultureInfo.InvariantCulture)} and {limit.ToString(System.Globalization.CultureInfo.InvariantCulture)} {unit}, got '{args[index]}'");
+        }
+        return value;
     }
 
     private static void Expect(IReadOnlyList<string> args, int count, string usage)
