@@ -14,26 +14,52 @@ public sealed class MeshCache(DeveloperLog log) : IDisposable
     private readonly Dictionary<(object Source, bool Points), Entry> entries = [];
     private int frame;
 
-    /// <summary>
-    /// The GPU mesh for a source object at a version; <paramref name="build"/> makes its streams when the cached one is
-    /// stale. Null when there is nothing to draw; a mesh that cannot be drawn is reported once per version.
-    /// </summary>
-    public GpuMesh? Get(object source, bool points, int version, string description, Func<(VertexStreams? Streams, string? Problem)> build)
+    /// <summary>The GPU mesh of a source object when the cached one is of <paramref name="version"/> (null: nothing to draw).</summary>
+    public bool TryGet(object source, bool points, int version, out GpuMesh? mesh)
     {
-        var key = (source, points);
-        if (entries.TryGetValue(key, out var entry) && entry.Version == version)
+        if (entries.TryGetValue((source, points), out var entry) && entry.Version == version)
         {
             entry.LastUsed = frame;
-            return entry.Mesh;
+            mesh = entry.Mesh;
+            return true;
         }
-        entry?.Mesh?.Dispose();
-        var (streams, problem) = build();
+        mesh = null;
+        return false;
+    }
+
+    /// <summary>
+    /// Keeps the streams of a source object at a version on the GPU, in the buffers of its previous version when they
+    /// hold them; null streams mean nothing to draw, and a <paramref name="problem"/> is reported once per version.
+    /// </summary>
+    public GpuMesh? Store(object source, bool points, int version, string description, VertexStreams? streams, string? problem)
+    {
+        var key = (source, points);
+        entries.TryGetValue(key, out var entry);
         if (problem is not null)
         {
             log.Warning($"Mesh of {description} is not drawn: {problem}.");
         }
-        var mesh = streams is null ? null : GpuMesh.Upload(streams);
-        entries[key] = new Entry { Mesh = mesh, Version = version, LastUsed = frame };
+        var mesh = entry?.Mesh;
+        if (streams is null)
+        {
+            mesh?.Dispose();
+            mesh = null;
+        }
+        else if (mesh is null || !mesh.TryUpdate(streams))
+        {
+            mesh?.Dispose();
+            mesh = GpuMesh.Upload(streams);
+        }
+        if (entry is null)
+        {
+            entries[key] = new Entry { Mesh = mesh, Version = version, LastUsed = frame };
+        }
+        else
+        {
+            entry.Mesh = mesh;
+            entry.Version = version;
+            entry.LastUsed = frame;
+        }
         return mesh;
     }
 
@@ -49,7 +75,11 @@ public sealed class MeshCache(DeveloperLog log) : IDisposable
                 (idle ??= []).Add(key);
             }
         }
-        foreach (var key in idle ?? [])
+        if (idle is null)
+        {
+            return;
+        }
+        foreach (var key in idle)
         {
             entries[key].Mesh?.Dispose();
             entries.Remove(key);
@@ -67,9 +97,9 @@ public sealed class MeshCache(DeveloperLog log) : IDisposable
 
     private sealed class Entry
     {
-        public GpuMesh? Mesh { get; init; }
+        public GpuMesh? Mesh { get; set; }
 
-        public int Version { get; init; }
+        public int Version { get; set; }
 
         public int LastUsed { get; set; }
     }

@@ -40,7 +40,8 @@ public sealed class MeshDrawer(SurfaceShader shader, TextureLibrary textures, Me
             edgeFade: !points && SurfaceLook.FadesEdges(material),
             extent,
             SurfaceLook.FeatherEnd(material),
-            SurfaceLook.Gloss(material));
+            SurfaceLook.Gloss(material),
+            SurfaceLook.IsSingleSided(material));
     }
 
     private static float PointSize(Renderer renderer) => renderer is MeshRenderer plain ? plain.PointSize : 0f;
@@ -62,15 +63,13 @@ public sealed class MeshDrawer(SurfaceShader shader, TextureLibrary textures, Me
         // A deformed mesh belongs to its renderer (its weights); a plain one is shared by every renderer showing it.
         object source = deformed ? renderer : mesh;
         int version = deformed ? HashCode.Combine(mesh.Version, ((SkinnedMeshRenderer)renderer).WeightsVersion) : mesh.Version;
-        return cache.Get(source, points, version, renderer.SceneObject.Path, () =>
+        if (cache.TryGet(source, points, version, out var cached))
         {
-            IReadOnlyList<Vector3> positions = deformed ? ShapeKeyBlender.Blend(mesh, weights) : mesh.Vertices;
-            if (points)
-            {
-                return (MeshGeometry.Points(positions, mesh.Colors), null);
-            }
-            var streams = MeshGeometry.Triangles(mesh, positions, out string? problem);
-            return (streams, problem);
-        });
+            return cached;
+        }
+        IReadOnlyList<Vector3> positions = deformed ? ShapeKeyBlender.Blend(mesh, weights) : mesh.Vertices;
+        string? problem = null;
+        var streams = points ? MeshGeometry.Points(positions, mesh.Colors) : MeshGeometry.Triangles(mesh, positions, out problem);
+        return cache.Store(source, points, version, renderer.SceneObject.Path, streams, problem);
     }
 }

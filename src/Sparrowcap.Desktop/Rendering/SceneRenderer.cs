@@ -28,8 +28,16 @@ public sealed class SceneRenderer : IDisposable
     private readonly IRendererDrawer[] drawers;
     private readonly LowResolutionTargets lowResolution = new();
     private readonly HashSet<Renderer> reportedRenderers = [];
-    private readonly List<(Renderer Renderer, IRendererDrawer Drawer)> opaque = [];
+    private readonly List<(Renderer Renderer, IRendererDrawer Drawer, float Depth)> opaque = [];
     private readonly List<(Renderer Renderer, IRendererDrawer Drawer, float Depth)> blended = [];
+    private readonly List<Camera> cameras = [];
+    private readonly List<Renderer> renderers = [];
+
+    private static readonly Func<Camera, CameraView> m_ScreenView = CameraView.Of;
+
+    private static readonly Comparison<(Renderer Renderer, IRendererDrawer Drawer, float Depth)> m_FarToNear = static (a, b) => b.Depth.CompareTo(a.Depth);
+
+    private static readonly Comparison<(Renderer Renderer, IRendererDrawer Drawer, float Depth)> m_NearToFar = static (a, b) => a.Depth.CompareTo(b.Depth);
 
     public SceneRenderer(DeveloperLog log)
     {
@@ -45,7 +53,9 @@ public sealed class SceneRenderer : IDisposable
     public void Render(EngineRuntime engine)
     {
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        RenderCameras(engine, engine.FindObjectsOfType<Camera>().OrderBy(c => c.Depth).ToList(), CameraView.Of, toScreen: true);
+        engine.FindObjectsOfType(cameras);
+        SortByDepth(cameras);
+        RenderCameras(engine, cameras, m_ScreenView, toScreen: true);
     }
 
     /// <summary>
@@ -62,7 +72,7 @@ public sealed class SceneRenderer : IDisposable
         {
             return;
         }
-        var renderers = engine.FindObjectsOfType<Renderer>();
+        engine.FindObjectsOfType(renderers);
         var light = engine.FindObjectOfType<DirectionalLight>();
 
         Rlgl.DrawRenderBatchActive();
@@ -140,21 +150,14 @@ public sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
-            var drawer = Array.Find(drawers, d => d.Handles(renderer));
-            if (drawer is null)
+            if (DrawerOf(renderer) is not { } drawer)
             {
                 continue;
             }
             try
             {
-                if (drawer.IsTranslucent(renderer))
-                {
-                    blended.Add((renderer, drawer, view.Depth(renderer.Transform.Position)));
-                }
-                else
-                {
-                    opaque.Add((renderer, drawer));
-                }
+                var entry = (renderer, drawer, view.Depth(renderer.Transform.Position));
+                (drawer.IsTranslucent(renderer) ? blended : opaque).Add(entry);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -162,17 +165,49 @@ public sealed class SceneRenderer : IDisposable
             }
         }
 
-        foreach (var (renderer, drawer) in opaque)
+        // Near to far, so that what lies behind is rejected before it is shaded.
+        opaque.Sort(m_NearToFar);
+        shader.BlendedPass = false;
+        foreach (var (renderer, drawer, _) in opaque)
         {
             Draw(renderer, drawer, view);
         }
-        blended.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+        blended.Sort(m_FarToNear);
         Rlgl.DisableDepthMask();
+        shader.BlendedPass = true;
         foreach (var (renderer, drawer, _) in blended)
         {
             Draw(renderer, drawer, view);
         }
         Rlgl.EnableDepthMask();
+    }
+
+    private IRendererDrawer? DrawerOf(Renderer renderer)
+    {
+        foreach (var drawer in drawers)
+        {
+            if (drawer.Handles(renderer))
+            {
+                return drawer;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Cameras in increasing depth, keeping the order of equal ones (a handful: insertion sort, no allocation).</summary>
+    private static void SortByDepth(List<Camera> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var camera = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Depth > camera.Depth)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = camera;
+        }
     }
 
     private void Draw(Renderer renderer, IRendererDrawer drawer, CameraView view)

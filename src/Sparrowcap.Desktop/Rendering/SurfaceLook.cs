@@ -18,6 +18,9 @@ public static class SurfaceLook
 
     public static bool IsUnlit(Material? material) => material?.Unlit ?? false;
 
+    /// <summary>Whether the mesh is closed and wound outwards, so that only its front faces need drawing.</summary>
+    public static bool IsSingleSided(Material? material) => material is not null && material.GetFloat(Material.SingleSidedProperty) > 0f;
+
     /// <summary>The highlight of a lit surface, 0 (matt) to 1.</summary>
     public static float Gloss(Material? material) => System.Math.Clamp(material?.GetFloat(Material.GlossProperty) ?? 0f, 0f, 1f);
 

@@ -54,7 +54,6 @@ public sealed class SurfaceShader : IDisposable
         """;
 
     private const string FragmentSource = """
-        #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec2 fragTexCoord2;
@@ -73,7 +72,9 @@ public sealed class SurfaceShader : IDisposable
         out vec4 finalColor;
         void main()
         {
+            #ifdef BLENDED
             if (shading == 2 && dot(fragTexCoord2, fragTexCoord2) > 1.0) discard;
+            #endif
             vec4 color = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             if (edgeFade == 1)
             {
@@ -81,7 +82,9 @@ public sealed class SurfaceShader : IDisposable
                 // A feathered edge: whole up to u = 1, gone at featherEnd (kept above 1 so the step is defined).
                 color.a *= featherEnd > 0.0 ? 1.0 - smoothstep(1.0, max(featherEnd, 1.0001), u) : clamp(u, 0.0, 1.0);
             }
+            #ifdef BLENDED
             if (color.a < 0.004) discard;
+            #endif
             if (shading == 0)
             {
                 vec3 n = normalize(fragNormal);
@@ -100,74 +103,128 @@ public sealed class SurfaceShader : IDisposable
         }
         """;
 
-    private readonly int lightDirectionLoc;
-    private readonly int lightColorLoc;
-    private readonly int ambientColorLoc;
-    private readonly int viewPositionLoc;
-    private readonly int shadingLoc;
-    private readonly int edgeFadeLoc;
-    private readonly int featherEndLoc;
-    private readonly int pointExtentLoc;
-    private readonly int glossLoc;
-    private Material material;
+    /// <summary>
+    /// Opaque surfaces go through a program without discards, so that the rasteriser can reject hidden fragments before
+    /// shading them (software GL does this only for shaders that never discard); the rest through the full one.
+    /// </summary>
+    private readonly Program opaque;
+    private readonly Program general;
+
+    /// <summary>rlgl's values for culling front and back faces (back is what its 2D drawing expects).</summary>
+    private const int CullFront = 0;
+    private const int CullBack = 1;
 
     public SurfaceShader(DeveloperLog log)
     {
-        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (shader.Id == Rlgl.GetShaderIdDefault())
-        {
-            log.Error("The surface shader did not compile; meshes are drawn flat with the default shader.");
-        }
-        lightDirectionLoc = Raylib.GetShaderLocation(shader, "lightDirection");
-        lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
-        ambientColorLoc = Raylib.GetShaderLocation(shader, "ambientColor");
-        viewPositionLoc = Raylib.GetShaderLocation(shader, "viewPosition");
-        shadingLoc = Raylib.GetShaderLocation(shader, "shading");
-        edgeFadeLoc = Raylib.GetShaderLocation(shader, "edgeFade");
-        featherEndLoc = Raylib.GetShaderLocation(shader, "featherEnd");
-        pointExtentLoc = Raylib.GetShaderLocation(shader, "pointExtent");
-        glossLoc = Raylib.GetShaderLocation(shader, "gloss");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        general = new Program("#version 330\n#define BLENDED\n", log);
+        opaque = new Program("#version 330\n", log);
     }
 
     /// <summary>Per camera: where the light comes from and where the viewer is.</summary>
     public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 ambientColor, Vector3 viewPosition)
     {
-        SetVector(lightDirectionLoc, lightDirection);
-        SetVector(lightColorLoc, lightColor);
-        SetVector(ambientColorLoc, ambientColor);
-        SetVector(viewPositionLoc, viewPosition);
+        opaque.SetScene(lightDirection, lightColor, ambientColor, viewPosition);
+        general.SetScene(lightDirection, lightColor, ambientColor, viewPosition);
     }
 
     /// <summary>
     /// Draws a GPU mesh with a world transform (already in Raylib's layout). <paramref name="featherEnd"/> above 0
     /// feathers the edge fade (see <see cref="SurfaceLook.FeatherEndProperty"/>); <paramref name="gloss"/> above 0 adds
-    /// a highlight to lit surfaces.
+    /// a highlight to lit surfaces; a <paramref name="singleSided"/> mesh (a closed one, wound outwards) is drawn
+    /// from the front only.
     /// </summary>
-    public unsafe void Draw(Raylib_cs.Mesh mesh, Texture2D texture, Raylib_cs.Color tint, Matrix4x4 transform, Shading shading, bool edgeFade, Vector2 pointExtent, float featherEnd = 0f, float gloss = 0f)
+    public void Draw(Raylib_cs.Mesh mesh, Texture2D texture, Raylib_cs.Color tint, Matrix4x4 transform, Shading shading, bool edgeFade, Vector2 pointExtent, float featherEnd = 0f, float gloss = 0f, bool singleSided = false)
     {
-        Raylib.SetShaderValue(material.Shader, glossLoc, gloss, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(material.Shader, shadingLoc, (int)shading, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(material.Shader, edgeFadeLoc, edgeFade ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(material.Shader, featherEndLoc, featherEnd, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(material.Shader, pointExtentLoc, pointExtent, ShaderUniformDataType.Vec2);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
-        Raylib.DrawMesh(mesh, material, transform);
+        var program = BlendedPass || edgeFade || shading == Shading.Points ? general : opaque;
+        if (singleSided)
+        {
+            // The engine's left-handed world reaches GL through a mirrored view, which turns front faces clockwise.
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullFront);
+        }
+        program.Draw(mesh, texture, tint, transform, shading, edgeFade, pointExtent, featherEnd, gloss);
+        if (singleSided)
+        {
+            Rlgl.SetCullFace(CullBack);
+            Rlgl.DisableBackfaceCulling();
+        }
     }
 
-    private void SetVector(int location, Vector3 value) => Raylib.SetShaderValue(material.Shader, location, value, ShaderUniformDataType.Vec3);
+    /// <summary>Whether the draws that follow are blended ones (drawn far to near over the opaque ones).</summary>
+    public bool BlendedPass { get; set; }
 
-    public unsafe void Dispose()
+    public void Dispose()
     {
-        if (material.Maps is null)
+        opaque.Dispose();
+        general.Dispose();
+    }
+
+    /// <summary>One compiled variant of the shader with its uniform locations.</summary>
+    private sealed class Program : IDisposable
+    {
+        private readonly int lightDirectionLoc;
+        private readonly int lightColorLoc;
+        private readonly int ambientColorLoc;
+        private readonly int viewPositionLoc;
+        private readonly int shadingLoc;
+        private readonly int edgeFadeLoc;
+        private readonly int featherEndLoc;
+        private readonly int pointExtentLoc;
+        private readonly int glossLoc;
+        private Material material;
+
+        public Program(string header, DeveloperLog log)
         {
-            return;
+            var shader = Raylib.LoadShaderFromMemory(VertexSource, header + FragmentSource);
+            if (shader.Id == Rlgl.GetShaderIdDefault())
+            {
+                log.Error("The surface shader did not compile; meshes are drawn flat with the default shader.");
+            }
+            lightDirectionLoc = Raylib.GetShaderLocation(shader, "lightDirection");
+            lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
+            ambientColorLoc = Raylib.GetShaderLocation(shader, "ambientColor");
+            viewPositionLoc = Raylib.GetShaderLocation(shader, "viewPosition");
+            shadingLoc = Raylib.GetShaderLocation(shader, "shading");
+            edgeFadeLoc = Raylib.GetShaderLocation(shader, "edgeFade");
+            featherEndLoc = Raylib.GetShaderLocation(shader, "featherEnd");
+            pointExtentLoc = Raylib.GetShaderLocation(shader, "pointExtent");
+            glossLoc = Raylib.GetShaderLocation(shader, "gloss");
+            material = Raylib.LoadMaterialDefault();
+            material.Shader = shader;
         }
-        // The material's texture slots hold library textures; clear them so unloading the material frees only itself.
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
-        Raylib.UnloadMaterial(material);
-        material = default;
+
+        public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 ambientColor, Vector3 viewPosition)
+        {
+            SetVector(lightDirectionLoc, lightDirection);
+            SetVector(lightColorLoc, lightColor);
+            SetVector(ambientColorLoc, ambientColor);
+            SetVector(viewPositionLoc, viewPosition);
+        }
+
+        public unsafe void Draw(Raylib_cs.Mesh mesh, Texture2D texture, Raylib_cs.Color tint, Matrix4x4 transform, Shading shading, bool edgeFade, Vector2 pointExtent, float featherEnd, float gloss)
+        {
+            Raylib.SetShaderValue(material.Shader, glossLoc, gloss, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(material.Shader, shadingLoc, (int)shading, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(material.Shader, edgeFadeLoc, edgeFade ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(material.Shader, featherEndLoc, featherEnd, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(material.Shader, pointExtentLoc, pointExtent, ShaderUniformDataType.Vec2);
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
+            Raylib.DrawMesh(mesh, material, transform);
+        }
+
+        private void SetVector(int location, Vector3 value) => Raylib.SetShaderValue(material.Shader, location, value, ShaderUniformDataType.Vec3);
+
+        public unsafe void Dispose()
+        {
+            if (material.Maps is null)
+            {
+                return;
+            }
+            // The material's texture slots hold library textures; clear them so unloading the material frees only itself.
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
+            Raylib.UnloadMaterial(material);
+            material = default;
+        }
     }
 }

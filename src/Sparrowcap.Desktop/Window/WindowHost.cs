@@ -38,7 +38,8 @@ public sealed class WindowHost : IFrameHost, IDisposable
         this.engine = engine;
         this.options = options;
         RaylibLog.Attach(engine.Log);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (options.Vsync && !options.Uncapped ? ConfigFlags.VSyncHint : 0);
+        // No multisampling: on software GL it doubles the cost of every frame, and the camera's frame rate comes first.
+        var flags = ConfigFlags.ResizableWindow | (options.Vsync && !options.Uncapped ? ConfigFlags.VSyncHint : 0);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(System.Math.Max(1, options.Width), System.Math.Max(1, options.Height), options.Title);
         if (!Raylib.IsWindowReady())

@@ -83,6 +83,7 @@ internal sealed class SimulatedRoom
             renderer.Mesh = mesh;
             // The light is baked into the vertex colours.
             renderer.Material = new Material("Room " + look.Texture) { TextureName = look.Texture, Unlit = true };
+            renderer.Material.SetFloat(Material.SingleSidedProperty, 1f);
             renderer.Layer = layer;
             renderer.Visible = false;
             meshes.Add((mesh, look.LitColors));

@@ -254,6 +254,14 @@ public sealed class EngineRuntime
     public List<T> FindObjectsOfType<T>() where T : class
     {
         var result = new List<T>();
+        FindObjectsOfType(result);
+        return result;
+    }
+
+    /// <summary>Fills <paramref name="result"/> (emptied first) with the running components of the type, without allocating.</summary>
+    public void FindObjectsOfType<T>(List<T> result) where T : class
+    {
+        result.Clear();
         foreach (var c in Lifecycle.Components)
         {
             if (c is T match && c.IsRunning)
@@ -261,7 +269,6 @@ public sealed class EngineRuntime
                 result.Add(match);
             }
         }
-        return result;
     }
 
     /// <summary>Asks the app to quit: components hear about it, and the host ends after this frame.</summary>

@@ -6,6 +6,9 @@ public sealed class Material(string name)
     /// <summary>The float property for a lit surface's highlight: 0 matt (the default) to 1 shiny.</summary>
     public const string GlossProperty = "_Gloss";
 
+    /// <summary>The float property that marks a closed mesh wound outwards (1): the window draws its front faces only.</summary>
+    public const string SingleSidedProperty = "_SingleSided";
+
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
 
     public string Name { get; } = name;
