@@ -25,17 +25,17 @@ public sealed class HelpOverlay(UiFonts fonts) : IWindowHelp
 
     public void Toggle() => button.Toggle();
 
-    public bool TakesPointer(Vector2 pointer, bool pressed, bool down, int height) => button.TakesPointer(pointer, pressed, down, height);
+    public bool TakesPointer(Vector2 pointer, bool pressed, bool down, int width, int height) => button.TakesPointer(pointer, pressed, down, width, height);
 
     public void Draw(EngineRuntime engine)
     {
         int width = engine.Screen.Width, height = engine.Screen.Height;
-        float scale = height / HelpButton.ReferenceHeight;
-        var (center, radius) = HelpButton.Place(height);
+        float scale = HelpButton.Scale(width, height);
+        var (center, radius) = HelpButton.Place(width, height);
         Raylib.DrawCircleV(center, radius, m_Button);
         Raylib.DrawCircleLinesV(center, radius, new Color(255, 255, 255, 150));
         var bold = fonts.For(FontStyle.Bold);
-        float size = 20f * scale;
+        float size = 16f * scale;
         var mark = Raylib.MeasureTextEx(bold, "?", size, 0);
         Raylib.DrawTextEx(bold, "?", center - mark / 2f, size, 0, Color.White);
         if (IsOpen)

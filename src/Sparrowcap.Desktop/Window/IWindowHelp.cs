@@ -11,5 +11,5 @@ public interface IWindowHelp : IOverlayRenderer
     /// Sees the pointer (window pixels from the top-left) before the app; true while the help has it, so that the
     /// app sees no touch.
     /// </summary>
-    bool TakesPointer(Vector2 pointer, bool pressed, bool down, int height);
+    bool TakesPointer(Vector2 pointer, bool pressed, bool down, int width, int height);
 }

@@ -102,7 +102,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
                 between = 0;
             }
             bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || between > 0;
-            bool helpHasPointer = help is not null && help.TakesPointer(Raylib.GetMousePosition(), pressed, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetScreenHeight());
+            bool helpHasPointer = help is not null && help.TakesPointer(Raylib.GetMousePosition(), pressed, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             pointer.Poll(engine.Input, engine.Screen.Width, engine.Screen.Height, between, helpHasPointer);
             keyboard.Poll(engine.Input);
             if (Raylib.IsKeyPressed(KeyboardKey.F12))

@@ -13,6 +13,9 @@ public static partial class FileManagement
     /// <summary>The pattern of the time stamps that name recordings; its digits sort like the times they stand for.</summary>
     public const string TimeStampPattern = "yyyy-MM-dd_HH-mm-ss";
 
+    /// <summary>The end of the name of a recording's manifest, the one JSON file of a recording that is not a stream.</summary>
+    public const string ManifestSuffix = "_meta.json";
+
     private const double BytesPerMegabyte = 1_000_000.0;
 
     /// <summary>Local date and time now, as "yyyy-MM-dd_HH-mm-ss".</summary>

@@ -108,6 +108,10 @@ public sealed class JsonDirectoryHandler(EngineRuntime engine)
         entry.streams.Clear();
         foreach (var file in files)
         {
+            if (file.Name.EndsWith(FileManagement.ManifestSuffix, StringComparison.Ordinal))
+            {
+                continue;
+            }
             entry.streams.Add(StreamName(file.Name));
             CheckForFileSuffix(file, suffix, entry);
         }

@@ -1,3 +1,5 @@
+using Sparrowcap.Files;
+
 namespace Sparrowcap.Recording.Data;
 
 /// <summary>Names of recording folders and of the files in them that are not JSON streams.</summary>
@@ -5,7 +7,7 @@ public static class RecordingNames
 {
     public const string MovieSuffix = "_REC.mov";
 
-    public const string ManifestSuffix = "_meta.json";
+    public const string ManifestSuffix = FileManagement.ManifestSuffix;
 
     /// <summary>persistent folder + "/" + time stamp + "_" + prefix of the first recorder that offers one.</summary>
     public static string FolderPath(string persistentPath, string timeStamp, string prefix) => persistentPath + "/" + timeStamp + "_" + prefix;

@@ -68,6 +68,19 @@ public sealed class JsonDirectoryHandlerTests : IDisposable
     }
 
     [Fact]
+    public void The_manifest_and_the_movie_beside_the_streams_are_not_listed_as_streams()
+    {
+        string folder = CameraRecording("2021-05-01_09-04-07");
+        temp.Write("2021-05-01_09-04-07_cam/2021-05-01_09-04-07_meta.json", "{}");
+        temp.Write("2021-05-01_09-04-07_cam/2021-05-01_09-04-07_REC.mov", "");
+
+        var recording = Assert.Single(Scan());
+
+        Assert.Equal(["cam", "intrinsics"], recording.streams.Order());
+        Assert.Equal(folder + "/2021-05-01_09-04-07_cam.json", recording.jsonFilePath);
+    }
+
+    [Fact]
     public void Folders_without_a_previewable_stream_are_listed_by_folder_name_after_the_recordings()
     {
         temp.Write("2021-05-01_10-00-00_cam/2021-05-01_10-00-00_intrinsics.json", "{}");

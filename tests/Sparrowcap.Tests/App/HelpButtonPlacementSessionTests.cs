@@ -1,0 +1,112 @@
+using Sparrowcap.App;
+using Sparrowcap.Desktop.Window;
+using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Hosting;
+using Sparrowcap.Platform.UI;
+using Sparrowcap.Platform.UI.Graphics;
+using Sparrowcap.Platform.UI.Widgets;
+using Sparrowcap.Testing;
+
+namespace Sparrowcap.Tests.App;
+
+/// <summary>The window's "?" button is drawn over every screen of the app: it must cover none of their controls or texts.</summary>
+public sealed class HelpButtonPlacementSessionTests : IDisposable
+{
+    private const string Session = """
+        expect-scene Tutorial
+        frames 5
+        press CustomButton
+        frames 5
+        press NextSlide
+        press NextSlide
+        press NextSlide
+        frames 5
+        press CustomButton
+        expect-scene "Camera Tracker"
+        wait 1
+        press Record
+        frames 10
+        press Record
+        expect-text "Recording saved"
+        press ViewLatest
+        expect-scene JsonViewer
+        wait 1
+        press BackToBrowser
+        expect-scene Filebrowser
+        frames 5
+        press BackToTracking
+        expect-scene "Camera Tracker"
+        press Switch
+        expect-scene "Face Mesh Tracker"
+        wait 1
+        press Settings
+        expect-scene Settings
+        frames 5
+        key R
+        wait 1
+        press BackToTracking
+        expect-scene "Face Mesh Tracker"
+        wait 1
+        press Switch
+        expect-scene "Camera Tracker"
+        wait 1
+        press Record
+        frames 10
+        press Record
+        expect-text "Recording saved"
+        press Filebrowser
+        expect-scene Filebrowser
+        frames 5
+        """;
+
+    private readonly TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    [Fact]
+    public void The_help_button_covers_no_control_or_text_of_any_screen_in_portrait_or_landscape()
+    {
+        var options = new AppOptions
+        {
+            DataDir = temp.Sub("data"),
+            ConfigDir = temp.Sub("config"),
+            StateDir = temp.Sub("state"),
+            Seed = 3,
+            Headless = true,
+            ScriptPath = temp.Write("screens.txt", Session),
+        };
+        using var app = new SparrowcapApp(options, new AppServices { WallClock = new FixedWallClock(new DateTime(2025, 3, 4, 10, 0, 0)), ErrorOutput = new StringWriter() });
+        var covered = new SortedSet<string>(StringComparer.Ordinal);
+        var orientations = new HashSet<bool>();
+        app.Engine.BeforeRender += () => CollectCovered(app.Engine, covered, orientations);
+
+        var result = app.Run(new HeadlessFrameHost(app.Engine));
+
+        Assert.True(result == AppRunResult.Success, $"{result}\n{string.Join("\n", app.Log.Texts.TakeLast(10))}");
+        Assert.Equal([false, true], orientations.Order());
+        Assert.True(covered.Count == 0, "covered by the help button:\n" + string.Join("\n", covered));
+    }
+
+    /// <summary>Every interactable control and every text shown that the button's square overlaps this frame.</summary>
+    private static void CollectCovered(EngineRuntime engine, SortedSet<string> covered, HashSet<bool> orientations)
+    {
+        int width = engine.Screen.Width, height = engine.Screen.Height;
+        bool landscape = width > height;
+        orientations.Add(landscape);
+        var (center, radius) = HelpButton.Place(width, height);
+        // The button's square in the UI's screen space, whose origin is the bottom-left corner.
+        var button = new UiRect(center.X - radius, height - center.Y - radius, 2 * radius, 2 * radius);
+        IEnumerable<UiComponent> shown = engine.FindObjectsOfType<Selectable>().Where(s => s.IsInteractable)
+            .Concat<UiComponent>(engine.FindObjectsOfType<Text>().Where(t => t.DisplayedText.Trim().Length > 0 && t.DrawColor.A > 0));
+        foreach (var element in shown)
+        {
+            var rect = element.RectTransform.ScreenRect;
+            // A tap target over the whole screen (the intro's skip) is under everything drawn, the button included.
+            bool wholeScreen = rect.Width >= width && rect.Height >= height;
+            if (element.Canvas is not null && !wholeScreen && rect.Intersect(button) is { Width: > 0, Height: > 0 })
+            {
+                covered.Add($"{element.SceneObject.Scene.Name}: {element.SceneObject.Path} ({(landscape ? "landscape" : "portrait")})");
+            }
+        }
+    }
+}
