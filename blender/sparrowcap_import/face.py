@@ -120,8 +120,10 @@ def _retarget(name, frames, values, report):
     if keys is None:
         report.note(f"Cannot retarget onto {name}: it is not a mesh with shape keys")
         return
-    matched = [n for n in values if n in keys.key_blocks]
+    # Rigs spell the names in their own case ("jawOpen", "JawOpen"); the letters decide.
+    by_letters = {block.name.lower(): block.name for block in keys.key_blocks}
+    matched = [n for n in values if n.lower() in by_letters]
     for shape in matched:
-        animation.keys(keys, f'key_blocks["{shape}"].value', frames, values[shape], group="Blend shapes")
+        animation.keys(keys, f'key_blocks["{by_letters[shape.lower()]}"].value', frames, values[shape], group="Blend shapes")
     report.note(f"Retargeted {len(matched)} of {len(values)} blend shapes onto {name}'s shape keys")
     report.objects["retarget"] = name

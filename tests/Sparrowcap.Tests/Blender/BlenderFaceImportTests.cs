@@ -50,9 +50,20 @@ public sealed class BlenderFaceImportTests : BlenderImportTest
         Assert.Equal(AppRunResult.Success, Run.Run(FaceMeshTrackerScene.Name, Session, developer: developer));
         string recording = Assert.Single(Run.Recordings());
         var records = Stream(recording, "face", "blendShapeData");
+        // A head of the user's own whose shape keys share two of the recorded names, and one of its own.
+        string head = Temp.Sub("head.blend");
+        BlenderRun.Python($"""
+            import bpy
+            bpy.ops.mesh.primitive_monkey_add()
+            head = bpy.context.active_object
+            head.name = "Head"
+            for name in ("Basis", "jawOpen", "eyeBlinkLeft", "snarl"):
+                head.shape_key_add(name=name)
+            bpy.ops.wm.save_as_mainfile(filepath={BlenderRun.Quoted(head)})
+            """);
         string blend = Temp.Sub("shapes") + "/shapes.blend";
 
-        var (_, output, exit) = BlenderRun.Import(recording, blend);
+        var (report, output, exit) = BlenderRun.ImportInto(head, recording, blend, "--retarget", "Head");
         var facts = BlenderRun.Probe(blend);
 
         Assert.True(exit == 0, output);
@@ -66,6 +77,16 @@ public sealed class BlenderFaceImportTests : BlenderImportTest
             Near(frames, keyFrames, 1e-6, $"{names[k]} frames");
             Near([.. records.EnumerateArray().Select(r => r.GetProperty("blendShapes")[k].GetProperty("value").GetDouble())], values, 1e-6, names[k]);
         }
+        var headKeys = facts.GetProperty("objects").GetProperty("Head").GetProperty("shapeKeyCurves");
+        Assert.Equal(["key_blocks[\"eyeBlinkLeft\"].value[0]", "key_blocks[\"jawOpen\"].value[0]"], headKeys.EnumerateObject().Select(c => c.Name).Order(StringComparer.Ordinal));
+        foreach (string name in new[] { "jawOpen", "eyeBlinkLeft" })
+        {
+            // The recording spells the names as the tracking service does ("JawOpen"); the rig its own way.
+            string recorded = names.Single(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));
+            var curve = headKeys.GetProperty($"key_blocks[\"{name}\"].value[0]");
+            Near(Numbers(facts.GetProperty("objects").GetProperty("Face expressions").GetProperty("curves").GetProperty($"[\"{recorded}\"][0]").GetProperty("values")), Numbers(curve.GetProperty("values")), 1e-6, "Head " + name);
+        }
+        Assert.Contains(report.GetProperty("messages").EnumerateArray(), m => m.GetString() == "Retargeted 2 of 52 blend shapes onto Head's shape keys");
     }
 
     /// <summary>The recorded frame the manifest places a face stream's record in.</summary>

@@ -13,10 +13,15 @@ internal static class BlenderRun
     private static readonly TimeSpan m_Limit = TimeSpan.FromMinutes(2);
 
     /// <summary>Imports <paramref name="recording"/> into <paramref name="blend"/>; the add-on's report and its output.</summary>
-    public static (JsonElement Report, string Output, int ExitCode) Import(string recording, string blend, params string[] options)
+    public static (JsonElement Report, string Output, int ExitCode) Import(string recording, string blend, params string[] options) =>
+        ImportInto(null, recording, blend, options);
+
+    /// <summary>Opens <paramref name="opened"/> (a new scene when null) and imports <paramref name="recording"/> into it, saved as <paramref name="blend"/>.</summary>
+    public static (JsonElement Report, string Output, int ExitCode) ImportInto(string? opened, string recording, string blend, params string[] options)
     {
         string report = blend + ".report.json";
-        var (exit, output) = Cli([recording, "--out", blend, "--report", report, .. options]);
+        string[] file = opened is null ? [] : [opened];
+        var (exit, output) = Blender([.. file, "--factory-startup", "-P", AddOn("sparrowcap_cli.py"), "--", recording, "--out", blend, "--report", report, .. options]);
         Assert.True(File.Exists(report), $"Blender wrote no import report (exit {exit}):\n{output}");
         return (Parse(report), output, exit);
     }
@@ -34,6 +39,16 @@ internal static class BlenderRun
     /// <summary>The add-on's command-line form with <paramref name="arguments"/> (those after "--").</summary>
     public static (int ExitCode, string Output) Cli(string[] arguments) =>
         Blender(["--factory-startup", "-P", AddOn("sparrowcap_cli.py"), "--", .. arguments]);
+
+    /// <summary>Runs Python <paramref name="code"/> in Blender (failing the test when it fails).</summary>
+    public static void Python(string code)
+    {
+        var (exit, output) = Blender(["--factory-startup", "--python-exit-code", "1", "--python-expr", code]);
+        Assert.True(exit == 0, output);
+    }
+
+    /// <summary>A Python string literal of <paramref name="text"/>.</summary>
+    public static string Quoted(string text) => "'" + text.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("'", "\\'", StringComparison.Ordinal) + "'";
 
     /// <summary>Runs one of the add-on's own test scripts (blender/tests) in Blender; its exit code and output.</summary>
     public static (int ExitCode, string Output) Script(string script) =>
@@ -66,9 +81,6 @@ internal static class BlenderRun
         Assert.True(exit == 0 && File.Exists(names), $"Installing and importing failed (exit {exit}):\n{output}");
         return File.ReadAllText(names).Split('\n');
     }
-
-    /// <summary>A Python string literal of <paramref name="text"/>.</summary>
-    private static string Quoted(string text) => "'" + text.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("'", "\\'", StringComparison.Ordinal) + "'";
 
     private static string AddOn(string file) => Path.Combine(RepositoryFolder.Root(), "blender", file);
 
