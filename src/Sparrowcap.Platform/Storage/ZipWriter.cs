@@ -1,12 +1,8 @@
-using System.IO.Compression;
-
 namespace Sparrowcap.Platform.Storage;
 
-/// <summary>Standard zip archives with the default compression.</summary>
+/// <summary>Standard zip archives with the default compression (deflate at zlib's default level), packed on several threads.</summary>
 public sealed class ZipWriter : IZipWriter
 {
-    private const int ChunkSize = 1 << 20;
-
     public PackResult PackFolder(string folder, string zipPath, Action<PackProgress>? progress = null)
     {
         if (!Directory.Exists(folder))
@@ -42,39 +38,26 @@ public sealed class ZipWriter : IZipWriter
 
     private static void Pack(FolderTree tree, Stream archive, Action<PackProgress>? progress)
     {
-        using var zip = new ZipArchive(archive, ZipArchiveMode.Create);
+        var zip = new ZipStreamWriter(archive);
         foreach (string empty in tree.EmptyFolders)
         {
-            zip.CreateEntry(empty + "/");
+            zip.AddDirectory(empty, tree.NewestWrite);
         }
-        var buffer = new byte[ChunkSize];
         int files = 0;
         long bytes = 0;
         foreach (var file in tree.Files)
         {
-            var entry = zip.CreateEntry(file.RelativePath, CompressionLevel.Optimal);
-            entry.LastWriteTime = ZipTime(file.LastWrite);
             using (var source = new FileStream(file.FullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0))
-            using (var target = entry.Open())
             {
-                int read;
-                while ((read = source.Read(buffer, 0, buffer.Length)) > 0)
+                zip.AddFile(file.RelativePath, file.LastWrite, source, file.Length, read =>
                 {
-                    target.Write(buffer, 0, read);
                     bytes += read;
                     progress?.Invoke(new PackProgress(files, tree.Files.Count, bytes, tree.TotalBytes));
-                }
+                });
             }
             files++;
             progress?.Invoke(new PackProgress(files, tree.Files.Count, bytes, tree.TotalBytes));
         }
-    }
-
-    // Zip time stamps cover 1980 to 2107 only.
-    private static DateTimeOffset ZipTime(DateTime time)
-    {
-        var earliest = new DateTime(1980, 1, 1, 0, 0, 0, DateTimeKind.Local);
-        var latest = new DateTime(2107, 12, 31, 0, 0, 0, DateTimeKind.Local);
-        return new DateTimeOffset(time < earliest ? earliest : time > latest ? latest : time);
+        zip.Finish();
     }
 }

@@ -106,4 +106,33 @@ public sealed class ZipWriterTests : IDisposable
 
         Assert.False(File.Exists(zip));
     }
+
+    [Fact]
+    public void Files_of_many_blocks_empty_files_and_incompressible_ones_read_back_byte_for_byte()
+    {
+        var random = new Random(7);
+        var noise = new byte[2_500_000];
+        random.NextBytes(noise);
+        string text = string.Concat(Enumerable.Range(0, 120_000).Select(i => $"{{\"frame\":{i},\"x\":{random.NextSingle()}}},"));
+        temp.Write("rec/pose.json", text);
+        File.WriteAllBytes(temp.Sub("rec/noise.bin"), noise);
+        temp.Write("rec/empty.json", "");
+        string zip = temp.Path + "/rec.zip";
+
+        new ZipWriter().PackFolder(temp.Path + "/rec", zip);
+
+        using var archive = ZipFile.OpenRead(zip);
+        Assert.Equal(text, Read(archive, "pose.json"));
+        Assert.Equal("", Read(archive, "empty.json"));
+        using var stream = new MemoryStream();
+        archive.GetEntry("noise.bin")!.Open().CopyTo(stream);
+        Assert.Equal(noise, stream.ToArray());
+        Assert.True(archive.GetEntry("pose.json")!.CompressedLength < text.Length / 2);
+    }
+
+    private static string Read(ZipArchive archive, string name)
+    {
+        using var reader = new StreamReader(archive.GetEntry(name)!.Open());
+        return reader.ReadToEnd();
+    }
 }
