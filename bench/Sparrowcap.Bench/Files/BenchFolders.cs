@@ -12,7 +12,7 @@ internal static class BenchFolders
     /// <summary>A data folder of <paramref name="count"/> camera recordings with three small streams each.</summary>
     public static string ManyRecordings(int count)
     {
-        string data = Path.Combine(Root, "many-" + count.ToString(CultureInfo.InvariantCulture));
+        string data = Path.Combine(Root, "recordings-" + count.ToString(CultureInfo.InvariantCulture));
         if (Directory.Exists(data) && Directory.GetDirectories(data).Length == count)
         {
             return data;
@@ -24,9 +24,10 @@ internal static class BenchFolders
             string stamp = start.AddMinutes(i).ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture);
             string folder = Path.Combine(data, stamp + "_cam");
             Directory.CreateDirectory(folder);
-            File.WriteAllText(Path.Combine(folder, stamp + "_cam.json"), "{\"cameraPoseList\":[]}");
-            File.WriteAllText(Path.Combine(folder, stamp + "_intrinsics.json"), "{\"intrinsicsList\":[]}");
-            File.WriteAllText(Path.Combine(folder, stamp + "_meta.json"), "{\"complete\":true}");
+            // Closed streams, as a stopped recording leaves them (an unclosed one would be recovered at start).
+            File.WriteAllText(Path.Combine(folder, stamp + "_cam.json"), "{\"cameraPoseList\":[]}\n");
+            File.WriteAllText(Path.Combine(folder, stamp + "_intrinsics.json"), "{\"intrinsicsList\":[]}\n");
+            File.WriteAllText(Path.Combine(folder, stamp + "_screen.json"), "{\"screenPosData\":[]}\n");
         }
         return data;
     }
@@ -57,7 +58,7 @@ internal static class BenchFolders
             }
             writer.Write("{}]}\n");
         }
-        File.WriteAllText(Path.Combine(folder, "2021-05-01_09-04-07_intrinsics.json"), "{\"intrinsicsList\":[]}");
+        File.WriteAllText(Path.Combine(folder, "2021-05-01_09-04-07_intrinsics.json"), "{\"intrinsicsList\":[]}\n");
         return folder;
     }
 

@@ -89,10 +89,10 @@ public sealed class ShareCard : Component
         card.subject.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, left: 48, right: 48, bottom: -264, top: 196);
         card.body = UiKit.Label(p, "Text", "", UiTheme.CaptionSize, alignment: TextAnchor.UpperLeft, color: UiTheme.TextPrimary);
         card.body.Overflow = TextOverflow.Ellipsis;
-        card.body.RectTransform.Stretch(Vector2.Zero, Vector2.One, left: 64, right: 64, bottom: 400, top: 288);
+        card.body.RectTransform.Stretch(Vector2.Zero, Vector2.One, left: 64, right: 64, bottom: 300, top: 288);
         card.saved = UiKit.Label(p, "Saved", "", UiTheme.CaptionSize, alignment: TextAnchor.UpperLeft, color: UiTheme.TextSecondary);
         card.saved.Overflow = TextOverflow.Ellipsis;
-        card.saved.RectTransform.Stretch(Vector2.Zero, new Vector2(1, 0), left: 64, right: 64, bottom: 200, top: -380);
+        card.saved.RectTransform.Stretch(Vector2.Zero, new Vector2(1, 0), left: 64, right: 64, bottom: 196, top: -290);
 
         var open = UiKit.TextButton(p, OpenFolderButtonName, "open folder");
         open.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-16, 48), new Vector2(400, UiTheme.ControlHeight));

@@ -57,6 +57,9 @@ public abstract class Component
 
     internal int UpdateIndex { get; set; } = -1;
 
+    /// <summary>Where the engine's list of every component holds this one; -1 once it is destroyed.</summary>
+    internal int AllIndex { get; set; } = -1;
+
     internal void Attach(SceneObject owner) => sceneObject = owner;
 
     protected internal virtual void Awake()

@@ -10,10 +10,14 @@ public sealed class Lifecycle
     private static readonly ConcurrentDictionary<Type, bool> m_OverridesUpdate = new();
 
     private readonly EngineRuntime engine;
-    private readonly List<Component> all = [];
+    // Destroyed components leave a hole that is filled when the list is compacted: removing from the middle of a
+    // list of many thousands one by one would cost a pass over it each.
+    private readonly List<Component?> all = [];
+    private int vacantSlots;
     private readonly List<Component?> updaters = [];
     private int vacantUpdaterSlots;
     private readonly List<Component> pendingStarts = [];
+    private readonly HashSet<Component> pendingStartSet = [];
     private readonly List<SceneObject> pendingDestroys = [];
     private readonly List<Component> pendingComponentDestroys = [];
     private int deferDepth;
@@ -24,8 +28,8 @@ public sealed class Lifecycle
         this.engine = engine;
     }
 
-    /// <summary>Every live component in creation order.</summary>
-    public IReadOnlyList<Component> Components => all;
+    /// <summary>Every live component in creation order, with empty places where destroyed ones were.</summary>
+    public IReadOnlyList<Component?> Components => all;
 
     /// <summary>While deferred, new components wait until the whole tree is built (scene loads, template copies).</summary>
     internal void BeginDeferred() => deferDepth++;
@@ -46,6 +50,7 @@ public sealed class Lifecycle
 
     internal void OnComponentAdded(Component component)
     {
+        component.AllIndex = all.Count;
         all.Add(component);
         if (deferDepth > 0)
         {
@@ -75,7 +80,7 @@ public sealed class Lifecycle
     private void Enable(Component c)
     {
         c.IsRunning = true;
-        if (!c.IsStarted && !pendingStarts.Contains(c))
+        if (!c.IsStarted && pendingStartSet.Add(c))
         {
             pendingStarts.Add(c);
         }
@@ -181,10 +186,36 @@ public sealed class Lifecycle
 
     private void Forget(Component c)
     {
-        all.Remove(c);
-        pendingStarts.Remove(c);
+        if (c.AllIndex >= 0)
+        {
+            all[c.AllIndex] = null;
+            c.AllIndex = -1;
+            if (++vacantSlots > 64 && vacantSlots > all.Count / 2)
+            {
+                CompactAll();
+            }
+        }
+        if (pendingStartSet.Remove(c))
+        {
+            pendingStarts.Remove(c);
+        }
         RemoveUpdater(c);
         deferredAwake.Remove(c);
+    }
+
+    private void CompactAll()
+    {
+        int kept = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i] is { } c)
+            {
+                c.AllIndex = kept;
+                all[kept++] = c;
+            }
+        }
+        all.RemoveRange(kept, all.Count - kept);
+        vacantSlots = 0;
     }
 
     /// <summary>Destroys an object tree now: disables and destroys every component, children first.</summary>
@@ -243,10 +274,12 @@ public sealed class Lifecycle
             if (c.IsRunning && !c.IsStarted && !c.IsDestroyed)
             {
                 c.IsStarted = true;
-                pendingStarts.Remove(c);
+                pendingStartSet.Remove(c);
                 Invoke(c, static x => x.Start(), "Start");
             }
         }
+        // One pass for the whole batch: removing each started one from the front would move the rest every time.
+        pendingStarts.RemoveAll(c => !pendingStartSet.Contains(c));
     }
 
     internal void RunUpdates()
@@ -305,7 +338,7 @@ public sealed class Lifecycle
     {
         foreach (var c in all.ToArray())
         {
-            if (c.IsAwake && !c.IsDestroyed)
+            if (c is { IsAwake: true, IsDestroyed: false })
             {
                 Invoke(c, static x => x.OnApplicationQuit(), "OnApplicationQuit");
             }

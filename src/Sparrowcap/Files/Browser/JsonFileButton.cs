@@ -23,6 +23,8 @@ public sealed class JsonFileButton : Component
     /// <summary>What the view button of a recording is called: "View " and the recording's name.</summary>
     public const string ViewButtonPrefix = "View ";
 
+    private static readonly EngineLocal<FoundListener> m_FoundListener = new();
+
     public SceneObject? ViewDataButton;
 
     public Image? viewedDataImage;
@@ -63,7 +65,21 @@ public sealed class JsonFileButton : Component
     private IEnumerator FindEventListener()
     {
         yield return new WaitForEndOfFrame();
-        eventListener = Engine.FindWithTag(FilebrowserEventListener.InterfaceManagerTag)?.GetComponent<FilebrowserEventListener>();
+        // Thousands of buttons start in the same frame: the search through every object is made once per frame.
+        var found = m_FoundListener.For(Engine);
+        if (found.Frame != Engine.Time.FrameCount)
+        {
+            found.Frame = Engine.Time.FrameCount;
+            found.Listener = Engine.FindWithTag(FilebrowserEventListener.InterfaceManagerTag)?.GetComponent<FilebrowserEventListener>();
+        }
+        eventListener = found.Listener;
+    }
+
+    private sealed class FoundListener
+    {
+        public int Frame { get; set; } = -1;
+
+        public FilebrowserEventListener? Listener { get; set; }
     }
 
     /// <summary>Shows the entry: name, details, view button, viewed mark and selection.</summary>
