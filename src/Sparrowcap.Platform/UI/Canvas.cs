@@ -15,6 +15,10 @@ public sealed class Canvas : Component
 {
     public static readonly Vector2 PortraitReferenceSize = new(1080, 1920);
 
+    private static readonly EngineLocal<List<Canvas>> m_Enabled = new();
+    private static long m_Created;
+
+    private readonly long creationOrder = Interlocked.Increment(ref m_Created);
     private readonly List<ContentSizeFitter> fitters = [];
     private readonly List<UiComponent> arrangers = [];
     private RectTransform? rectTransform;
@@ -63,6 +67,11 @@ public sealed class Canvas : Component
         EventSystem.Ensure(Engine);
         UpdateLayout();
     }
+
+    // Kept in a list of their own, so that finding the canvases each frame does not search every component.
+    protected internal override void OnEnable() => m_Enabled.For(Engine).Add(this);
+
+    protected internal override void OnDisable() => m_Enabled.For(Engine).Remove(this);
 
     /// <summary>
     /// Sizes the canvas to the screen, then content-size fitters (innermost first), then layout groups (outermost
@@ -228,7 +237,7 @@ public sealed class Canvas : Component
 
     /// <summary>The root canvases of all loaded scenes, in drawing order (sort order, then creation).</summary>
     public static List<Canvas> RootCanvasesInDrawOrder(EngineRuntime engine) =>
-        engine.FindObjectsOfType<Canvas>().Where(c => c.IsRootCanvas).OrderBy(c => c.SortOrder).ToList();
+        m_Enabled.For(engine).Where(c => c.IsRootCanvas).OrderBy(c => c.SortOrder).ThenBy(c => c.creationOrder).ToList();
 }
 
 /// <summary>One graphic to draw: where it is on screen and what part of the screen it may touch.</summary>
