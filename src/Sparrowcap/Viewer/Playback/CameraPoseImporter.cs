@@ -46,7 +46,9 @@ public sealed class CameraPoseImporter : Component, IInitViewer<CameraPoseContai
         // The clock may still stand past a short recording's end for a frame after the end was set.
         if (frame < poses.Count)
         {
-            if (frame == poses.Count - 1)
+            // The last record ends a pass; clearing at the first as well keeps the jump back to the start out of the
+            // new pass's trail.
+            if (frame == poses.Count - 1 || frame == 0)
             {
                 obj.GetComponentInChildren<TrailRenderer>(includeInactive: true)?.Clear();
             }

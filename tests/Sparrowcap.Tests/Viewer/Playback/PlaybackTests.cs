@@ -112,6 +112,9 @@ public sealed class PlaybackTests : IDisposable
         EngineSteps.Until(f.Engine, () => clock.frame == 299, 10, "record 299");
         f.Frames(1);
         Assert.InRange(trail.Points.Count, 0, 2);
+        f.Frames(2);
+        // The pass that follows starts from record 0 without a line back from the end of the path.
+        Assert.All(trail.Points, p => Assert.True(p.Position.Y < 1.6f, $"{p.Position} is from the end of the path"));
         f.Frames(60);
         Assert.True(trail.Points.Count > 10);
     }
