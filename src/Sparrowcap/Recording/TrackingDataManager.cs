@@ -58,7 +58,10 @@ public class TrackingDataManager : Component
     private bool stopOnceStreamsOpen;
     private bool streamsOpenBeforeFrameCalls;
 
-    /// <summary>The manifest of the current (or last) recording.</summary>
+    /// <summary>
+    /// The manifest of the current (or last) recording. Each recording has its own, so that one whose streams are
+    /// still closing is completed while the next one starts.
+    /// </summary>
     public RecordingManifestWriter Manifest => manifest ??= new RecordingManifestWriter(Engine);
 
     /// <summary>Why the current (or last) recording was stopped before its time: a stream could not be written. Null while none was.</summary>
@@ -374,7 +377,8 @@ public class TrackingDataManager : Component
         }
         folderPath = folder;
         namingStream = folder + "/" + timeStamp + "_" + prefix + ".json";
-        Manifest.Begin(folder, "/" + timeStamp, started);
+        manifest = new RecordingManifestWriter(Engine);
+        manifest.Begin(folder, "/" + timeStamp, started);
         return timeStamp;
     }
 

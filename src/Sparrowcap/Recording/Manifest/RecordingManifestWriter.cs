@@ -20,7 +20,7 @@ namespace Sparrowcap.Recording.Manifest;
 public sealed class RecordingManifestWriter(EngineRuntime engine)
 {
     private readonly FrameTimeline timeline = new();
-    private readonly List<StreamTally> tallies = [];
+    private readonly List<Entry> entries = [];
     private readonly List<IRecordedMovie> movies = [];
     private RecordingManifest manifest = new();
     private string path = "";
@@ -33,12 +33,9 @@ public sealed class RecordingManifestWriter(EngineRuntime engine)
     /// <summary>The manifest as last written (or about to be).</summary>
     public RecordingManifest Current => manifest;
 
-    /// <summary>Starts the manifest of a new recording in <paramref name="folder"/>, begun at <paramref name="startTime"/> (local time).</summary>
+    /// <summary>Starts this manifest: the recording in <paramref name="folder"/>, begun at <paramref name="startTime"/> (local time); once per writer.</summary>
     public void Begin(string folder, string title, DateTime startTime)
     {
-        Detach();
-        timeline.Reset();
-        stopped = false;
         path = RecordingNames.ManifestPath(folder, title);
         manifest = new RecordingManifest
         {
@@ -54,9 +51,9 @@ public sealed class RecordingManifestWriter(EngineRuntime engine)
     {
         foreach (var recorder in opened)
         {
-            if (recorder is IRecordedStream { Tally: { IsOpen: true } tally } && !tallies.Contains(tally))
+            if (recorder is IRecordedStream { Tally: { IsOpen: true } tally } && !entries.Exists(e => e.Tally == tally))
             {
-                tallies.Add(tally);
+                entries.Add(new Entry(tally, tally.Generation));
                 tally.Closed += OnStreamClosed;
             }
             if (recorder is IRecordedMovie movie)
@@ -86,11 +83,19 @@ public sealed class RecordingManifestWriter(EngineRuntime engine)
 
     private void OnStreamClosed(StreamTally tally)
     {
-        if (stopped && !manifest.complete && tallies.TrueForAll(t => t.IsClosed))
+        if (entries.Find(e => e.Tally == tally && e.Generation == tally.Generation) is not { } entry)
+        {
+            return;
+        }
+        // Kept as it closed: the tally may be opened again for the next recording before this manifest is done.
+        entry.Final = Describe(tally);
+        if (stopped && !manifest.complete && AllClosed())
         {
             Write();
         }
     }
+
+    private bool AllClosed() => entries.TrueForAll(e => e.Final is not null);
 
     private void Write()
     {
@@ -116,9 +121,11 @@ public sealed class RecordingManifestWriter(EngineRuntime engine)
         manifest.frameCount = timeline.Count;
         manifest.frameTimes = timeline.Runs();
         manifest.screenSizes = [.. timeline.ScreenSizes];
-        manifest.streams = tallies.ConvertAll(Describe);
+        var written = manifest.streams;
+        // A stream whose tally was opened again for a later recording before it closed stays as last written here.
+        manifest.streams = entries.Select((e, i) => e.Final ?? (e.Tally.Generation == e.Generation || i >= written.Count ? Describe(e.Tally) : written[i])).ToList();
         manifest.movie = DescribeMovie();
-        manifest.complete = stopped && tallies.TrueForAll(t => t.IsClosed);
+        manifest.complete = stopped && AllClosed();
     }
 
     private ManifestStream Describe(StreamTally tally)
@@ -170,11 +177,11 @@ public sealed class RecordingManifestWriter(EngineRuntime engine)
 
     private void Detach()
     {
-        foreach (var tally in tallies)
+        foreach (var entry in entries)
         {
-            tally.Closed -= OnStreamClosed;
+            entry.Tally.Closed -= OnStreamClosed;
         }
-        tallies.Clear();
+        entries.Clear();
         movies.Clear();
     }
 
@@ -207,5 +214,15 @@ public sealed class RecordingManifestWriter(EngineRuntime engine)
         string version = typeof(RecordingManifestWriter).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
         int plus = version.IndexOf('+', StringComparison.Ordinal);
         return plus >= 0 ? version[..plus] : version;
+    }
+
+    /// <summary>A stream of this recording: its tally, the tally's generation for this recording, and how it closed.</summary>
+    private sealed class Entry(StreamTally tally, int generation)
+    {
+        public StreamTally Tally { get; } = tally;
+
+        public int Generation { get; } = generation;
+
+        public ManifestStream? Final { get; set; }
     }
 }

@@ -26,6 +26,9 @@ public sealed class StreamTally
     /// <summary>The stream file's name inside the recording folder; empty before the stream opens.</summary>
     public string FileName { get; private set; } = "";
 
+    /// <summary>Counts the streams opened with this tally: a manifest knows a tally reopened for a later recording by it.</summary>
+    public int Generation { get; private set; }
+
     public bool IsOpen { get; private set; }
 
     public bool IsClosed { get; private set; }
@@ -57,6 +60,7 @@ public sealed class StreamTally
         LastNumber = 0;
         IsOpen = true;
         IsClosed = false;
+        Generation++;
     }
 
     /// <summary>One record numbered <paramref name="number"/>, holding <paramref name="elements"/> list elements.</summary>

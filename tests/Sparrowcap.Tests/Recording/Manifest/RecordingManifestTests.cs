@@ -132,6 +132,46 @@ public sealed class RecordingManifestTests : IDisposable
         Assert.Null(manifest.recovered);
     }
 
+    [Fact]
+    public void A_recording_started_while_the_last_one_still_closes_a_stream_leaves_that_manifest_to_its_own_streams()
+    {
+        var slow = f.AddRecorder<TallyRecorder>("Slow");
+        f.Press();
+        f.Frames(5);
+        f.Press();
+        string first = f.Manager.Manifest.FilePath;
+        f.Clock.Advance(TimeSpan.FromSeconds(1));
+        // The slow stream closes only as the next recording opens it again: the first manifest is completed then.
+        slow.closeOnOpen = true;
+        f.Press();
+        f.Frames(5);
+        slow.closeOnOpen = false;
+        f.Press();
+        slow.Close();
+
+        var firstManifest = JsonRecords.Parse(File.ReadAllText(first), ManifestJsonContext.Default.RecordingManifest);
+        var second = Read();
+        Assert.NotEqual(first, f.Manager.Manifest.FilePath);
+        Assert.True(firstManifest.complete);
+        Assert.True(second.complete);
+        Assert.Equal(Path.GetFileName(first)[..19] + "_tally.json", firstManifest.streams[1].file);
+        Assert.Equal(Path.GetFileName(f.Manager.Manifest.FilePath)[..19] + "_tally.json", second.streams[1].file);
+    }
+
+    [Fact]
+    public void A_stream_reopened_for_the_next_recording_before_it_closed_stays_unfinished_in_the_first_manifest()
+    {
+        f.AddRecorder<TallyRecorder>("Broken");
+        f.Record(framesBetween: 5);
+        string first = f.Manager.Manifest.FilePath;
+        string before = File.ReadAllText(first);
+        f.Clock.Advance(TimeSpan.FromSeconds(1));
+        f.Record(framesBetween: 5);
+
+        Assert.Equal(before, File.ReadAllText(first));
+        Assert.False(JsonRecords.Parse(before, ManifestJsonContext.Default.RecordingManifest).complete);
+    }
+
     private RecordingManifest Read()
     {
         string path = f.Manager.Manifest.FilePath;
@@ -162,8 +202,17 @@ public sealed class RecordingManifestTests : IDisposable
 
         public string j_Prefix() => "tally";
 
-        public void Init(string path, string title) =>
+        /// <summary>The stream still open from the last recording closes when the next one opens it, as the face streams do.</summary>
+        public bool closeOnOpen;
+
+        public void Init(string path, string title)
+        {
+            if (closeOnOpen)
+            {
+                Tally.Close();
+            }
             Tally.Open(path + title + "_tally.json", new RecordingStream("tally", "tallyList", 0), Engine.Time);
+        }
 
         public void Count(int number) => Tally.Count(number);
 
