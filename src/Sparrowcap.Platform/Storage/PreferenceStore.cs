@@ -9,7 +9,8 @@ namespace Sparrowcap.Platform.Storage;
 /// <summary>
 /// Key/value preferences (integers, floats, texts) kept in one file of the config folder. The file is read when the
 /// store is made and rewritten atomically after every change, so nothing set is lost when the app ends abruptly.
-/// A file that cannot be understood is set aside beside itself and the store starts empty.
+/// A file that cannot be read as a whole is set aside beside itself and the store starts empty; entries that cannot
+/// be read are left out (the file as it was is copied aside) and the others kept.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -179,6 +180,13 @@ public sealed class PreferenceStore
             {
                 return;
             }
+            // Only a regular file with something in it is read: a pipe or a device in its place would block the
+            // start or never end, and reports no length.
+            if (fileSystem.FileLength(FilePath) == 0)
+            {
+                SetAside("it is empty or not a regular file", clock);
+                return;
+            }
             content = fileSystem.ReadAllBytes(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -186,57 +194,105 @@ public sealed class PreferenceStore
             log.Warning($"Preferences could not be read from {FilePath}: {e.Message}; starting with empty preferences");
             return;
         }
+        List<string> dropped;
         try
         {
-            Parse(content);
+            dropped = Parse(content);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            // InvalidOperationException: a text holding an escape that is no character (half a surrogate pair).
             values.Clear();
             SetAside(e.Message, clock);
+            return;
+        }
+        if (dropped.Count > 0)
+        {
+            KeepCopy(dropped, clock);
         }
     }
 
-    private void Parse(byte[] content)
+    /// <summary>
+    /// Reads every entry that can be read; gives a description of each one left out (a value of the wrong kind or
+    /// range, a key given twice, a group that is not known). Fails only when the file as a whole cannot be read.
+    /// </summary>
+    private List<string> Parse(byte[] content)
     {
+        ReadOnlySpan<byte> text = content;
+        if (text.StartsWith("\uFEFF"u8))
+        {
+            text = text[3..];
+        }
         // The reader takes broken UTF-8 inside a text and only fails when the text is read.
-        if (!System.Text.Unicode.Utf8.IsValid(content))
+        if (!System.Text.Unicode.Utf8.IsValid(text))
         {
             throw new JsonException("the file is not UTF-8 text");
         }
-        using var document = JsonDocument.Parse(content);
+        using var document = JsonDocument.Parse(text.ToArray());
         if (document.RootElement.ValueKind != JsonValueKind.Object)
         {
             throw new JsonException("the file does not hold an object");
         }
+        var dropped = new List<string>();
         foreach (var group in document.RootElement.EnumerateObject())
         {
-            if (group.Value.ValueKind != JsonValueKind.Object)
+            if (group.Value.ValueKind != JsonValueKind.Object || group.Name is not (IntGroup or FloatGroup or TextGroup))
             {
-                throw new JsonException($"\"{group.Name}\" is not an object");
+                dropped.Add($"the group \"{group.Name}\"");
+                continue;
             }
             foreach (var entry in group.Value.EnumerateObject())
             {
-                var value = ReadEntry(group.Name, entry.Value)
-                    ?? throw new JsonException($"\"{entry.Name}\" in \"{group.Name}\" has an unexpected value");
-                if (!values.TryAdd(entry.Name, value))
+                if (ReadEntry(group.Name, entry.Value) is not { } value)
                 {
-                    throw new JsonException($"\"{entry.Name}\" appears twice");
+                    dropped.Add($"\"{entry.Name}\" in \"{group.Name}\" (not a {group.Name} this store keeps)");
+                }
+                else if (!values.TryAdd(entry.Name, value))
+                {
+                    dropped.Add($"\"{entry.Name}\" in \"{group.Name}\" (the key is given twice; the first is kept)");
                 }
             }
         }
+        return dropped;
     }
 
     private static Preference? ReadEntry(string group, JsonElement value) => group switch
     {
         IntGroup when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i) => new Preference(PreferenceKind.Int, i, 0f, null),
         FloatGroup when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) && float.IsFinite(f) => new Preference(PreferenceKind.Float, 0, f, null),
-        TextGroup when value.ValueKind == JsonValueKind.String => new Preference(PreferenceKind.Text, 0, 0f, value.GetString()),
+        TextGroup when value.ValueKind == JsonValueKind.String && TryGetText(value) is { } s => new Preference(PreferenceKind.Text, 0, 0f, s),
         _ => null,
     };
 
-    private void SetAside(string reason, IWallClock clock)
+    // A text whose escapes are no characters (half a surrogate pair) cannot be read.
+    private static string? TryGetText(JsonElement value)
+    {
+        try
+        {
+            return value.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    // The entries that could be read are kept; the file as it was is copied aside, so that nothing left out is lost.
+    private void KeepCopy(List<string> dropped, IWallClock clock)
+    {
+        string aside = FreeAsideName(clock);
+        string what = string.Join(", ", dropped);
+        try
+        {
+            fileSystem.CopyFile(FilePath, aside, overwrite: false);
+            log.Warning($"Preferences file {FilePath} is damaged: left out {what}; the other preferences are kept and the file as it was is copied to {aside}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Preferences file {FilePath} is damaged: left out {what}; the other preferences are kept (the file could not be copied aside: {e.Message})");
+        }
+    }
+
+    private string FreeAsideName(IWallClock clock)
     {
         string stamp = clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = FilePath + ".damaged-" + stamp;
@@ -244,6 +300,12 @@ public sealed class PreferenceStore
         {
             aside = FilePath + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         }
+        return aside;
+    }
+
+    private void SetAside(string reason, IWallClock clock)
+    {
+        string aside = FreeAsideName(clock);
         try
         {
             fileSystem.MoveFile(FilePath, aside);

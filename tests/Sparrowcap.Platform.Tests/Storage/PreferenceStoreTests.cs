@@ -82,11 +82,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"int\":{\"tutorial\":1}")]
     [InlineData("{\"int\":{\"tutorial\":1},}")]
     [InlineData("[1,2]")]
-    [InlineData("{\"int\":{\"tutorial\":\"one\"}}")]
-    [InlineData("{\"int\":{\"big\":3000000000}}")]
-    [InlineData("{\"int\":{\"a\":1},\"float\":{\"a\":2}}")]
-    [InlineData("{\"colour\":{\"a\":1}}")]
-    [InlineData("{\"string\":{\"a\":\"\\uD800\"}}")]
+    [InlineData("\"int\"")]
     public void A_damaged_file_is_set_aside_and_the_store_starts_empty(string content)
     {
         Directory.CreateDirectory(ConfigFolder);
@@ -106,6 +102,77 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("tutorial", 1);
         Assert.Equal(1, Open().GetInt("tutorial", 0));
         Assert.Single(log.Lines);
+    }
+
+    [Theory]
+    [InlineData("{\"int\":{\"tutorial\":\"one\",\"hints\":1}}", "\"tutorial\" in \"int\"")]
+    [InlineData("{\"int\":{\"big\":3000000000,\"hints\":1}}", "\"big\" in \"int\"")]
+    [InlineData("{\"int\":{\"hints\":1},\"float\":{\"hints\":2}}", "\"hints\" in \"float\" (the key is given twice")]
+    [InlineData("{\"colour\":{\"a\":1},\"int\":{\"hints\":1}}", "the group \"colour\"")]
+    [InlineData("{\"int\":{\"hints\":1},\"string\":{\"a\":\"\\uD800\"}}", "\"a\" in \"string\"")]
+    [InlineData("{\"int\":{\"hints\":1},\"float\":{\"f\":1e39}}", "\"f\" in \"float\"")]
+    public void A_bad_entry_is_left_out_and_named_and_every_other_entry_is_kept(string content, string named)
+    {
+        Directory.CreateDirectory(ConfigFolder);
+        string path = ConfigFolder + "/" + PreferenceStore.FileName;
+        File.WriteAllText(path, content);
+
+        var store = Open();
+
+        Assert.Equal(["hints"], store.Keys);
+        Assert.Equal(1, store.GetInt("hints", 0));
+        var warning = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("left out " + named, warning.Text);
+        Assert.Equal(content, File.ReadAllText(path + ".damaged-20210501-090407"));
+        Assert.Equal(content, File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_read_past()
+    {
+        Directory.CreateDirectory(ConfigFolder);
+        File.WriteAllBytes(ConfigFolder + "/" + PreferenceStore.FileName, [0xEF, 0xBB, 0xBF, .. "{\"int\":{\"hints\":-1}}"u8]);
+
+        Assert.Equal(-1, Open().GetInt("hints", 1));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void A_pipe_in_place_of_the_file_is_not_read_and_the_start_goes_on()
+    {
+        Directory.CreateDirectory(ConfigFolder);
+        string path = ConfigFolder + "/" + PreferenceStore.FileName;
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        var store = Open();
+
+        Assert.Empty(store.Keys);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("not a regular file", StringComparison.Ordinal));
+        store.SetInt("hints", 1);
+        Assert.Equal(1, Open().GetInt("hints", 0));
+    }
+
+    [Fact]
+    public void A_save_that_fails_while_writing_keeps_the_old_file_whole()
+    {
+        var store = Open();
+        store.SetInt("hints", 1);
+        string path = ConfigFolder + "/" + PreferenceStore.FileName;
+        string before = File.ReadAllText(path);
+        // The temporary file of the next save lands on a device that is always full.
+        File.CreateSymbolicLink(path + ".tmp", "/dev/full");
+
+        store.SetInt("hints", -1);
+
+        Assert.Equal(before, File.ReadAllText(path));
+        Assert.False(File.Exists(path + ".tmp") || new FileInfo(path + ".tmp").LinkTarget is not null);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Preferences could not be saved", StringComparison.Ordinal));
+        Assert.Equal(-1, store.GetInt("hints", 0));
+        Assert.Equal(1, Open().GetInt("hints", 0));
     }
 
     [Fact]
