@@ -81,43 +81,48 @@ public sealed class WindowHost : IFrameHost, IDisposable
     public void Run(Action beforeEachFrame)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        while (!engine.IsQuitRequested)
+        FrameLoop.Run(engine, PrepareFrame, beforeEachFrame, () =>
         {
-            if (Raylib.WindowShouldClose())
-            {
-                // Closing the window quits the app, so components hear about it.
-                engine.Quit();
-                break;
-            }
-            sizeSync.Poll();
-            ApplyFrameRate();
-            if (help is not null && Raylib.IsKeyPressed(KeyboardKey.F1))
-            {
-                help.Toggle();
-            }
-            // Presses elsewhere on the desktop are not the app's.
-            int between = clicks.TakePresses();
-            if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen())
-            {
-                between = 0;
-            }
-            bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || between > 0;
-            bool helpHasPointer = help is not null && help.TakesPointer(Raylib.GetMousePosition(), pressed, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            pointer.Poll(engine.Input, engine.Screen.Width, engine.Screen.Height, between, helpHasPointer);
-            keyboard.Poll(engine.Input);
-            if (Raylib.IsKeyPressed(KeyboardKey.F12))
-            {
-                string folder = engine.PersistentDataPath + "/" + ScreenshotFileName.FolderName;
-                screenshots.Request(ScreenshotFileName.NextFree(folder, engine.WallClock.Now));
-            }
-            beforeEachFrame();
             engine.Step(RenderFrame);
             frameTimes?.Add(engine.Time.DeltaTime);
-        }
+        });
         if (frameTimes is not null)
         {
             engine.Log.Info("Uncapped window run, " + frameTimes.Summary());
         }
+    }
+
+    // The window's own work before a frame: size, frame rate, help, input, screenshot key; false once it was closed.
+    private bool PrepareFrame()
+    {
+        if (Raylib.WindowShouldClose())
+        {
+            // Closing the window quits the app, so components hear about it.
+            engine.Quit();
+            return false;
+        }
+        sizeSync.Poll();
+        ApplyFrameRate();
+        if (help is not null && Raylib.IsKeyPressed(KeyboardKey.F1))
+        {
+            help.Toggle();
+        }
+        // Presses elsewhere on the desktop are not the app's.
+        int between = clicks.TakePresses();
+        if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen())
+        {
+            between = 0;
+        }
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || between > 0;
+        bool helpHasPointer = help is not null && help.TakesPointer(Raylib.GetMousePosition(), pressed, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        pointer.Poll(engine.Input, engine.Screen.Width, engine.Screen.Height, between, helpHasPointer);
+        keyboard.Poll(engine.Input);
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            string folder = engine.PersistentDataPath + "/" + ScreenshotFileName.FolderName;
+            screenshots.Request(ScreenshotFileName.NextFree(folder, engine.WallClock.Now));
+        }
+        return true;
     }
 
     private void RenderFrame()

@@ -13,18 +13,7 @@ public sealed class HeadlessFrameHost(EngineRuntime engine, Action? render = nul
 
     public bool CanScreenshot => false;
 
-    public void Run(Action beforeEachFrame)
-    {
-        while (!engine.IsQuitRequested)
-        {
-            beforeEachFrame();
-            if (engine.IsQuitRequested)
-            {
-                break;
-            }
-            engine.Step(render);
-        }
-    }
+    public void Run(Action beforeEachFrame) => FrameLoop.Run(engine, static () => true, beforeEachFrame, () => engine.Step(render));
 
     public void RequestScreenshot(string path, Action<string?> done) => done("nothing is rendered in a headless run");
 }

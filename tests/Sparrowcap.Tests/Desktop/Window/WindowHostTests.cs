@@ -28,6 +28,31 @@ public class WindowHostTests
     }
 
     [DisplayFact]
+    public void A_quit_asked_before_a_frame_ends_the_run_before_that_frame_as_it_does_headless()
+    {
+        using var data = new TempFolder();
+        int windowFrames = QuitAtThirdFrame(DemoEngine(data.Path), engine => new WindowHost(engine, WindowRuns.Unpaced));
+        int headlessFrames = QuitAtThirdFrame(DemoEngine(data.Path), engine => new Sparrowcap.Platform.Hosting.HeadlessFrameHost(engine));
+
+        Assert.Equal(2, windowFrames);
+        Assert.Equal(windowFrames, headlessFrames);
+
+        static int QuitAtThirdFrame(EngineRuntime engine, Func<EngineRuntime, Sparrowcap.Platform.Hosting.IFrameHost> host)
+        {
+            var running = host(engine);
+            running.Run(() =>
+            {
+                if (engine.Time.FrameCount == 2)
+                {
+                    engine.Quit();
+                }
+            });
+            (running as IDisposable)?.Dispose();
+            return engine.Time.FrameCount;
+        }
+    }
+
+    [DisplayFact]
     public void The_demo_scene_is_drawn_and_saved_as_a_screenshot()
     {
         using var data = new TempFolder();

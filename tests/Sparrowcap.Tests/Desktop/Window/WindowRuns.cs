@@ -15,11 +15,12 @@ internal static class WindowRuns
         window.Run(() =>
         {
             frame++;
-            onFrame(frame);
-            if (frame == frames)
+            if (frame > frames)
             {
                 engine.Quit();
+                return;
             }
+            onFrame(frame);
         });
     }
 
