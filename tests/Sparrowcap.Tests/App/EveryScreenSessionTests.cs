@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Sparrowcap.App;
 using Sparrowcap.Desktop.Window;
 using Sparrowcap.Platform.Engine.Core;
@@ -9,8 +10,8 @@ using Sparrowcap.Testing;
 
 namespace Sparrowcap.Tests.App;
 
-/// <summary>The window's "?" button is drawn over every screen of the app: it must cover none of their controls or texts.</summary>
-public sealed class HelpButtonPlacementSessionTests : IDisposable
+/// <summary>A session through every screen of the app, portrait and landscape, looked at in every frame.</summary>
+public sealed partial class EveryScreenSessionTests : IDisposable
 {
     private const string Session = """
         expect-scene Tutorial
@@ -56,6 +57,12 @@ public sealed class HelpButtonPlacementSessionTests : IDisposable
         expect-text "Recording saved"
         press Filebrowser
         expect-scene Filebrowser
+        press All
+        press Share
+        expect-text "Saved to"
+        press CloseShareSheet
+        press Delete
+        press CancelDelete
         frames 5
         """;
 
@@ -63,29 +70,67 @@ public sealed class HelpButtonPlacementSessionTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
-    [Fact]
-    public void The_help_button_covers_no_control_or_text_of_any_screen_in_portrait_or_landscape()
+    /// <summary>Runs the session from a first start; <paramref name="eachFrame"/> looks at every frame before it is drawn.</summary>
+    private void Run(Action<EngineRuntime> eachFrame)
     {
         var options = new AppOptions
         {
             DataDir = temp.Sub("data"),
             ConfigDir = temp.Sub("config"),
             StateDir = temp.Sub("state"),
+            ExportDir = temp.Sub("exports"),
             Seed = 3,
             Headless = true,
             ScriptPath = temp.Write("screens.txt", Session),
         };
         using var app = new SparrowcapApp(options, new AppServices { WallClock = new FixedWallClock(new DateTime(2025, 3, 4, 10, 0, 0)), ErrorOutput = new StringWriter() });
-        var covered = new SortedSet<string>(StringComparer.Ordinal);
-        var orientations = new HashSet<bool>();
-        app.Engine.BeforeRender += () => CollectCovered(app.Engine, covered, orientations);
+        app.Engine.BeforeRender += () => eachFrame(app.Engine);
 
         var result = app.Run(new HeadlessFrameHost(app.Engine));
 
         Assert.True(result == AppRunResult.Success, $"{result}\n{string.Join("\n", app.Log.Texts.TakeLast(10))}");
+    }
+
+    [Fact]
+    public void The_help_button_covers_no_control_or_text_of_any_screen_in_portrait_or_landscape()
+    {
+        var covered = new SortedSet<string>(StringComparer.Ordinal);
+        var orientations = new HashSet<bool>();
+
+        Run(engine => CollectCovered(engine, covered, orientations));
+
         Assert.Equal([false, true], orientations.Order());
         Assert.True(covered.Count == 0, "covered by the help button:\n" + string.Join("\n", covered));
     }
+
+    [Fact]
+    public void Every_control_a_script_can_press_is_listed_by_its_name_in_the_readme()
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+
+        Run(engine => names.UnionWith(engine.FindObjectsOfType<Selectable>().Where(s => s.IsInteractable).Select(s => s.SceneObject.Name)));
+
+        string readme = File.ReadAllText(Path.Combine(RepositoryFolder.Root(), "README.md"));
+        var unlisted = names.Where(name => !readme.Contains(ListedAs(name), StringComparison.Ordinal)).ToList();
+        Assert.Contains("Record", names);
+        Assert.True(unlisted.Count == 0, "pressable but not in README: " + string.Join(", ", unlisted));
+    }
+
+    /// <summary>
+    /// What README says for a name: names made from a recording or a camera configuration are listed by the
+    /// pattern it gives for them, every other name as itself in backticks.
+    /// </summary>
+    private static string ListedAs(string name) =>
+        RecordingName().IsMatch(name) ? "the recording's name"
+        : name.StartsWith("View ", StringComparison.Ordinal) && RecordingName().IsMatch(name[5..]) ? "`View NAME`"
+        : ConfigurationName().IsMatch(name) ? "a camera configuration's description"
+        : $"`{name}`";
+
+    [GeneratedRegex(@"^\d{4}-\d\d-\d\d_\d\d-\d\d-\d\d_(cam|face)$")]
+    private static partial Regex RecordingName();
+
+    [GeneratedRegex(@"^\d+x\d+ at \d* fps$")]
+    private static partial Regex ConfigurationName();
 
     /// <summary>Every interactable control and every text shown that the button's square overlaps this frame.</summary>
     private static void CollectCovered(EngineRuntime engine, SortedSet<string> covered, HashSet<bool> orientations)
