@@ -27,17 +27,21 @@ public sealed class MeshCache(DeveloperLog log) : IDisposable
         return false;
     }
 
+    /// <summary>The streams last built for a source object, to fill again instead of making new ones.</summary>
+    public VertexStreams? StreamsOf(object source, bool points) => entries.TryGetValue((source, points), out var entry) ? entry.Streams : null;
+
     /// <summary>
     /// Keeps the streams of a source object at a version on the GPU, in the buffers of its previous version when they
-    /// hold them; null streams mean nothing to draw, and a <paramref name="problem"/> is reported once per version.
+    /// hold them; null streams mean nothing to draw, and a <paramref name="problem"/> is reported once per version, naming
+    /// the <paramref name="owner"/>.
     /// </summary>
-    public GpuMesh? Store(object source, bool points, int version, string description, VertexStreams? streams, string? problem)
+    public GpuMesh? Store(object source, bool points, int version, Platform.Engine.Core.SceneObject owner, VertexStreams? streams, string? problem)
     {
         var key = (source, points);
         entries.TryGetValue(key, out var entry);
         if (problem is not null)
         {
-            log.Warning($"Mesh of {description} is not drawn: {problem}.");
+            log.Warning($"Mesh of {owner.Path} is not drawn: {problem}.");
         }
         var mesh = entry?.Mesh;
         if (streams is null)
@@ -52,11 +56,12 @@ public sealed class MeshCache(DeveloperLog log) : IDisposable
         }
         if (entry is null)
         {
-            entries[key] = new Entry { Mesh = mesh, Version = version, LastUsed = frame };
+            entries[key] = new Entry { Mesh = mesh, Streams = streams, Version = version, LastUsed = frame };
         }
         else
         {
             entry.Mesh = mesh;
+            entry.Streams = streams ?? entry.Streams;
             entry.Version = version;
             entry.LastUsed = frame;
         }
@@ -98,6 +103,8 @@ public sealed class MeshCache(DeveloperLog log) : IDisposable
     private sealed class Entry
     {
         public GpuMesh? Mesh { get; set; }
+
+        public VertexStreams? Streams { get; set; }
 
         public int Version { get; set; }
 

@@ -69,7 +69,8 @@ public sealed class MeshDrawer(SurfaceShader shader, TextureLibrary textures, Me
         }
         IReadOnlyList<Vector3> positions = deformed ? ShapeKeyBlender.Blend(mesh, weights) : mesh.Vertices;
         string? problem = null;
-        var streams = points ? MeshGeometry.Points(positions, mesh.Colors) : MeshGeometry.Triangles(mesh, positions, out problem);
-        return cache.Store(source, points, version, renderer.SceneObject.Path, streams, problem);
+        var reuse = cache.StreamsOf(source, points);
+        var streams = points ? MeshGeometry.Points(positions, mesh.Colors, reuse) : MeshGeometry.Triangles(mesh, positions, out problem, reuse);
+        return cache.Store(source, points, version, renderer.SceneObject, streams, problem);
     }
 }

@@ -11,7 +11,8 @@ public static class MeshGeometry
     /// (colours then come from the material, coordinates are zero). Returns null with a reason when the triangle list
     /// cannot be drawn, and null without one when there is nothing to draw.
     /// </summary>
-    public static VertexStreams? Triangles(Mesh mesh, IReadOnlyList<Vector3> positions, out string? problem)
+    /// <remarks>With <paramref name="reuse"/>, its arrays are filled instead of new ones where they are long enough.</remarks>
+    public static VertexStreams? Triangles(Mesh mesh, IReadOnlyList<Vector3> positions, out string? problem, VertexStreams? reuse = null)
     {
         problem = null;
         var indices = mesh.Triangles;
@@ -33,11 +34,11 @@ public static class MeshGeometry
             }
         }
 
-        var smooth = SmoothNormals(positions, indices);
         bool hasUv = mesh.Uv.Count == positions.Count;
         bool hasUv2 = mesh.Uv2.Count == positions.Count;
         int count = indices.Count;
-        var streams = Allocate(count, positions.Count, mesh.Colors);
+        var streams = Allocate(reuse, count, positions.Count, mesh.Colors);
+        var smooth = SmoothNormals(positions, indices, streams);
         for (int i = 0; i < count; i++)
         {
             int v = indices[i];
@@ -63,7 +64,7 @@ public static class MeshGeometry
     /// Two triangles per point, all at the point's position; each vertex's corner (−1..1) is in channel 1 so the
     /// shader can spread the square towards the camera at a world size.
     /// </summary>
-    public static VertexStreams? Points(IReadOnlyList<Vector3> positions, IReadOnlyList<Color> colors)
+    public static VertexStreams? Points(IReadOnlyList<Vector3> positions, IReadOnlyList<Color> colors, VertexStreams? reuse = null)
     {
         if (positions.Count == 0)
         {
@@ -71,7 +72,7 @@ public static class MeshGeometry
         }
         ReadOnlySpan<Vector2> corners = [new(-1, -1), new(1, -1), new(1, 1), new(-1, -1), new(1, 1), new(-1, 1)];
         int count = positions.Count * corners.Length;
-        var streams = Allocate(count, positions.Count, colors);
+        var streams = Allocate(reuse, count, positions.Count, colors);
         for (int p = 0; p < positions.Count; p++)
         {
             for (int k = 0; k < corners.Length; k++)
@@ -89,25 +90,29 @@ public static class MeshGeometry
         return streams;
     }
 
-    /// <summary>Empty streams for <paramref name="count"/> vertices; colours only when there is one per source vertex.</summary>
-    private static VertexStreams Allocate(int count, int sourceVertices, IReadOnlyList<Color> colors)
+    /// <summary>Streams for <paramref name="count"/> vertices; colours only when there is one per source vertex.</summary>
+    private static VertexStreams Allocate(VertexStreams? reuse, int count, int sourceVertices, IReadOnlyList<Color> colors)
     {
         bool hasColors = colors.Count == sourceVertices;
-        return new VertexStreams
+        var streams = VertexStreams.Prepare(reuse, count, hasColors);
+        if (hasColors)
         {
-            Positions = new Vector3[count],
-            Normals = new Vector3[count],
-            Uv = new Vector2[count],
-            Uv2 = new Vector2[count],
-            Colors = hasColors ? new byte[count * 4] : null,
-            HasTranslucentColors = hasColors && colors.Any(c => c.A < 1f),
-        };
+            for (int i = 0; i < colors.Count; i++)
+            {
+                if (colors[i].A < 1f)
+                {
+                    streams.HasTranslucentColors = true;
+                    break;
+                }
+            }
+        }
+        return streams;
     }
 
     /// <summary>Area-weighted vertex normals; a vertex no triangle gives a direction to points up.</summary>
-    private static Vector3[] SmoothNormals(IReadOnlyList<Vector3> positions, List<int> indices)
+    private static Vector3[] SmoothNormals(IReadOnlyList<Vector3> positions, List<int> indices, VertexStreams streams)
     {
-        var sums = new Vector3[positions.Count];
+        var sums = streams.NormalSums(positions.Count);
         for (int t = 0; t < indices.Count; t += 3)
         {
             int a = indices[t], b = indices[t + 1], c = indices[t + 2];
@@ -116,7 +121,7 @@ public static class MeshGeometry
             sums[b] += face;
             sums[c] += face;
         }
-        for (int i = 0; i < sums.Length; i++)
+        for (int i = 0; i < positions.Count; i++)
         {
             sums[i] = sums[i].LengthSquared() > 1e-20f ? Vector3.Normalize(sums[i]) : Vector3.UnitY;
         }

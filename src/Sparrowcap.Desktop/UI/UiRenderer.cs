@@ -18,6 +18,8 @@ namespace Sparrowcap.Desktop.UI;
 public sealed class UiRenderer : IOverlayRenderer, IDisposable
 {
     private readonly UiFonts fonts;
+    private readonly List<Canvas> canvases = [];
+    private readonly List<UiDrawItem> items = [];
 
     public UiRenderer(EngineRuntime engine)
     {
@@ -33,11 +35,13 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
     {
         int height = engine.Screen.Height;
         var screen = new UiRect(0, 0, engine.Screen.Width, height);
-        foreach (var canvas in Canvas.RootCanvasesInDrawOrder(engine))
+        Canvas.RootCanvasesInDrawOrder(engine, canvases);
+        foreach (var canvas in canvases)
         {
             canvas.FontMetrics = fonts;
             float scale = canvas.ScaleFactor;
-            foreach (var item in canvas.CollectDrawList())
+            canvas.CollectDrawList(items);
+            foreach (var item in items)
             {
                 var visible = item.VisibleRect;
                 if (visible.Width <= 0 || visible.Height <= 0)

@@ -21,6 +21,7 @@ public sealed class Canvas : Component
     private readonly long creationOrder = Interlocked.Increment(ref m_Created);
     private readonly List<ContentSizeFitter> fitters = [];
     private readonly List<UiComponent> arrangers = [];
+    private readonly List<Graphic> graphics = [];
     private RectTransform? rectTransform;
     private int layoutNodesVersion = -1;
     private int laidOutVersion = -1;
@@ -164,14 +165,21 @@ public sealed class Canvas : Component
     /// </summary>
     public List<UiDrawItem> CollectDrawList()
     {
-        UpdateLayout();
         var items = new List<UiDrawItem>();
-        var screen = new UiRect(0, 0, Engine.Screen.Width, Engine.Screen.Height);
-        Collect(SceneObject, Placement.Root, ScaleFactor, screen, masked: false, items);
+        CollectDrawList(items);
         return items;
     }
 
-    private static void Collect(SceneObject obj, Placement parent, float scaleFactor, UiRect clip, bool masked, List<UiDrawItem> items)
+    /// <summary>Fills <paramref name="items"/> (emptied first) with what to draw, without allocating once the lists have grown.</summary>
+    public void CollectDrawList(List<UiDrawItem> items)
+    {
+        UpdateLayout();
+        items.Clear();
+        var screen = new UiRect(0, 0, Engine.Screen.Width, Engine.Screen.Height);
+        Collect(SceneObject, Placement.Root, ScaleFactor, screen, masked: false, items, graphics);
+    }
+
+    private static void Collect(SceneObject obj, Placement parent, float scaleFactor, UiRect clip, bool masked, List<UiDrawItem> items, List<Graphic> graphics)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed)
         {
@@ -187,7 +195,8 @@ public sealed class Canvas : Component
             {
                 return;
             }
-            foreach (var graphic in obj.GetComponents<Graphic>())
+            obj.GetComponents(graphics);
+            foreach (var graphic in graphics)
             {
                 if (graphic.IsActiveAndEnabled)
                 {
@@ -202,7 +211,7 @@ public sealed class Canvas : Component
         }
         foreach (var child in obj.Children)
         {
-            Collect(child, placement, scaleFactor, clip, masked, items);
+            Collect(child, placement, scaleFactor, clip, masked, items, graphics);
         }
     }
 
@@ -236,8 +245,39 @@ public sealed class Canvas : Component
     }
 
     /// <summary>The root canvases of all loaded scenes, in drawing order (sort order, then creation).</summary>
-    public static List<Canvas> RootCanvasesInDrawOrder(EngineRuntime engine) =>
-        m_Enabled.For(engine).Where(c => c.IsRootCanvas).OrderBy(c => c.SortOrder).ThenBy(c => c.creationOrder).ToList();
+    public static List<Canvas> RootCanvasesInDrawOrder(EngineRuntime engine)
+    {
+        var canvases = new List<Canvas>();
+        RootCanvasesInDrawOrder(engine, canvases);
+        return canvases;
+    }
+
+    /// <summary>Fills <paramref name="canvases"/> (emptied first) with the root canvases in drawing order, without allocating.</summary>
+    public static void RootCanvasesInDrawOrder(EngineRuntime engine, List<Canvas> canvases)
+    {
+        canvases.Clear();
+        foreach (var canvas in m_Enabled.For(engine))
+        {
+            if (canvas.IsRootCanvas)
+            {
+                canvases.Add(canvas);
+            }
+        }
+        // Insertion sort by sort order, then creation: a handful of canvases, sorted without allocation.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && DrawsAfter(canvases[j], canvas))
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = canvas;
+        }
+    }
+
+    private static bool DrawsAfter(Canvas a, Canvas b) => a.SortOrder != b.SortOrder ? a.SortOrder > b.SortOrder : a.creationOrder > b.creationOrder;
 }
 
 /// <summary>One graphic to draw: where it is on screen and what part of the screen it may touch.</summary>

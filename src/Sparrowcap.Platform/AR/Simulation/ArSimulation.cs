@@ -40,6 +40,9 @@ public sealed class ArSimulation : IArTrackingService
     private readonly SimulatedFace face;
     private readonly CameraImage cameraImage;
     private readonly RandomGenerator sensorNoise;
+
+    /// <summary>Made once, so that handing it on each camera frame allocates nothing.</summary>
+    private readonly Func<TrackableId> newTrackableId;
     private readonly ArFrame frame = new();
     private readonly ArPointCloudData cloud = new();
     private readonly List<XRCameraConfiguration> configurations = [];
@@ -73,6 +76,7 @@ public sealed class ArSimulation : IArTrackingService
         tracker = new FeatureTracker(room, Stream(seed, 3));
         face = new SimulatedFace(new FaceMeshModel(), Stream(seed, 4));
         sensorNoise = Stream(seed, 5);
+        newTrackableId = NewTrackableId;
         planes = new PlaneDetector(room);
 
         foreach (var c in Options.CameraConfigurations)
@@ -317,7 +321,7 @@ public sealed class ArSimulation : IArTrackingService
         if (facing == CameraFacingDirection.World)
         {
             tracker.Track(camera, view, lightLevel, sessionFromRoom, cloud, planes);
-            planes.EndFrame(sessionFromRoom, NewTrackableId);
+            planes.EndFrame(sessionFromRoom, newTrackableId);
             frame.PointCloud = cloud;
             albedo = tracker.ViewAlbedo;
         }
@@ -329,7 +333,7 @@ public sealed class ArSimulation : IArTrackingService
             {
                 face.Anchor(camera);
             }
-            if (face.Update(now, camera, view, sessionFromRoom, Options.FaceBlendShapes, NewTrackableId))
+            if (face.Update(now, camera, view, sessionFromRoom, Options.FaceBlendShapes, newTrackableId))
             {
                 frame.Faces.Add(face.Data);
             }

@@ -207,6 +207,14 @@ public sealed class SceneObject
     public List<T> GetComponents<T>() where T : class
     {
         var result = new List<T>();
+        GetComponents(result);
+        return result;
+    }
+
+    /// <summary>Fills <paramref name="result"/> (emptied first) with the object's live components of the type, without allocating.</summary>
+    public void GetComponents<T>(List<T> result) where T : class
+    {
+        result.Clear();
         foreach (var c in components)
         {
             if (!c.IsDestroyed && c is T match)
@@ -214,7 +222,6 @@ public sealed class SceneObject
                 result.Add(match);
             }
         }
-        return result;
     }
 
     /// <summary>Searches this object, then its descendants depth first.</summary>

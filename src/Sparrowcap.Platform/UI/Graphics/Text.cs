@@ -13,6 +13,10 @@ public sealed class Text : Graphic, ITextDisplay
     private bool wordWrap = true;
     private bool richText = true;
     private FontAsset font = FontAsset.Default;
+    private List<TextLine>? laidOut;
+    private int laidOutVersion;
+    private System.Numerics.Vector2 laidOutSize;
+    private IFontMetrics? laidOutMetrics;
 
     public Text()
     {
@@ -73,10 +77,20 @@ public sealed class Text : Graphic, ITextDisplay
 
     public TextSettings Settings => new(fontSize, fontStyle, alignment, overflow, wordWrap, richText);
 
-    /// <summary>The lines as they are drawn in the widget's rectangle.</summary>
+    /// <summary>
+    /// The lines as they are drawn in the widget's rectangle; laid out again only when the text, its look, the
+    /// rectangle's size or the font metrics changed, so that drawing an unchanged text each frame costs nothing.
+    /// </summary>
     public List<TextLine> Layout(IFontMetrics metrics)
     {
         var size = RectTransform.Size;
-        return TextLayout.Layout(value, Settings, metrics, size.X, size.Y);
+        if (laidOut is null || laidOutVersion != Version || laidOutSize != size || !ReferenceEquals(laidOutMetrics, metrics))
+        {
+            laidOut = TextLayout.Layout(value, Settings, metrics, size.X, size.Y);
+            laidOutVersion = Version;
+            laidOutSize = size;
+            laidOutMetrics = metrics;
+        }
+        return laidOut;
     }
 }

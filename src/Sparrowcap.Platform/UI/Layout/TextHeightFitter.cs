@@ -5,8 +5,9 @@ namespace Sparrowcap.Platform.UI.Layout;
 
 /// <summary>
 /// Gives its object's layout element the height that a text needs, wrapped at <see cref="TextWidth"/>, plus
-/// <see cref="Padding"/>: a card in a column that grows with its message. Measured just before each rendered frame,
-/// so that a text set during the frame is measured before it is first drawn.
+/// <see cref="Padding"/>: a card in a column that grows with its message. Checked just before each rendered frame, so
+/// that a text set during the frame is measured before it is first drawn, and measured only when the text, the width,
+/// the padding or the font metrics changed.
 /// </summary>
 public sealed class TextHeightFitter : UiComponent
 {
@@ -20,6 +21,8 @@ public sealed class TextHeightFitter : UiComponent
 
     /// <summary>The smallest height the element gets.</summary>
     public float MinHeight { get; set; }
+
+    private (Text? Text, int Version, float Width, float Padding, float MinHeight, IFontMetrics? Metrics) fitted;
 
     protected internal override void OnEnable()
     {
@@ -36,6 +39,12 @@ public sealed class TextHeightFitter : UiComponent
             return;
         }
         var metrics = Canvas?.FontMetrics ?? ApproximateFontMetrics.Instance;
+        var now = (Text, Text.Version, TextWidth, Padding, MinHeight, metrics);
+        if (fitted == now)
+        {
+            return;
+        }
+        fitted = now;
         float height = TextLayout.PreferredHeight(Text.Value, Text.Settings, metrics, TextWidth) + Padding;
         var element = SceneObject.GetComponent<LayoutElement>() ?? SceneObject.AddComponent<LayoutElement>();
         element.PreferredHeight = System.Math.Max(MinHeight, height);
