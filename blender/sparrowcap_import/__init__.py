@@ -22,12 +22,16 @@ from bpy.props import BoolProperty, EnumProperty, StringProperty
 from . import animation, conventions, face, movie, objects, pointcache, recording, scene_builder, timing, verify  # noqa: F401
 
 
+# Blender reads the texts of dynamic enum items after the callback returns: the list must outlive the call.
+_shape_key_items = []
+
+
 def _shape_key_meshes(self, context):
-    items = [("", "None", "Keep the blend shapes on the imported properties only")]
+    _shape_key_items[:] = [("", "None", "Keep the blend shapes on the imported properties only")]
     for obj in bpy.data.objects:
         if obj.type == "MESH" and obj.data.shape_keys is not None:
-            items.append((obj.name, obj.name, f"Animate {obj.name}'s shape keys of the same names"))
-    return items
+            _shape_key_items.append((obj.name, obj.name, f"Animate {obj.name}'s shape keys of the same names"))
+    return _shape_key_items
 
 
 class SPARROWCAP_OT_import_recording(bpy.types.Operator):

@@ -77,6 +77,7 @@ def _screen_size(recording, frame=None):
             chosen = change
             if frame is None:
                 break
+    chosen = chosen or (sizes[0] if sizes else None)
     if chosen:
         return chosen["width"], chosen["height"]
     resolution = (recording.document("intrinsics") or {}).get("resolution")
