@@ -60,15 +60,15 @@ public sealed class CameraRecorder : Component, IInit, IStop, IRecordedMovie
 
     public void Init(string path, string title)
     {
-        mediaDesitinationPath = path;
-        this.title = title;
-        Movie = null;
         if (recorder is not null)
         {
-            // A movie still being taken belongs to the previous recording: it ends where that one's folder is.
+            // A movie still being taken belongs to the previous recording: it ends in that one's folder.
             Engine.Log.Warning("A new recording started while the movie of the previous one was still being taken; that movie is finished now");
             StopTracking();
         }
+        mediaDesitinationPath = path;
+        this.title = title;
+        Movie = null;
         var config = FindConfigHandler();
         if (config is null)
         {

@@ -143,6 +143,24 @@ public class CameraRecorderTests
         Assert.Single(Directory.GetFiles(second, "*.mov"));
     }
 
+    [Fact]
+    public void A_recording_opened_while_the_last_movie_was_never_stopped_finishes_that_movie_into_its_own_folder()
+    {
+        using var world = new MovieWorld(new XRCameraConfiguration(1280, 720, 30, 1));
+        var recorder = world.Engine.FindObjectOfType<CameraRecorder>()!;
+        world.Fixture.Press();
+        string first = world.Fixture.Folder;
+        world.Fixture.Frames(5);
+
+        recorder.Init(first + "-next", "/next");
+        world.Video.Writers[0].Complete("first");
+        world.Fixture.Frames(1);
+
+        Assert.Equal("first", File.ReadAllText(MovieOf(first)));
+        Assert.Equal(2, world.Video.Writers.Count);
+        Assert.Single(world.Lines("A new recording started while the movie of the previous one"));
+    }
+
     public static TheoryData<string, string> NoMovieCases => new()
     {
         { "no configuration handler", "This recording has no movie: no XRCameraConfigHandler" },
