@@ -67,13 +67,14 @@ public sealed class BlenderCameraImportTests : BlenderImportTest
     }
 
     [Fact]
-    public void The_packaged_add_on_installs_into_Blender_and_imports_from_the_file_menu()
+    public void The_packaged_add_on_installs_into_Blender_imports_from_the_file_menu_and_verifies()
     {
         string recording = Record(Walk);
 
         string[] objects = BlenderRun.InstallAndImport(Temp.Sub("blender-user"), recording);
 
         Assert.Superset(new HashSet<string> { "sparrowcap camera", "Marker 1", "Marker 2", "Point cloud", "Reference point" }, objects.ToHashSet());
+        Assert.Equal("verify FINISHED", objects[^1]);
     }
 
     [Fact]

@@ -56,8 +56,9 @@ internal static class BlenderRun
 
     /// <summary>
     /// Packs the add-on with its packaging script, installs the zip into a Blender whose user folders are
-    /// <paramref name="userFolder"/>, enables it and runs File > Import > sparrowcap recording on
-    /// <paramref name="recording"/>; the names of the objects in the scene afterwards.
+    /// <paramref name="userFolder"/>, enables it, runs File > Import > sparrowcap recording on
+    /// <paramref name="recording"/> and then the Verify operator on the imported camera; the names of the objects in
+    /// the scene afterwards and a last line "verify" with the operator's outcome.
     /// </summary>
     public static string[] InstallAndImport(string userFolder, string recording)
     {
@@ -70,7 +71,10 @@ internal static class BlenderRun
             bpy.ops.preferences.addon_install(filepath={Quoted(zip)})
             bpy.ops.preferences.addon_enable(module="sparrowcap_import")
             bpy.ops.import_scene.sparrowcap_recording(directory={Quoted(recording)})
-            open({Quoted(names)}, "w").write("\n".join(o.name for o in bpy.data.objects))
+            camera = bpy.data.objects["sparrowcap camera"]
+            bpy.context.view_layer.objects.active = camera
+            verified = bpy.ops.sparrowcap.verify()
+            open({Quoted(names)}, "w").write("\n".join([o.name for o in bpy.data.objects] + ["verify " + ",".join(sorted(verified))]))
             """;
         var environment = new Dictionary<string, string>
         {
