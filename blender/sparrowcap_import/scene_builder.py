@@ -81,7 +81,8 @@ def _screen_size(recording, frame=None):
     if chosen:
         return chosen["width"], chosen["height"]
     resolution = (recording.document("intrinsics") or {}).get("resolution")
-    if resolution:
+    # A recovered recording whose screen size was never known is closed with zeros: no size at all.
+    if resolution and int(resolution["screenWidth"]) > 0 and int(resolution["screenHeight"]) > 0:
         return int(resolution["screenWidth"]), int(resolution["screenHeight"])
     return None
 

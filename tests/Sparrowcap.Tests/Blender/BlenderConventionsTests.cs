@@ -28,4 +28,26 @@ public sealed class BlenderConventionsTests
         Assert.DoesNotContain("Traceback", output, StringComparison.Ordinal);
         Assert.False(File.Exists(blend));
     }
+
+    [Fact]
+    public void A_recovered_recording_whose_screen_size_was_never_known_imports_with_the_default_lens_and_says_so()
+    {
+        using var temp = new TempFolder();
+        const string Stamp = "2024-06-07_08-09-10";
+        const string Pose = "{\"pos\":{\"x\":0,\"y\":0,\"z\":0},\"rot\":{\"x\":0,\"y\":0,\"z\":0},\"frame\":2}";
+        const string Projection = "{\"cameraProjectionMatrix\":{\"e00\":2.6,\"e01\":0,\"e02\":0,\"e03\":0,\"e10\":0,\"e11\":1.5,\"e12\":0,\"e13\":0,"
+            + "\"e20\":0,\"e21\":0,\"e22\":-1.002,\"e23\":-0.06,\"e30\":0,\"e31\":0,\"e32\":-1,\"e33\":0},\"frame\":2}";
+        temp.Write($"{Stamp}_cam/{Stamp}_cam.json", "{\"cameraPoseList\":[\n" + Pose + "]}");
+        // Recovery closes the intrinsics with zeros where the screen size is not known.
+        temp.Write($"{Stamp}_cam/{Stamp}_intrinsics.json", "{\"cameraProjection\":[\n" + Projection
+            + "],\"cameraConfig\":{\"fps\":30,\"width\":1280,\"height\":720},\"resolution\":{\"screenWidth\":0,\"screenHeight\":0}}");
+        string blend = temp.Sub("recovered.blend");
+
+        var (exit, output) = BlenderRun.Cli([temp.Sub($"{Stamp}_cam"), "--out", blend]);
+
+        Assert.True(exit == 0, output);
+        Assert.DoesNotContain("Traceback", output, StringComparison.Ordinal);
+        Assert.Contains("No screen size is recorded", output, StringComparison.Ordinal);
+        Assert.True(File.Exists(blend));
+    }
 }

@@ -66,9 +66,20 @@ public sealed class RecordingManifestWriter(EngineRuntime engine)
         Write();
     }
 
-    /// <summary>The frame that runs now is recorded (called once per recorded frame, the closing one included).</summary>
-    public void FrameRecorded() =>
+    /// <summary>
+    /// The frame that runs now is recorded (called once per recorded frame, the closing one included). The manifest
+    /// is written again when the screen size is first known or changes: an interrupted recording's manifest is all
+    /// that recovery knows the screen by, to close the intrinsics stream with its size.
+    /// </summary>
+    public void FrameRecorded()
+    {
+        int sizesBefore = timeline.ScreenSizes.Count;
         timeline.Record(engine.Time.FrameCount, engine.Time.DeltaTime, engine.Screen.Width, engine.Screen.Height);
+        if (timeline.ScreenSizes.Count != sizesBefore && !stopped)
+        {
+            Write();
+        }
+    }
 
     /// <summary>The closing frame is done: the manifest is rewritten, complete when every stream is closed already.</summary>
     public void Stopped()

@@ -81,7 +81,7 @@ public sealed class RecordingManifestTests : IDisposable
     }
 
     [Fact]
-    public void A_change_of_the_screen_size_is_listed_with_the_frame_it_came_in()
+    public void A_change_of_the_screen_size_is_listed_with_the_frame_it_came_in_already_while_recording()
     {
         f.Press();
         f.Frames(5);
@@ -89,11 +89,13 @@ public sealed class RecordingManifestTests : IDisposable
         const int turnedIn = 6;
         f.Engine.Screen.SetSize(960, 540);
         f.Frames(5);
+        ScreenSizeChange[] expected = [new() { frame = 2, width = 540, height = 960 }, new() { frame = turnedIn, width = 960, height = 540 }];
+        // An interrupted recording's manifest is all that recovery knows the screen by.
+        Assert.Equal(expected, Read().screenSizes, m_SameSize);
+
         f.Press();
 
-        Assert.Equal(
-            [new ScreenSizeChange { frame = 2, width = 540, height = 960 }, new ScreenSizeChange { frame = turnedIn, width = 960, height = 540 }],
-            Read().screenSizes, m_SameSize);
+        Assert.Equal(expected, Read().screenSizes, m_SameSize);
     }
 
     [Fact]
