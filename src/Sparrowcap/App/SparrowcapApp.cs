@@ -60,7 +60,11 @@ public sealed class SparrowcapApp : IDisposable
                 throw new AppStartException($"cannot create the {what} folder {folder}: {e.Message}", e);
             }
         }
+        // A run without --seed gets a seed of its own (written to the log below, so the run can be repeated); it
+        // is the one random number not drawn from the engine's seeded generator, which it seeds.
+#pragma warning disable RS0030
         int seed = options.Seed ?? Random.Shared.Next();
+#pragma warning restore RS0030
         var shareSheet = new ExportFolderShareSheet(Paths.ExportDir, log);
         Engine = new EngineRuntime(new EngineOptions
         {

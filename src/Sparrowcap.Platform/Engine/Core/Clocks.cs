@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Sparrowcap.Platform.Engine.Core;
 
@@ -25,6 +26,7 @@ public sealed class FixedStepClock(float defaultStep = 1f / 60f) : IFrameClock
 }
 
 /// <summary>Real elapsed time between frames (the window's clock).</summary>
+[SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "The window's engine clock is the one place that measures real time.")]
 public sealed class RealTimeClock : IFrameClock
 {
     private readonly Stopwatch watch = Stopwatch.StartNew();
@@ -47,6 +49,7 @@ public interface IWallClock
     DateTime Now { get; }
 }
 
+[SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "The app's wall clock is the one place that reads the date and time.")]
 public sealed class SystemWallClock : IWallClock
 {
     public DateTime Now => DateTime.Now;
