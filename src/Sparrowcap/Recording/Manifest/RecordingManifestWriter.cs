@@ -26,6 +26,7 @@ public sealed class RecordingManifestWriter(EngineRuntime engine)
     private string path = "";
     private int expectedFirstEngineFrame;
     private bool stopped;
+    private ManifestMovie? movieAtStop;
 
     /// <summary>The manifest file of the recording in progress (or the last one); empty before the first.</summary>
     public string FilePath => path;
@@ -89,6 +90,8 @@ public sealed class RecordingManifestWriter(EngineRuntime engine)
             return;
         }
         stopped = true;
+        // The movie stopped taking images with the stop; later its recorder may already film the next recording.
+        movieAtStop = DescribeMovie();
         Write();
     }
 
@@ -135,7 +138,7 @@ public sealed class RecordingManifestWriter(EngineRuntime engine)
         var written = manifest.streams;
         // A stream whose tally was opened again for a later recording before it closed stays as last written here.
         manifest.streams = entries.Select((e, i) => e.Final ?? (e.Tally.Generation == e.Generation || i >= written.Count ? Describe(e.Tally) : written[i])).ToList();
-        manifest.movie = DescribeMovie();
+        manifest.movie = stopped ? movieAtStop : DescribeMovie();
         manifest.complete = stopped && AllClosed();
     }
 
