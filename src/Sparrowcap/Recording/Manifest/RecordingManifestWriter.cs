@@ -13,7 +13,8 @@ namespace Sparrowcap.Recording.Manifest;
 
 /// <summary>
 /// Writes a recording's manifest, TIMESTAMP_meta.json: once when the streams are open ("complete": false), again
-/// at the closing frame with the frames recorded, and a last time once every stream is closed ("complete": true).
+/// when the screen size is first known and at each change, at the closing frame with the frames recorded, and a last
+/// time once every stream is closed ("complete": true).
 /// Each write replaces the file atomically, so a reader never sees half a manifest. A manifest that cannot be
 /// written is logged; the recording goes on without it.
 /// </summary>
