@@ -22,6 +22,7 @@ public sealed class EngineRuntime
     private static EngineRuntime? m_Current;
 
     private readonly IFrameClock clock;
+    private readonly Dictionary<Type, (int Version, List<Component> Items)> componentsByType = [];
     private readonly IUrlOpener? urlOpener;
     private readonly IFolderOpener? folderOpener;
 
@@ -241,11 +242,11 @@ public sealed class EngineRuntime
     /// <summary>The first enabled component of the type on an active object, across all loaded scenes.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (var c in Lifecycle.Components)
+        foreach (var c in ComponentsOf<T>())
         {
-            if (c is T match && c.IsRunning)
+            if (c.IsRunning)
             {
-                return match;
+                return (T)(object)c;
             }
         }
         return null;
@@ -262,13 +263,35 @@ public sealed class EngineRuntime
     public void FindObjectsOfType<T>(List<T> result) where T : class
     {
         result.Clear();
-        foreach (var c in Lifecycle.Components)
+        foreach (var c in ComponentsOf<T>())
         {
-            if (c is T match && c.IsRunning)
+            if (c.IsRunning)
             {
-                result.Add(match);
+                result.Add((T)(object)c);
             }
         }
+    }
+
+    // The components of a type in creation order, found again only after the hierarchy changed: a screen of many
+    // thousand widgets is not searched through for its cameras and renderers every frame.
+    private List<Component> ComponentsOf<T>() where T : class
+    {
+        int version = SceneChanges.HierarchyVersion;
+        if (componentsByType.TryGetValue(typeof(T), out var cached) && cached.Version == version)
+        {
+            return cached.Items;
+        }
+        var items = cached.Items ?? [];
+        items.Clear();
+        foreach (var c in Lifecycle.Components)
+        {
+            if (c is T)
+            {
+                items.Add(c);
+            }
+        }
+        componentsByType[typeof(T)] = (version, items);
+        return items;
     }
 
     /// <summary>Asks the app to quit: components hear about it, and the host ends after this frame.</summary>

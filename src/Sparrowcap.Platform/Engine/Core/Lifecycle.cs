@@ -16,6 +16,8 @@ public sealed class Lifecycle
     private int vacantSlots;
     private readonly List<Component?> updaters = [];
     private int vacantUpdaterSlots;
+    // The components waiting for their Start, in the order they were enabled; the set says which entries still
+    // wait (one disabled or destroyed meanwhile leaves the set at once and its entry is passed over later).
     private readonly List<Component> pendingStarts = [];
     private readonly HashSet<Component> pendingStartSet = [];
     private readonly List<SceneObject> pendingDestroys = [];
@@ -95,6 +97,7 @@ public sealed class Lifecycle
     private void Disable(Component c)
     {
         c.IsRunning = false;
+        pendingStartSet.Remove(c);
         engine.Tasks.StopAll(c);
         RemoveUpdater(c);
         Invoke(c, static x => x.OnDisable(), "OnDisable");
@@ -195,10 +198,7 @@ public sealed class Lifecycle
                 CompactAll();
             }
         }
-        if (pendingStartSet.Remove(c))
-        {
-            pendingStarts.Remove(c);
-        }
+        pendingStartSet.Remove(c);
         RemoveUpdater(c);
         deferredAwake.Remove(c);
     }
@@ -269,17 +269,24 @@ public sealed class Lifecycle
             return;
         }
         var batch = pendingStarts.ToArray();
+        pendingStarts.Clear();
         foreach (var c in batch)
         {
+            if (!pendingStartSet.Contains(c))
+            {
+                continue;
+            }
             if (c.IsRunning && !c.IsStarted && !c.IsDestroyed)
             {
                 c.IsStarted = true;
                 pendingStartSet.Remove(c);
                 Invoke(c, static x => x.Start(), "Start");
             }
+            else
+            {
+                pendingStarts.Add(c);
+            }
         }
-        // One pass for the whole batch: removing each started one from the front would move the rest every time.
-        pendingStarts.RemoveAll(c => !pendingStartSet.Contains(c));
     }
 
     internal void RunUpdates()
