@@ -9,6 +9,7 @@ using Sparrowcap.Recording.Recovery;
 using Sparrowcap.Recording.Validation;
 using Sparrowcap.Testing;
 using Sparrowcap.Tests.Recording.Validation;
+using Sparrowcap.Viewer.Import;
 
 namespace Sparrowcap.Tests.Fuzzing;
 
@@ -25,12 +26,13 @@ public sealed class StreamFuzzTests(RecordedTakes takes, ITestOutputHelper outpu
 
     public void Dispose() => temp.Dispose();
 
-    // How the viewer reads each kind of stream: the whole text parsed strictly into its container.
+    // How each kind of stream is read: the viewer's import (its key-text check, then its reader) for the streams it
+    // opens, the records' own parser for the others; the whole text, strictly, into its container.
     private static readonly Dictionary<string, Action<byte[]>> m_ViewerParse = new()
     {
-        ["cam"] = b => Parse(b, RecordJsonContext.Default.CameraPoseContainer),
+        ["cam"] = ViewerImport,
         ["intrinsics"] = b => Parse(b, RecordJsonContext.Default.CameraIntrinsicsContainer),
-        ["face"] = b => Parse(b, RecordJsonContext.Default.MeshDataContainer),
+        ["face"] = ViewerImport,
         ["f-pose"] = b => Parse(b, RecordJsonContext.Default.FacePoseContainer),
         ["cloud"] = b => Parse(b, RecordJsonContext.Default.PointCloud),
         ["anchor"] = b => Parse(b, RecordJsonContext.Default.RefereceData),
@@ -38,6 +40,19 @@ public sealed class StreamFuzzTests(RecordedTakes takes, ITestOutputHelper outpu
     };
 
     private static void Parse<T>(byte[] bytes, JsonTypeInfo<T> type) => JsonRecords.Parse<T>(bytes, type);
+
+    private static void ViewerImport(byte[] bytes)
+    {
+        var kind = JsonDataImporter.ValidateJsonFile(bytes);
+        Action<byte[]> read = kind.MethodName switch
+        {
+            null => _ => throw new JsonFormatException(JsonDataImporter.NoKeyTextMessage),
+            "ImportPoseData" => b => RecordingJsonReader.ReadCameraPoses(b),
+            "ImportFaceMeshData" => b => RecordingJsonReader.ReadMeshData(b),
+            _ => b => RecordingJsonReader.ReadBlendShapes(b),
+        };
+        read(bytes);
+    }
 
     [Fact]
     public void Mutated_stream_files_are_read_or_refused_with_a_message_and_never_validate_when_the_viewer_cannot_read_them()
