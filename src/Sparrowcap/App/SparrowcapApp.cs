@@ -206,8 +206,9 @@ public sealed class SparrowcapApp : IDisposable
         {
             text = File.ReadAllText(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            // ArgumentException, NotSupportedException: a name no file can have (a NUL character in it).
             throw new AppStartException($"cannot read the script {path}: {e.Message}", e);
         }
         return new ScriptRunner(Engine, ScriptCommands, scriptHost, text, path);
