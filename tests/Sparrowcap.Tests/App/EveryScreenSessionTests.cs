@@ -55,7 +55,10 @@ public sealed partial class EveryScreenSessionTests : IDisposable
         frames 10
         press Record
         expect-text "Recording saved"
-        press Filebrowser
+        press ViewLatest
+        expect-scene JsonViewer
+        wait 1
+        press BackToBrowser
         expect-scene Filebrowser
         press All
         press Share
