@@ -51,7 +51,9 @@ public sealed class DesktopVideoRecorder : IVideoRecorder, IDisposable
     {
         if (displayProblem is not null)
         {
-            unavailable = $"no display to render the movie on ({displayProblem})";
+            // The display check's advice is about opening a window; this run has chosen to have none.
+            string why = displayProblem.Split(';')[0];
+            unavailable = $"no display to render the movie on ({why}); run under one (for example xvfb-run -a) for movies";
             return () => { };
         }
         capture = new OffscreenCapture(engine, OpenHiddenWindow);

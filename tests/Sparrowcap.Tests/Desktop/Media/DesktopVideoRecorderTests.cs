@@ -14,10 +14,10 @@ public class DesktopVideoRecorderTests
         using var temp = new TempFolder();
         using var recorder = new DesktopVideoRecorder(temp.Sub("movies"), new DeveloperLog());
 
-        recorder.AttachHeadless(new EngineRuntime(), "there is no graphical display (DISPLAY is not set)")();
+        recorder.AttachHeadless(new EngineRuntime(), "there is no graphical display (DISPLAY is not set); run with --headless, or under a display")();
 
         Assert.Null(recorder.Capture);
-        Assert.Equal("no display to render the movie on (there is no graphical display (DISPLAY is not set))", recorder.CaptureUnavailableReason);
+        Assert.Equal("no display to render the movie on (there is no graphical display (DISPLAY is not set)); run under one (for example xvfb-run -a) for movies", recorder.CaptureUnavailableReason);
     }
 
     [Fact]
