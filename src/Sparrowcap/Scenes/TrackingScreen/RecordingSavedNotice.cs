@@ -1,6 +1,8 @@
 using Sparrowcap.Files.Log;
 using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Rendering;
 using Sparrowcap.Platform.UI.Graphics;
+using Sparrowcap.Platform.UI.Kit;
 using Sparrowcap.Platform.UI.Layout;
 using Sparrowcap.Recording;
 
@@ -25,6 +27,13 @@ public sealed class RecordingSavedNotice : Component
     /// <summary>Says "Recording saved", or why the recording stopped early.</summary>
     public Text? titleLabel;
 
+    /// <summary>The card's icon on its disc: a check for a saved recording, a warning for one stopped early.</summary>
+    public Image? icon;
+
+    public Image? iconDisc;
+
+    public static readonly Color SavedColor = Color.FromBytes(52, 199, 89);
+
     /// <summary>The saved recording's folder; empty while none was saved.</summary>
     public string FolderPath { get; private set; } = "";
 
@@ -35,6 +44,15 @@ public sealed class RecordingSavedNotice : Component
         if (titleLabel is not null)
         {
             titleLabel.Value = manager?.FinishTitle ?? Title;
+        }
+        bool stopped = manager?.writeFailure is not null;
+        if (icon is not null)
+        {
+            icon.Sprite = stopped ? Icons.Warning : Icons.Check;
+        }
+        if (iconDisc is not null)
+        {
+            iconDisc.Color = stopped ? UiTheme.Warning : SavedColor;
         }
         if (folderLabel is not null)
         {

@@ -170,7 +170,7 @@ public static class TrackingScreenBuilder
         var card = UiKit.Panel(root, FinishedName, UiTheme.Surface);
         card.RaycastTarget = false;
         card.RectTransform.SizeDelta = new Vector2(TrackingScreenLayout.MessageWidth, 290);
-        var check = ScreenParts.IconDisc(card.SceneObject, "Saved Icon", Icons.Check, 88, Color.FromBytes(52, 199, 89), Color.White);
+        var check = ScreenParts.IconDisc(card.SceneObject, "Saved Icon", Icons.Check, 88, RecordingSavedNotice.SavedColor, Color.White);
         check.SceneObject.Parent!.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(32, -32), new Vector2(88, 88));
         var title = UiKit.Label(card.SceneObject, "Title", RecordingSavedNotice.Title, UiTheme.BodySize, FontStyle.Bold);
         title.RaycastTarget = false;
@@ -183,6 +183,8 @@ public static class TrackingScreenBuilder
         var notice = card.SceneObject.AddComponent<RecordingSavedNotice>();
         notice.folderLabel = folder.SceneObject.AddComponent<MiddleEllipsisFitter>();
         notice.titleLabel = title;
+        notice.icon = check;
+        notice.iconDisc = check.SceneObject.Parent!.GetComponent<Image>();
 
         // The card's actions, right-aligned along its bottom edge.
         var actions = UiKit.Node(card.SceneObject, ActionsName);

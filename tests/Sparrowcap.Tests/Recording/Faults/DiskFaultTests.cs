@@ -2,7 +2,9 @@ using Sparrowcap.App;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Storage;
+using Sparrowcap.Platform.UI.Graphics;
 using Sparrowcap.Recording;
+using Sparrowcap.Scenes.TrackingScreen;
 using Sparrowcap.Testing;
 using Sparrowcap.Tests.Recording.Validation;
 using Sparrowcap.Tests.Scenes.Tracking;
@@ -25,12 +27,18 @@ public sealed class DiskFaultTests : IDisposable
         using var run = new TrackingSceneRun();
         using var disk = SmallFileSystem.Mount(run.DataDir, "size=256k,mode=0700");
         string[] log = [];
+        Sprite? cardIcon = null;
 
         var result = run.Run("Camera Tracker", "wait 1\npress Record\nwait 20\nexpect-text \"Recording stopped: the disk is full — \"\nwait 1\n",
-            prepare: app => app.Engine.Preferences.SetInt("pointCloud", 1), inspect: app => log = [.. app.Log.Texts], validate: false);
+            prepare: app => app.Engine.Preferences.SetInt("pointCloud", 1), validate: false, inspect: app =>
+            {
+                log = [.. app.Log.Texts];
+                cardIcon = app.Engine.FindObjectOfType<RecordingSavedNotice>()?.icon?.Sprite;
+            });
 
         Assert.True(result == AppRunResult.Success, $"{result}\n{string.Join("\n", log.TakeLast(15))}");
         Assert.Contains(log, l => l.StartsWith("Recording stopped: ", StringComparison.Ordinal));
+        Assert.Same(Icons.Warning, cardIcon);
         string recording = run.Recordings().Single();
 
         disk.Remount("size=16m");
