@@ -10,8 +10,11 @@ namespace Sparrowcap.Platform.AR.Simulation;
 /// </summary>
 internal static class RoomMeshes
 {
-    /// <summary>Longest side of a cell that carries one light value at each corner, in metres.</summary>
-    private const float CellSize = 0.12f;
+    /// <summary>
+    /// Longest side of a cell that carries one light value at each corner, in metres: fine enough for soft shadows, coarse
+    /// enough that the room stays a few thousand triangles (each costs the software rasteriser as much as many pixels).
+    /// </summary>
+    private const float CellSize = 0.22f;
 
     /// <summary>One merged mesh: its texture, its vertices in room space and the lit colour of each vertex at full light.</summary>
     public sealed record Group(string Texture, Vector3[] Vertices, Vector2[] Uv, int[] Triangles, Color[] LitColors);
