@@ -191,6 +191,12 @@ public sealed class RecordingRecovery(IFileSystem files, DeveloperLog log)
             listed.last = numbered ? summary.Last : null;
             listed.closed = true;
         }
+        // An interrupted movie never reached the folder (it is copied in only once finished): name none.
+        if (manifest.movie is { } movie && !files.FileExists(Path.GetDirectoryName(path) + "/" + movie.file))
+        {
+            log.Info($"The movie {movie.file} of the interrupted recording was not saved; the manifest names none");
+            manifest.movie = null;
+        }
         manifest.complete = true;
         manifest.recovered = true;
         files.WriteAllTextAtomically(path, RecordingManifestWriter.Serialize(manifest));

@@ -33,6 +33,29 @@ public sealed class RecordingRecoveryTests : IDisposable
         streams = [.. streams.Select(s => new ManifestStream { suffix = s.Suffix, file = $"{Stamp}_{s.Suffix}.json", containerKey = s.Key, numbering = s.Numbering })],
     }));
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_recovered_manifest_names_the_movie_only_when_it_reached_the_folder(bool movieInFolder)
+    {
+        Write("cam", "{\"cameraPoseList\":[\n" + Poses(2, 62) + ",\n");
+        string manifest = temp.Write($"data/{Stamp}_cam/{Stamp}_meta.json", RecordingManifestWriter.Serialize(new RecordingManifest
+        {
+            streams = [new ManifestStream { suffix = "cam", file = $"{Stamp}_cam.json", containerKey = "cameraPoseList", numbering = "frame" }],
+            movie = new ManifestMovie { file = $"{Stamp}_REC.mov", fps = 30, images = 61, firstImageFrame = 1 },
+        }));
+        if (movieInFolder)
+        {
+            temp.Write($"data/{Stamp}_cam/{Stamp}_REC.mov", "movie");
+        }
+
+        Assert.Single(Recover());
+
+        var marked = JsonRecords.Parse(File.ReadAllBytes(manifest), ManifestJsonContext.Default.RecordingManifest);
+        Assert.Equal(movieInFolder, marked.movie is not null);
+        RecordingAssert.Valid(Folder);
+    }
+
     [Fact]
     public void Unclosed_streams_are_closed_after_their_last_record_the_manifest_marked_and_the_recording_validates()
     {
