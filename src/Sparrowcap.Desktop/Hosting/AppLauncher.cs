@@ -97,9 +97,13 @@ internal static class AppLauncher
     }
 
     /// <summary>
-    /// The first Ctrl+C (or kill) lets the app quit at the next frame, so that components close their files;
-    /// a second one ends the process at once.
+    /// A Ctrl+C (or kill) lets the app quit at the next frame, so that components close their files; further ones
+    /// while it closes change nothing (SIGKILL still ends it at once).
     /// </summary>
     private static PosixSignalRegistration QuitOnSignal(SparrowcapApp app, PosixSignal signal, string reason) =>
-        PosixSignalRegistration.Create(signal, context => context.Cancel = app.Interrupt(reason));
+        PosixSignalRegistration.Create(signal, context =>
+        {
+            app.Interrupt(reason);
+            context.Cancel = true;
+        });
 }
