@@ -47,7 +47,8 @@ public class JsonRecordsTests
             matrix = matrix,
             value = 0.1f,
             name = "cam",
-            points = [new Vector3(0, 0, 1)],
+            // Not exact in binary: written as the shortest text that reads back to the same float.
+            points = [new Vector3(0.1f, 0, 1)],
         };
     }
 
@@ -60,7 +61,7 @@ public class JsonRecordsTests
             "{\"pos\":{\"x\":1,\"y\":-2.5,\"z\":3},\"frame\":7,\"uv\":{\"x\":0.25,\"y\":1},"
             + "\"matrix\":{\"e00\":0,\"e01\":1,\"e02\":2,\"e03\":3,\"e10\":4,\"e11\":5,\"e12\":6,\"e13\":7,"
             + "\"e20\":8,\"e21\":9,\"e22\":10,\"e23\":11,\"e30\":12,\"e31\":13,\"e32\":14,\"e33\":15},"
-            + "\"value\":0.1,\"name\":\"cam\",\"points\":[{\"x\":0,\"y\":0,\"z\":1}]}",
+            + "\"value\":0.1,\"name\":\"cam\",\"points\":[{\"x\":0.1,\"y\":0,\"z\":1}]}",
             json);
     }
 
