@@ -105,7 +105,18 @@ public sealed class ScriptContext
     }
 
     /// <summary>A path given in the script, made absolute against the current folder.</summary>
-    public string FullPath(string path) => System.IO.Path.GetFullPath(path).Replace('\\', '/');
+    /// <exception cref="ScriptException">The text cannot name a file (it holds a NUL character, say).</exception>
+    public string FullPath(string path)
+    {
+        try
+        {
+            return System.IO.Path.GetFullPath(path).Replace('\\', '/');
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new ScriptException($"'{path}' cannot name a file: {e.Message}");
+        }
+    }
 
     /// <summary>
     /// Lets frames run until <paramref name="condition"/> holds or <paramref name="seconds"/> of engine time have

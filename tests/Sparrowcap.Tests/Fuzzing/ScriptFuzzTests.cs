@@ -81,6 +81,21 @@ public sealed class ScriptFuzzTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"{FuzzRun.Count(2_000)} scripts: {failed} failed with a line and message, the others ran; {FuzzRun.Count(2_000)} path files: {pathsRefused} refused with their line");
     }
 
+    [Fact]
+    public void A_file_name_no_file_can_have_fails_its_line_with_a_message()
+    {
+        using var app = NewApp();
+        var runner = new ScriptRunner(app.Engine, app.ScriptCommands, new NoScreenshots(), "frames 1\ndevice path a\u0000b.txt\n", "nul.txt");
+        for (int frame = 0; frame < 10 && !runner.IsFinished; frame++)
+        {
+            runner.BeforeFrame();
+            app.Engine.Step();
+        }
+
+        Assert.Equal(2, runner.Failure?.Line);
+        Assert.StartsWith("'a\u0000b.txt' cannot name a file: ", runner.Failure?.Message, StringComparison.Ordinal);
+    }
+
     private static readonly FixedWallClock m_Clock = new(new DateTime(2024, 6, 7, 8, 9, 10));
 
     private SparrowcapApp NewApp()

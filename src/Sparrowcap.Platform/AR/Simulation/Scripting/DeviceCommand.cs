@@ -76,9 +76,8 @@ public sealed class DeviceCommand() : SimulatedDeviceCommand(
         {
             throw new ScriptException(e.Message);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // ArgumentException, NotSupportedException: a name no file can have (a NUL character in it).
             throw new ScriptException($"cannot read the device path {path}: {e.Message}");
         }
     }
