@@ -18,7 +18,9 @@ public sealed class PrimitiveDrawer : IRendererDrawer, IDisposable
         this.textures = textures;
         // Raylib's generated shapes carry normals and per-face texture coordinates.
         cube = Raylib.GenMeshCube(1f, 1f, 1f);
-        sphere = Raylib.GenMeshSphere(0.5f, 16, 32);
+        // 12 rings of 24: round to the eye at phone sizes, and half the triangles of a finer one (triangles are what
+        // software GL pays for most).
+        sphere = Raylib.GenMeshSphere(0.5f, 12, 24);
     }
 
     public bool Handles(Renderer renderer) => renderer is PrimitiveRenderer;
