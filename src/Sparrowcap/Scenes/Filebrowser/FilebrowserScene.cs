@@ -8,7 +8,6 @@ using Sparrowcap.Platform.UI.Graphics;
 using Sparrowcap.Platform.UI.Kit;
 using Sparrowcap.Platform.UI.Typography;
 using Sparrowcap.Platform.UI.Widgets;
-using Sparrowcap.Scenes.Placeholders;
 using Sparrowcap.Scenes.Shared;
 using Sparrowcap.Shell.Scenes;
 
@@ -22,6 +21,7 @@ public static class FilebrowserScene
 {
     public const string Name = SceneNames.Filebrowser;
 
+    public const string BackButtonName = "BackToTracking";
     public const string TodayButtonName = "Today";
     public const string AllButtonName = "All";
     public const string NoneButtonName = "None";
@@ -86,7 +86,7 @@ public static class FilebrowserScene
     private static Text TitleBar(SceneObject root)
     {
         var returnToTracking = root.AddComponent<ReturnToTrackingScene>();
-        var bar = ScreenParts.TitleBar(root, TitleBarHeight, PlaceholderScreen.BackButtonName, returnToTracking.ReturnToTracking);
+        var bar = ScreenParts.TitleBar(root, TitleBarHeight, BackButtonName, returnToTracking.ReturnToTracking);
         var title = UiKit.Label(bar.SceneObject, "Title", "Recordings", UiTheme.TitleSize, FontStyle.Bold, TextAnchor.MiddleCenter);
         title.RectTransform.Fill(180, 70, 180, 20);
         var count = UiKit.Label(bar.SceneObject, "Count", "", UiTheme.CaptionSize, alignment: TextAnchor.MiddleCenter, color: UiTheme.TextSecondary);
