@@ -63,7 +63,7 @@ public sealed class DesktopVideoRecorder : IVideoRecorder, IDisposable
     }
 
     /// <exception cref="MovieWriterException">ffmpeg is missing or cannot start, or the settings cannot make a movie.</exception>
-    public IMovieWriter CreateWriter(MovieSettings settings)
+    public IMovieWriter CreateWriter(MovieSettings settings, string recording)
     {
         string ffmpeg = findFfmpeg() ?? throw new MovieWriterException(FfmpegLocator.MissingMessage);
         try
@@ -74,7 +74,7 @@ public sealed class DesktopVideoRecorder : IVideoRecorder, IDisposable
         {
             throw new MovieWriterException($"The movie cannot be written: the folder {cacheFolder} cannot be created ({e.Message}).", e);
         }
-        string path = $"{cacheFolder}/{Guid.NewGuid():N}.mp4";
+        string path = cacheFolder + "/" + MovieCacheName.For(recording);
         return new FfmpegMovieWriter(settings, ffmpeg, path, log, queueWait);
     }
 

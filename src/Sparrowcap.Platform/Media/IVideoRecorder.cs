@@ -8,7 +8,10 @@ public interface IVideoRecorder
 
     string? CaptureUnavailableReason { get; }
 
-    /// <summary>Starts a new movie in a place of the recorder's own choosing.</summary>
+    /// <summary>
+    /// Starts a new movie of the recording named <paramref name="recording"/> (its folder's name) in a place of the
+    /// recorder's own choosing, named by <see cref="MovieCacheName"/>.
+    /// </summary>
     /// <exception cref="MovieWriterException">The encoder is missing or cannot start; the message is for the user.</exception>
-    IMovieWriter CreateWriter(MovieSettings settings);
+    IMovieWriter CreateWriter(MovieSettings settings, string recording);
 }

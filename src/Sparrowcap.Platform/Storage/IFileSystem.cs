@@ -34,8 +34,8 @@ public interface IFileSystem
     byte[] ReadEnd(string path, int count);
 
     /// <summary>
-    /// Whether another process holds the file open for writing through this file system (a stream it is recording):
-    /// such a file cannot be opened for this process alone.
+    /// Whether another process holds the file open (a stream it is recording, a movie its encoder is writing): such a
+    /// file cannot be opened for this process alone, or the system lists it among that process's open files.
     /// </summary>
     bool IsOpenElsewhere(string path);
 

@@ -84,18 +84,49 @@ public sealed class LocalFileSystem : IFileSystem
     }
 
     // .NET locks files on Unix: a file opened with FileShare.None takes an exclusive lock, any other open a shared
-    // one, so an exclusive open fails while another process has the file open through .NET.
+    // one, so an exclusive open fails while another process has the file open through .NET. A program that takes no
+    // lock (the movie encoder) is found in the open files /proc lists for each process of this user.
     public bool IsOpenElsewhere(string path)
     {
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
-            return false;
         }
         catch (IOException) when (File.Exists(path))
         {
             return true;
         }
+        return IsListedOpen(Path.GetFullPath(path));
+    }
+
+    private static bool IsListedOpen(string fullPath)
+    {
+        const string processes = "/proc";
+        if (!Directory.Exists(processes + "/self/fd"))
+        {
+            return false;
+        }
+        string self = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (string process in Directory.EnumerateDirectories(processes))
+        {
+            string id = Path.GetFileName(process);
+            if (id == self || !id.All(char.IsAsciiDigit))
+            {
+                continue;
+            }
+            try
+            {
+                if (Directory.EnumerateFileSystemEntries(process + "/fd").Any(fd => new FileInfo(fd).LinkTarget == fullPath))
+                {
+                    return true;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Another user's process, or one that ended meanwhile: its files are not this app's to see.
+            }
+        }
+        return false;
     }
 
     public void WriteAllText(string path, string text) => WriteWhole(path, text, FileMode.Create, flushToDisk: false);

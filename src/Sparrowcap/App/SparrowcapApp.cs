@@ -121,7 +121,7 @@ public sealed class SparrowcapApp : IDisposable
         }
         started = true;
         // Before any scene runs, so no recording of this run exists yet.
-        var recovered = new RecordingRecovery(Engine.FileSystem, Log).RecoverAll(Paths.DataDir);
+        var recovered = new RecordingRecovery(Engine.FileSystem, Log, Paths.MovieCacheDir).RecoverAll(Paths.DataDir);
         Engine.Scenes.LoadNow(SceneCatalog.MainSceneName);
         if (recovered.Count > 0)
         {

@@ -116,7 +116,7 @@ public sealed class CameraRecorder : Component, IInit, IStop, IRecordedMovie
         }
         try
         {
-            recorder = platform.CreateWriter(new MovieSettings(width, height, fps, 0, 0, bitrate * BitsPerMegabit, keyframeInterval, AudioBitRate));
+            recorder = platform.CreateWriter(new MovieSettings(width, height, fps, 0, 0, bitrate * BitsPerMegabit, keyframeInterval, AudioBitRate), Path.GetFileName(mediaDesitinationPath));
         }
         catch (MovieWriterException e)
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Json;
+using Sparrowcap.Platform.Media;
 using Sparrowcap.Platform.Storage;
 using Sparrowcap.Recording.Data;
 using Sparrowcap.Recording.Manifest;
@@ -13,9 +14,10 @@ namespace Sparrowcap.Recording.Recovery;
 /// Finds recordings whose streams were never closed (the app was killed, crashed or lost power while recording)
 /// and closes each such stream after its last complete record, through a temporary file renamed over it. A stream
 /// that cannot be cut back to a known boundary is left as it is; a stream another process still holds open is a
-/// recording in progress and its folder is not touched.
+/// recording in progress and its folder is not touched. A movie the encoder finished in <paramref name="movieCache"/>
+/// (the app's own cache folder) after the app was gone is moved into its recording's folder.
 /// </summary>
-public sealed class RecordingRecovery(IFileSystem files, DeveloperLog log)
+public sealed class RecordingRecovery(IFileSystem files, DeveloperLog log, string movieCache)
 {
     // Every closed stream ends its document with "]}" or, for the intrinsics, the "}" of its closing members.
     private static readonly byte[][] m_ClosedEndings = ["]}\n"u8.ToArray(), "}}\n"u8.ToArray()];
@@ -71,7 +73,8 @@ public sealed class RecordingRecovery(IFileSystem files, DeveloperLog log)
         {
             return null;
         }
-        string manifestPath = folder + "/" + streams[0].File.Name[..RecordingValidator.TimeStampLength] + RecordingNames.ManifestSuffix;
+        string stamp = streams[0].File.Name[..RecordingValidator.TimeStampLength];
+        string manifestPath = folder + "/" + stamp + RecordingNames.ManifestSuffix;
         var manifest = ReadManifest(manifestPath);
         var unclosed = streams.Where(s => !LooksClosed(s.File.FullPath)).ToList();
         if (unclosed.Count == 0 && manifest is not { complete: false })
@@ -81,6 +84,14 @@ public sealed class RecordingRecovery(IFileSystem files, DeveloperLog log)
         if (unclosed.FirstOrDefault(s => files.IsOpenElsewhere(s.File.FullPath)) is { File.Name: { } busy })
         {
             log.Info($"The recording {folder} is being written by another process ({busy} is open); it is not recovered");
+            return null;
+        }
+        // Only under the name the recording gives its movie: the manifest's text never leads a file out of the folder.
+        string movieFile = stamp + RecordingNames.MovieSuffix;
+        var cachedMovie = manifest?.movie?.file == movieFile && !files.FileExists(folder + "/" + movieFile) ? CachedMovie(folder) : null;
+        if (cachedMovie is { } encoding && files.IsOpenElsewhere(encoding.FullPath))
+        {
+            log.Info($"The movie {encoding.FullPath} of the interrupted recording {folder} is still being written by another process; the recording is recovered at a later start");
             return null;
         }
         var kept = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -97,7 +108,7 @@ public sealed class RecordingRecovery(IFileSystem files, DeveloperLog log)
         }
         if (manifest is not null)
         {
-            MarkRecovered(manifest, manifestPath, streams.Select(s => s.File));
+            MarkRecovered(manifest, manifestPath, streams.Select(s => s.File), cachedMovie);
         }
         int frames = FramesOf(folder, streams);
         log.Warning($"Recovered the interrupted recording {folder}: {string.Join(", ", kept.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => string.Create(CultureInfo.InvariantCulture, $"{k.Key} {k.Value} records")))} kept");
@@ -175,7 +186,7 @@ public sealed class RecordingRecovery(IFileSystem files, DeveloperLog log)
     }
 
     // Every listed stream is described as its file now is: its records (all kept), their numbers, closed.
-    private void MarkRecovered(RecordingManifest manifest, string path, IEnumerable<FileEntry> streamFiles)
+    private void MarkRecovered(RecordingManifest manifest, string path, IEnumerable<FileEntry> streamFiles, FileEntry? cachedMovie)
     {
         var byName = streamFiles.ToDictionary(f => f.Name, StringComparer.Ordinal);
         foreach (var listed in manifest.streams)
@@ -191,8 +202,9 @@ public sealed class RecordingRecovery(IFileSystem files, DeveloperLog log)
             listed.last = numbered ? summary.Last : null;
             listed.closed = true;
         }
-        // An interrupted movie never reached the folder (it is copied in only once finished): name none.
-        if (manifest.movie is { } movie && !files.FileExists(Path.GetDirectoryName(path) + "/" + movie.file))
+        // An interrupted movie is copied into the folder only once finished: it is brought in from the cache, or named none.
+        string folder = Path.GetDirectoryName(path)!;
+        if (manifest.movie is { } movie && !files.FileExists(folder + "/" + movie.file) && !(cachedMovie is { } cached && BringMovie(cached, folder + "/" + movie.file)))
         {
             log.Info($"The movie {movie.file} of the interrupted recording was not saved; the manifest names none");
             manifest.movie = null;
@@ -200,6 +212,36 @@ public sealed class RecordingRecovery(IFileSystem files, DeveloperLog log)
         manifest.complete = true;
         manifest.recovered = true;
         files.WriteAllTextAtomically(path, RecordingManifestWriter.Serialize(manifest));
+    }
+
+    // The movie the encoder left in the cache for the recording in the folder; null when there is none or no single one.
+    private FileEntry? CachedMovie(string folder)
+    {
+        string recording = Path.GetFileName(folder);
+        var cached = files.DirectoryExists(movieCache)
+            ? files.ListFiles(movieCache, "*" + MovieCacheName.Extension).Where(f => MovieCacheName.Belongs(f.Name, recording) && !files.IsLink(f.FullPath)).ToList()
+            : [];
+        if (cached.Count > 1)
+        {
+            log.Warning($"The cache holds {cached.Count} movies of the interrupted recording {folder}; none is taken: {string.Join(", ", cached.Select(c => c.FullPath))}");
+        }
+        return cached is [var movie] ? movie : null;
+    }
+
+    // Moves the movie from the cache to its place in the recording folder; false when it could not be moved.
+    private bool BringMovie(FileEntry cached, string destination)
+    {
+        try
+        {
+            files.MoveFile(cached.FullPath, destination);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The movie {cached.FullPath} of the interrupted recording could not be moved to {destination}: {e.Message}; it stays in the cache");
+            return false;
+        }
+        log.Warning($"Brought the movie of the interrupted recording from the cache into {destination}; its images were not counted");
+        return true;
     }
 
     // How many elements the stream's list holds and the numbers of its first and last record; null when it does not parse.

@@ -26,7 +26,7 @@ public class DesktopVideoRecorderTests
         using var temp = new TempFolder();
         using var recorder = new DesktopVideoRecorder(temp.Sub("movies"), new DeveloperLog(), findFfmpeg: () => null);
 
-        var error = Assert.Throws<MovieWriterException>(() => recorder.CreateWriter(new MovieSettings(64, 48, 30, 0, 0, 1_000_000, 3, 64_000)));
+        var error = Assert.Throws<MovieWriterException>(() => recorder.CreateWriter(new MovieSettings(64, 48, 30, 0, 0, 1_000_000, 3, 64_000), "20260501_090407_cam"));
 
         Assert.StartsWith("Movie recording needs ffmpeg", error.Message, StringComparison.Ordinal);
         Assert.Contains("apt-get install ffmpeg", error.Message, StringComparison.Ordinal);

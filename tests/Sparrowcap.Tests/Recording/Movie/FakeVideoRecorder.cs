@@ -24,13 +24,13 @@ internal sealed class FakeVideoRecorder(string cacheFolder) : IVideoRecorder, IC
 
     public int RunningCaptures => running.Count;
 
-    public IMovieWriter CreateWriter(MovieSettings settings)
+    public IMovieWriter CreateWriter(MovieSettings settings, string recording)
     {
         if (FailToStart is { } failure)
         {
             throw failure;
         }
-        var writer = new FakeMovieWriter(settings, $"{cacheFolder}/movie-{Writers.Count}.mp4");
+        var writer = new FakeMovieWriter(settings, cacheFolder + "/" + MovieCacheName.For(recording));
         Writers.Add(writer);
         return writer;
     }

@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Json;
+using Sparrowcap.Platform.Media;
 using Sparrowcap.Platform.Storage;
 using Sparrowcap.Recording.Manifest;
 using Sparrowcap.Recording.Recovery;
@@ -24,7 +26,7 @@ public sealed class RecordingRecoveryTests : IDisposable
 
     private static string Poses(int from, int to) => string.Join(",", Enumerable.Range(from, to - from + 1).Select(f => Pose + f + "}"));
 
-    private IReadOnlyList<RecoveredRecording> Recover() => new RecordingRecovery(new LocalFileSystem(), log).RecoverAll(temp.Sub("data"));
+    private IReadOnlyList<RecoveredRecording> Recover() => new RecordingRecovery(new LocalFileSystem(), log, MovieCache).RecoverAll(temp.Sub("data"));
 
     // The manifest as the recording left it: written when the streams opened, before any record.
     private string WriteOpenedManifest(params (string Suffix, string Key, string Numbering)[] streams) => temp.Write($"data/{Stamp}_cam/{Stamp}_meta.json", RecordingManifestWriter.Serialize(new RecordingManifest
@@ -33,27 +35,110 @@ public sealed class RecordingRecoveryTests : IDisposable
         streams = [.. streams.Select(s => new ManifestStream { suffix = s.Suffix, file = $"{Stamp}_{s.Suffix}.json", containerKey = s.Key, numbering = s.Numbering })],
     }));
 
+    public enum MovieLeft
+    {
+        InTheFolder,
+        Nowhere,
+        InTheCache,
+        InTheCacheForAnotherRecording,
+        InTheCacheTwice,
+        InTheCacheAsALink,
+    }
+
+    // Where the interrupted recording's movie was left → whether the recovered manifest names it, whether the folder
+    // holds it afterwards, and how many movies the cache still holds.
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_recovered_manifest_names_the_movie_only_when_it_reached_the_folder(bool movieInFolder)
+    [InlineData(MovieLeft.InTheFolder, true, 0)]
+    [InlineData(MovieLeft.Nowhere, false, 0)]
+    [InlineData(MovieLeft.InTheCache, true, 0)]
+    [InlineData(MovieLeft.InTheCacheForAnotherRecording, false, 1)]
+    [InlineData(MovieLeft.InTheCacheTwice, false, 2)]
+    [InlineData(MovieLeft.InTheCacheAsALink, false, 1)]
+    public void A_recovered_manifest_names_the_movie_when_it_reached_the_folder_or_is_brought_in_from_the_cache(MovieLeft left, bool named, int leftInCache)
     {
         Write("cam", "{\"cameraPoseList\":[\n" + Poses(2, 62) + ",\n");
-        string manifest = temp.Write($"data/{Stamp}_cam/{Stamp}_meta.json", RecordingManifestWriter.Serialize(new RecordingManifest
+        string manifest = WriteManifestWithMovie();
+        string movie = $"{Folder}/{Stamp}_REC.mov";
+        switch (left)
         {
-            streams = [new ManifestStream { suffix = "cam", file = $"{Stamp}_cam.json", containerKey = "cameraPoseList", numbering = "frame" }],
-            movie = new ManifestMovie { file = $"{Stamp}_REC.mov", fps = 30, images = 61, firstImageFrame = 1 },
-        }));
-        if (movieInFolder)
-        {
-            temp.Write($"data/{Stamp}_cam/{Stamp}_REC.mov", "movie");
+            case MovieLeft.InTheFolder:
+                temp.Write($"data/{Stamp}_cam/{Stamp}_REC.mov", "movie");
+                break;
+            case MovieLeft.InTheCache:
+                WriteCachedMovie($"{Stamp}_cam");
+                break;
+            case MovieLeft.InTheCacheForAnotherRecording:
+                WriteCachedMovie($"{Stamp}_face");
+                break;
+            case MovieLeft.InTheCacheTwice:
+                WriteCachedMovie($"{Stamp}_cam");
+                WriteCachedMovie($"{Stamp}_cam");
+                break;
+            case MovieLeft.InTheCacheAsALink:
+                Directory.CreateDirectory(MovieCache);
+                File.CreateSymbolicLink(MovieCache + "/" + MovieCacheName.For($"{Stamp}_cam"), temp.Write("elsewhere.mp4", "movie"));
+                break;
         }
 
         Assert.Single(Recover());
 
         var marked = JsonRecords.Parse(File.ReadAllBytes(manifest), ManifestJsonContext.Default.RecordingManifest);
-        Assert.Equal(movieInFolder, marked.movie is not null);
+        Assert.Equal(named, marked.movie is not null);
+        Assert.Equal(named, File.Exists(movie));
+        if (named)
+        {
+            // The counts stay as the manifest had them; the movie is not probed.
+            Assert.Equal((61, 30, 1), (marked.movie!.images, marked.movie.fps, marked.movie.firstImageFrame));
+            Assert.Equal("movie", File.ReadAllText(movie));
+        }
+        Assert.Equal(leftInCache, Directory.Exists(MovieCache) ? Directory.GetFileSystemEntries(MovieCache).Length : 0);
         RecordingAssert.Valid(Folder);
+    }
+
+    [Fact]
+    public void A_recording_whose_movie_another_process_is_still_writing_in_the_cache_is_left_for_a_later_start()
+    {
+        string camera = Write("cam", "{\"cameraPoseList\":[\n" + Poses(2, 62) + ",\n");
+        string manifest = WriteManifestWithMovie();
+        string movie = WriteCachedMovie($"{Stamp}_cam");
+        var streamBefore = File.ReadAllBytes(camera);
+        var manifestBefore = File.ReadAllBytes(manifest);
+
+        using (var encoder = HoldOpen(movie))
+        {
+            Assert.Empty(Recover());
+            Assert.True(File.Exists(movie));
+            Assert.Equal(streamBefore, File.ReadAllBytes(camera));
+            Assert.Equal(manifestBefore, File.ReadAllBytes(manifest));
+            encoder.Kill();
+            encoder.WaitForExit();
+        }
+
+        Assert.Single(Recover());
+        Assert.Equal("movie", File.ReadAllText($"{Folder}/{Stamp}_REC.mov"));
+    }
+
+    private string MovieCache => temp.Sub("cache/movies");
+
+    private string WriteManifestWithMovie() => temp.Write($"data/{Stamp}_cam/{Stamp}_meta.json", RecordingManifestWriter.Serialize(new RecordingManifest
+    {
+        streams = [new ManifestStream { suffix = "cam", file = $"{Stamp}_cam.json", containerKey = "cameraPoseList", numbering = "frame" }],
+        movie = new ManifestMovie { file = $"{Stamp}_REC.mov", fps = 30, images = 61, firstImageFrame = 1 },
+    }));
+
+    private string WriteCachedMovie(string recording) => temp.Write("cache/movies/" + MovieCacheName.For(recording), "movie");
+
+    // A process that, like the encoder, writes the file without taking a lock; it holds it open once this returns.
+    private static Process HoldOpen(string path)
+    {
+        var start = new ProcessStartInfo("sh") { RedirectStandardOutput = true };
+        foreach (string arg in new[] { "-c", "exec 3>>\"$0\"; echo open; exec sleep 60", path })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        var process = Process.Start(start)!;
+        Assert.Equal("open", process.StandardOutput.ReadLine());
+        return process;
     }
 
     [Fact]
