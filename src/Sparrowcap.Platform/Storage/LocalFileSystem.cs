@@ -96,16 +96,24 @@ public sealed class LocalFileSystem : IFileSystem
         {
             return true;
         }
-        return IsListedOpen(Path.GetFullPath(path));
+        return IsListedOpen(path);
     }
 
-    private static bool IsListedOpen(string fullPath)
+    // /proc lists each open file by its path with every link resolved; so does this process's own handle to it.
+    private static string ResolvedPath(string path)
+    {
+        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new FileInfo($"/proc/self/fd/{handle.DangerousGetHandle()}").LinkTarget ?? Path.GetFullPath(path);
+    }
+
+    private static bool IsListedOpen(string path)
     {
         const string processes = "/proc";
         if (!Directory.Exists(processes + "/self/fd"))
         {
             return false;
         }
+        string fullPath = ResolvedPath(path);
         string self = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         foreach (string process in Directory.EnumerateDirectories(processes))
         {

@@ -26,7 +26,7 @@ public sealed class RecordingRecoveryTests : IDisposable
 
     private static string Poses(int from, int to) => string.Join(",", Enumerable.Range(from, to - from + 1).Select(f => Pose + f + "}"));
 
-    private IReadOnlyList<RecoveredRecording> Recover() => new RecordingRecovery(new LocalFileSystem(), log, MovieCache).RecoverAll(temp.Sub("data"));
+    private IReadOnlyList<RecoveredRecording> Recover(string? movieCache = null) => new RecordingRecovery(new LocalFileSystem(), log, movieCache ?? MovieCache).RecoverAll(temp.Sub("data"));
 
     // The manifest as the recording left it: written when the streams opened, before any record.
     private string WriteOpenedManifest(params (string Suffix, string Key, string Numbering)[] streams) => temp.Write($"data/{Stamp}_cam/{Stamp}_meta.json", RecordingManifestWriter.Serialize(new RecordingManifest
@@ -95,9 +95,18 @@ public sealed class RecordingRecoveryTests : IDisposable
         RecordingAssert.Valid(Folder);
     }
 
-    [Fact]
-    public void A_recording_whose_movie_another_process_is_still_writing_in_the_cache_is_left_for_a_later_start()
+    // The cache folder's path may lead through a link (the process's open file is listed by the resolved path).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_recording_whose_movie_another_process_is_still_writing_in_the_cache_is_left_for_a_later_start(bool cacheThroughALink)
     {
+        string cache = MovieCache;
+        if (cacheThroughALink)
+        {
+            Directory.CreateDirectory(MovieCache);
+            cache = Directory.CreateSymbolicLink(temp.Sub("linked"), temp.Sub("cache")).FullName + "/movies";
+        }
         string camera = Write("cam", "{\"cameraPoseList\":[\n" + Poses(2, 62) + ",\n");
         string manifest = WriteManifestWithMovie();
         string movie = WriteCachedMovie($"{Stamp}_cam");
@@ -106,7 +115,7 @@ public sealed class RecordingRecoveryTests : IDisposable
 
         using (var encoder = HoldOpen(movie))
         {
-            Assert.Empty(Recover());
+            Assert.Empty(Recover(cache));
             Assert.True(File.Exists(movie));
             Assert.Equal(streamBefore, File.ReadAllBytes(camera));
             Assert.Equal(manifestBefore, File.ReadAllBytes(manifest));
@@ -114,7 +123,7 @@ public sealed class RecordingRecoveryTests : IDisposable
             encoder.WaitForExit();
         }
 
-        Assert.Single(Recover());
+        Assert.Single(Recover(cache));
         Assert.Equal("movie", File.ReadAllText($"{Folder}/{Stamp}_REC.mov"));
     }
 
