@@ -81,6 +81,7 @@ internal static class AppLauncher
             {
                 var window = new WindowHost(app.Engine, new WindowOptions(Uncapped: app.Options.DeveloperValues.ContainsKey(DeveloperOptions.Uncapped)));
                 videoRecorder.AttachTo(window, app.Engine);
+                window.MeasureFramesApart("a movie was recorded", () => videoRecorder.IsCapturing);
                 var ui = new UiRenderer(app.Engine);
                 window.AddOverlay(ui);
                 window.SetHelp(new HelpOverlay(ui.Fonts));

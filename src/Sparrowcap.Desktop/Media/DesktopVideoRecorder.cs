@@ -34,6 +34,9 @@ public sealed class DesktopVideoRecorder : IVideoRecorder, IDisposable
 
     public ICameraCapture? Capture => capture;
 
+    /// <summary>Whether a movie is being rendered now.</summary>
+    public bool IsCapturing => capture?.RunningCount > 0;
+
     public string? CaptureUnavailableReason => capture is null ? unavailable : null;
 
     /// <summary>Renders the captures in the window: the window draws them each frame.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
@@ -28,6 +29,9 @@ public static class Yuv420Converter
     public static void ConvertScalar(ReadOnlySpan<byte> rgbaBottomUp, int width, int height, Span<byte> yuv) =>
         Convert(rgbaBottomUp, width, height, yuv, useVectors: false);
 
+    // Optimised from the first image: the movie's first second would otherwise be converted by unoptimised code,
+    // ten to fifty times slower, and the encoder's queue would overflow.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Convert(ReadOnlySpan<byte> rgbaBottomUp, int width, int height, Span<byte> yuv, bool useVectors)
     {
         if (width <= 0 || height <= 0 || width % 2 != 0 || height % 2 != 0)
@@ -53,6 +57,7 @@ public static class Yuv420Converter
     }
 
     /// <summary>Converts whole groups of 32 pixels in 16-bit lanes; returns how many pixels of the row it did.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int VectorRowPair(ReadOnlySpan<uint> upper, ReadOnlySpan<uint> lower, Span<byte> yUpper, Span<byte> yLower, Span<byte> u, Span<byte> v)
     {
         int x = 0;
@@ -77,6 +82,7 @@ public static class Yuv420Converter
     }
 
     /// <summary>The red, green and blue of sixteen pixels, one 16-bit lane each.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (Vector256<ushort> R, Vector256<ushort> G, Vector256<ushort> B) Channels(ReadOnlySpan<uint> pixels)
     {
         var mask = Vector256.Create(0xFFu);
@@ -88,6 +94,7 @@ public static class Yuv420Converter
             Vector256.Narrow(Vector256.ShiftRightLogical(first, 16) & mask, Vector256.ShiftRightLogical(second, 16) & mask));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector256<ushort> Luma(Vector256<ushort> r, Vector256<ushort> g, Vector256<ushort> b) =>
         Vector256.ShiftRightLogical((r * (ushort)YR) + (g * (ushort)YG) + (b * (ushort)YB) + Vector256.Create((ushort)128), 8) + Vector256.Create((ushort)16);
 
@@ -95,6 +102,7 @@ public static class Yuv420Converter
     /// The rounded averages of 2×2 blocks from the column sums of two rows (sixteen pixels in each vector): sixteen
     /// averages, the first vector's blocks first.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector256<short> BlockAverages(Vector256<ushort> first, Vector256<ushort> second)
     {
         var low = Vector256.Create(0xFFFFu);
@@ -105,9 +113,11 @@ public static class Yuv420Converter
     }
 
     /// <summary>A chroma sample from a block's average colour.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector256<ushort> Chroma(Vector256<short> r, Vector256<short> g, Vector256<short> b, int kr, int kg, int kb) =>
         (Vector256.ShiftRightArithmetic((r * (short)kr) + (g * (short)kg) + (b * (short)kb) + Vector256.Create((short)128), 8) + Vector256.Create((short)128)).AsUInt16();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ScalarRowPair(ReadOnlySpan<uint> upper, ReadOnlySpan<uint> lower, Span<byte> yUpper, Span<byte> yLower, Span<byte> u, Span<byte> v, int start)
     {
         for (int x = start; x < upper.Length; x += 2)
@@ -125,11 +135,15 @@ public static class Yuv420Converter
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static byte ScalarLuma(uint p) => (byte)((((YR * R(p)) + (YG * G(p)) + (YB * B(p)) + 128) >> 8) + 16);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int R(uint p) => (int)(p & 0xFF);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int G(uint p) => (int)((p >> 8) & 0xFF);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int B(uint p) => (int)((p >> 16) & 0xFF);
 }

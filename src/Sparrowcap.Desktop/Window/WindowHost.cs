@@ -24,7 +24,8 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private readonly X11ClickCapture clicks;
     private readonly PointerInput pointer = new();
     private readonly KeyboardInput keyboard = new();
-    private readonly FrameTimeStats? frameTimes;
+    private readonly FrameTimeStats frameTimes = new();
+    private (string Label, Func<bool> Applies, FrameTimeStats Times)? apart;
     private IWindowHelp? help;
     private int appliedFrameRate = -1;
     private bool disposed;
@@ -60,12 +61,17 @@ public sealed class WindowHost : IFrameHost, IDisposable
         ScriptHost = new WindowScriptHost(screenshots);
         sizeSync = new WindowSizeSync(engine.Screen, new RaylibWindowSurface());
         sizeSync.Poll();
-        frameTimes = options.Uncapped ? new FrameTimeStats() : null;
     }
 
     public IScriptHost ScriptHost { get; }
 
     public void AddOverlay(IOverlayRenderer overlay) => overlays.Add(overlay);
+
+    /// <summary>
+    /// Frames for which <paramref name="applies"/> holds are timed apart from the others, so that a cost that comes
+    /// and goes (a movie being recorded) is compared with the frames without it within one run.
+    /// </summary>
+    public void MeasureFramesApart(string label, Func<bool> applies) => apart = (label, applies, new FrameTimeStats());
 
     /// <summary>The keys overlay: drawn over everything else, toggled by F1 and its own button.</summary>
     public void SetHelp(IWindowHelp overlay)
@@ -83,12 +89,16 @@ public sealed class WindowHost : IFrameHost, IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         FrameLoop.Run(engine, PrepareFrame, beforeEachFrame, () =>
         {
+            // A frame's time is known when the next one starts; it counts apart if it was drawn with the cost on.
+            var times = apart is { } special && special.Applies() ? special.Times : frameTimes;
             engine.Step(RenderFrame);
-            frameTimes?.Add(engine.Time.DeltaTime);
+            times.Add(engine.Time.DeltaTime);
         });
-        if (frameTimes is not null)
+        string run = options.Uncapped ? "Uncapped window run" : "Window run";
+        engine.Log.Info($"{run}, {frameTimes.Summary()}");
+        if (apart is { } measured)
         {
-            engine.Log.Info("Uncapped window run, " + frameTimes.Summary());
+            engine.Log.Info($"{run} while {measured.Label}, {measured.Times.Summary()}");
         }
     }
 

@@ -19,7 +19,7 @@ public static class DeveloperOptions
         DeveloperOption.Flag(Bare(SimulationOptions.BlendShapesOption), "Tracked faces report their 52 expression coefficients (the phone platform simulated does not)"),
         new(Bare(SimulationOptions.CameraConfigsOption), "LIST", "The camera's configurations, comma-separated WIDTHxHEIGHT[@FPS], a leading ! for one that fails to apply, or none [default: 1920x1080@30,1280x720@30,640x480@60]"),
         new(Bare(SimulationOptions.CurrentCameraConfigOption), "WIDTHxHEIGHT[@FPS]", "The configuration the camera starts in [default: 1280x720@30 when offered, else the first]"),
-        DeveloperOption.Flag(Uncapped, "The window draws frames as fast as it can (no frame cap, no vsync) and logs the frame times when it closes"),
+        DeveloperOption.Flag(Uncapped, "The window draws frames as fast as it can (no frame cap, no vsync); the frame times logged when it closes then show the work per frame"),
     ];
 
     /// <summary>An option's name without its leading dashes, as <see cref="AppOptions.DeveloperValues"/> keys it.</summary>
