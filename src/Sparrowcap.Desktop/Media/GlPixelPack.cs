@@ -1,11 +1,10 @@
-using System.Runtime.InteropServices;
+using Sparrowcap.Desktop.Rendering;
 
 namespace Sparrowcap.Desktop.Media;
 
 /// <summary>
-/// The OpenGL calls for reading pixels back without waiting for them: pixel-pack buffers and fences. The window
-/// library does not offer them, so they are looked up in the system's OpenGL library, which serves the window's
-/// context. Call only on the thread whose OpenGL context is current.
+/// The OpenGL calls for reading pixels back without waiting for them: pixel-pack buffers and fences, from the system's
+/// OpenGL library. Call only on the thread whose OpenGL context is current.
 /// </summary>
 internal sealed unsafe class GlPixelPack
 {
@@ -47,29 +46,7 @@ internal sealed unsafe class GlPixelPack
     }
 
     /// <exception cref="InvalidOperationException">The OpenGL library or one of its calls is missing.</exception>
-    public static GlPixelPack Load()
-    {
-        if (m_Loaded is not null)
-        {
-            return m_Loaded;
-        }
-        if (!NativeLibrary.TryLoad("libGL.so.1", out nint library) && !NativeLibrary.TryLoad("libGL.so", out library))
-        {
-            throw new InvalidOperationException("the OpenGL library (libGL.so.1) cannot be loaded");
-        }
-        var getProcAddress = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(library, "glXGetProcAddressARB");
-        nint Entry(string name)
-        {
-            nint address;
-            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-            fixed (byte* text = bytes)
-            {
-                address = getProcAddress(text);
-            }
-            return address != 0 ? address : throw new InvalidOperationException($"the OpenGL call {name} is missing");
-        }
-        return m_Loaded = new GlPixelPack(Entry);
-    }
+    public static GlPixelPack Load() => m_Loaded ??= new GlPixelPack(OpenGlLibrary.Entry);
 
     public uint CreateBuffer(int bytes)
     {

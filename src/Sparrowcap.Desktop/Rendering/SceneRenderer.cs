@@ -32,6 +32,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<(Renderer Renderer, IRendererDrawer Drawer, float Depth)> blended = [];
     private readonly List<Camera> cameras = [];
     private readonly List<Renderer> renderers = [];
+    private bool flushUnavailable;
 
     private static readonly Func<Camera, CameraView> m_ScreenView = CameraView.Of;
 
@@ -56,6 +57,25 @@ public sealed class SceneRenderer : IDisposable
         engine.FindObjectsOfType(cameras);
         SortByDepth(cameras);
         RenderCameras(engine, cameras, m_ScreenView, toScreen: true);
+        StartRasterising();
+    }
+
+    /// <summary>The scene is filled in while the interface over it is still being drawn.</summary>
+    private void StartRasterising()
+    {
+        if (flushUnavailable)
+        {
+            return;
+        }
+        try
+        {
+            OpenGlLibrary.Flush();
+        }
+        catch (InvalidOperationException e)
+        {
+            flushUnavailable = true;
+            log.Warning($"Frames are drawn without an early flush: {e.Message}");
+        }
     }
 
     /// <summary>

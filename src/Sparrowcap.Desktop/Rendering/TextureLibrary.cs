@@ -29,7 +29,9 @@ public sealed class TextureLibrary : IDisposable
                 };
                 var texture = Raylib.LoadTextureFromImage(image);
                 Raylib.GenTextureMipmaps(ref texture);
-                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                // Bilinear within the nearest mipmap level: on software GL it costs half of blending two levels, and
+                // the room's textures look the same at the camera's distances.
+                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
                 Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
                 textures[name] = texture;
             }
