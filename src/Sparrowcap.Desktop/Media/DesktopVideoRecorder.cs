@@ -16,6 +16,7 @@ public sealed class DesktopVideoRecorder : IVideoRecorder, IDisposable
     private readonly string cacheFolder;
     private readonly DeveloperLog log;
     private readonly Func<string?> findFfmpeg;
+    private readonly List<EncoderProcess> encoders = [];
     private OffscreenCapture? capture;
     private string? unavailable = "the app has not attached its display yet";
     private bool ownsHiddenWindow;
@@ -78,7 +79,10 @@ public sealed class DesktopVideoRecorder : IVideoRecorder, IDisposable
             throw new MovieWriterException($"The movie cannot be written: the folder {cacheFolder} cannot be created ({e.Message}).", e);
         }
         string path = cacheFolder + "/" + MovieCacheName.For(recording);
-        return new FfmpegMovieWriter(settings, ffmpeg, path, log, queueWait);
+        var writer = new FfmpegMovieWriter(settings, ffmpeg, path, log, queueWait);
+        encoders.RemoveAll(static e => e.IsReaped);
+        encoders.Add(writer.Encoder);
+        return writer;
     }
 
     private bool OpenHiddenWindow()
@@ -102,7 +106,7 @@ public sealed class DesktopVideoRecorder : IVideoRecorder, IDisposable
         return true;
     }
 
-    /// <summary>Releases the captures and the hidden window, and ends any encoder still running.</summary>
+    /// <summary>Releases the captures and the hidden window, and ends any of its encoders still running.</summary>
     public void Dispose()
     {
         capture?.Dispose();
@@ -113,6 +117,11 @@ public sealed class DesktopVideoRecorder : IVideoRecorder, IDisposable
             RaylibLog.Detach();
             ownsHiddenWindow = false;
         }
-        EncoderProcess.KillAll();
+        // Only this recorder's encoders: other recorders in the same process keep theirs.
+        foreach (var encoder in encoders)
+        {
+            encoder.Kill();
+        }
+        encoders.Clear();
     }
 }

@@ -41,6 +41,18 @@ public sealed class EncoderProcess : IDisposable
         }
     }
 
+    /// <summary>Whether the process has ended and been reaped (or was never started).</summary>
+    public bool IsReaped
+    {
+        get
+        {
+            lock (m_Lock)
+            {
+                return !m_Running.Contains(this);
+            }
+        }
+    }
+
     /// <summary>Where the images go; writes fail with <see cref="IOException"/> once the encoder has stopped.</summary>
     public Stream Input => process.StandardInput.BaseStream;
 
@@ -182,7 +194,7 @@ public sealed class EncoderProcess : IDisposable
         AppDomain.CurrentDomain.UnhandledException += (_, _) => KillAll();
     }
 
-    /// <summary>Ends every encoder still running (the app is closing).</summary>
+    /// <summary>Ends every encoder still running (this process is ending).</summary>
     public static void KillAll()
     {
         EncoderProcess[] running;

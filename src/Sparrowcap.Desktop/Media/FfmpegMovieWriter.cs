@@ -78,6 +78,8 @@ public sealed class FfmpegMovieWriter : IMovieWriter
     /// <summary>The encoder's process id, while it runs.</summary>
     public int EncoderProcessId => encoder.Id;
 
+    internal EncoderProcess Encoder => encoder;
+
     public void CommitFrame(ReadOnlySpan<byte> pixels, long timestamp)
     {
         if (finishing is not null)

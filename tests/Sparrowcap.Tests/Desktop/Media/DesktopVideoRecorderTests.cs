@@ -32,4 +32,22 @@ public class DesktopVideoRecorderTests
         Assert.Contains("apt-get install ffmpeg", error.Message, StringComparison.Ordinal);
         Assert.False(Directory.Exists(temp.Sub("movies")));
     }
+
+    [Fact]
+    public void Closing_a_recorder_ends_its_own_encoders_and_leaves_other_recorders_encoders_running()
+    {
+        using var temp = new TempFolder();
+        string encoder = FakeEncoders.Write(temp, "exec cat >/dev/null");
+        var settings = new MovieSettings(64, 48, 30, 0, 0, 1_000_000, 3, 64_000);
+        var closing = new DesktopVideoRecorder(temp.Sub("a"), new DeveloperLog(), findFfmpeg: () => encoder);
+        using var staying = new DesktopVideoRecorder(temp.Sub("b"), new DeveloperLog(), findFfmpeg: () => encoder);
+        var ended = (FfmpegMovieWriter)closing.CreateWriter(settings, "20260501_090407_cam");
+        var kept = (FfmpegMovieWriter)staying.CreateWriter(settings, "20260501_090408_cam");
+
+        closing.Dispose();
+
+        Assert.False(FakeEncoders.IsRunning(ended.EncoderProcessId));
+        Assert.True(FakeEncoders.IsRunning(kept.EncoderProcessId));
+        kept.Encoder.Kill();
+    }
 }

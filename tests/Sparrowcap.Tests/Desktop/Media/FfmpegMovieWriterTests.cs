@@ -23,30 +23,6 @@ public class FfmpegMovieWriterTests
         return pixels;
     }
 
-    /// <summary>A stand-in encoder: a script that ignores its arguments and runs <paramref name="body"/>.</summary>
-    private static string FakeEncoder(TempFolder temp, string body)
-    {
-        string path = temp.Write("fake-ffmpeg", "#!/bin/sh\n" + body + "\n");
-        if (!OperatingSystem.IsWindows())
-        {
-            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
-        return path;
-    }
-
-    private static bool IsRunning(int processId)
-    {
-        try
-        {
-            using var process = Process.GetProcessById(processId);
-            return !process.HasExited;
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
-    }
-
     [Fact]
     public async Task Images_become_an_H264_yuv420p_MP4_of_the_size_and_rate_asked_with_keyframes_at_the_interval()
     {
@@ -66,7 +42,7 @@ public class FfmpegMovieWriterTests
         Assert.Equal(("h264", "yuv420p", 64, 48, "30/1", 75, false), (probe.Codec, probe.PixelFormat, probe.Width, probe.Height, probe.FrameRate, probe.Frames, probe.HasAudio));
         Assert.Contains("mp4", probe.Container, StringComparison.Ordinal);
         Assert.Equal([0, 30, 60], MovieProbe.KeyframeIndices(path));
-        Assert.False(IsRunning(writer.EncoderProcessId));
+        Assert.False(FakeEncoders.IsRunning(writer.EncoderProcessId));
         // The colours survive the trip: image 5 was red 100, green 90, blue 160.
         var rgb = MovieProbe.RgbImage(path, 5);
         Assert.InRange(rgb[0], 94, 106);
@@ -103,7 +79,7 @@ public class FfmpegMovieWriterTests
         var log = new DeveloperLog();
         var settings = Settings(640, 480);
         // An encoder that reads nothing for a while: the pipe fills, then the queue.
-        var writer = new FfmpegMovieWriter(settings, FakeEncoder(temp, "sleep 1"), temp.Sub("slow.mp4"), log);
+        var writer = new FfmpegMovieWriter(settings, FakeEncoders.Write(temp, "sleep 1"), temp.Sub("slow.mp4"), log);
         var clock = new FixedIntervalClock(settings.FrameRate);
         var image = Image(settings, 1);
         var watch = Stopwatch.StartNew();
@@ -119,7 +95,7 @@ public class FfmpegMovieWriterTests
         Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Movie encoder queue full", StringComparison.Ordinal));
         // The stand-in ends without a movie: finishing says so instead of yielding a path.
         await Assert.ThrowsAsync<MovieWriterException>(writer.FinishWriting);
-        Assert.False(IsRunning(writer.EncoderProcessId));
+        Assert.False(FakeEncoders.IsRunning(writer.EncoderProcessId));
     }
 
     [Fact]
@@ -128,7 +104,7 @@ public class FfmpegMovieWriterTests
         using var temp = new TempFolder();
         var settings = Settings(640, 480);
         // An encoder that starts reading only after a while, as a busy machine's does.
-        var writer = new FfmpegMovieWriter(settings, FakeEncoder(temp, "sleep 0.5; exec cat >/dev/null"), temp.Sub("late.mp4"), new DeveloperLog(), TimeSpan.FromSeconds(5));
+        var writer = new FfmpegMovieWriter(settings, FakeEncoders.Write(temp, "sleep 0.5; exec cat >/dev/null"), temp.Sub("late.mp4"), new DeveloperLog(), TimeSpan.FromSeconds(5));
         var clock = new FixedIntervalClock(settings.FrameRate);
         var image = Image(settings, 1);
         for (int i = 0; i < 30; i++)
@@ -145,7 +121,7 @@ public class FfmpegMovieWriterTests
     {
         using var temp = new TempFolder();
         var settings = Settings(320, 240);
-        var writer = new FfmpegMovieWriter(settings, FakeEncoder(temp, "echo 'encoder exploded' >&2; head -c 200000 >/dev/null; exit 3"), temp.Sub("crash.mp4"), new DeveloperLog());
+        var writer = new FfmpegMovieWriter(settings, FakeEncoders.Write(temp, "echo 'encoder exploded' >&2; head -c 200000 >/dev/null; exit 3"), temp.Sub("crash.mp4"), new DeveloperLog());
         var clock = new FixedIntervalClock(settings.FrameRate);
         var image = Image(settings, 2);
         for (int i = 0; i < 10; i++)
@@ -158,7 +134,7 @@ public class FfmpegMovieWriterTests
 
         Assert.Contains("exit code 3", error.Message, StringComparison.Ordinal);
         Assert.Contains("encoder exploded", error.Message, StringComparison.Ordinal);
-        Assert.False(IsRunning(writer.EncoderProcessId));
+        Assert.False(FakeEncoders.IsRunning(writer.EncoderProcessId));
     }
 
     [Fact]
