@@ -44,7 +44,7 @@ public sealed class DesktopVideoRecorder : IVideoRecorder, IDisposable
     public void AttachTo(WindowHost window, EngineRuntime engine)
     {
         capture = new OffscreenCapture(engine, () => true);
-        window.AddOverlay(capture);
+        window.AddOffscreenPass(capture);
     }
 
     /// <summary>

@@ -12,9 +12,9 @@ namespace Sparrowcap.Desktop.Media;
 /// Renders the cameras of every running capture into an off-screen picture of the capture's size once per rendered
 /// frame, and reads the pixels back through a small ring of pixel-pack buffers: a picture is copied the frame after
 /// it was drawn and handed on once the graphics card has copied it, so reading back does not stall the frame. Drawn by the
-/// window after its scene, or by the headless host each frame.
+/// window before its scene (so the copy does not wait for the window's drawing), or by the headless host each frame.
 /// </summary>
-public sealed class OffscreenCapture : ICameraCapture, IOverlayRenderer, IDisposable
+public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDisposable
 {
     /// <summary>Images that may be on their way back from the graphics card per capture.</summary>
     public const int ReadbackDepth = 3;
@@ -55,7 +55,7 @@ public sealed class OffscreenCapture : ICameraCapture, IOverlayRenderer, IDispos
     }
 
     /// <summary>Renders and reads back every running capture; called once per rendered frame.</summary>
-    public void Draw(EngineRuntime frameEngine) => Render();
+    public void Render(EngineRuntime frameEngine) => Render();
 
     public void Render()
     {

@@ -17,6 +17,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private readonly EngineRuntime engine;
     private readonly WindowOptions options;
     private readonly List<IOverlayRenderer> overlays = [];
+    private readonly List<IOffscreenPass> offscreenPasses = [];
     private readonly HashSet<string> reportedOverlayFailures = new(StringComparer.Ordinal);
     private readonly SceneRenderer sceneRenderer;
     private readonly ScreenshotWriter screenshots;
@@ -66,6 +67,8 @@ public sealed class WindowHost : IFrameHost, IDisposable
     public IScriptHost ScriptHost { get; }
 
     public void AddOverlay(IOverlayRenderer overlay) => overlays.Add(overlay);
+
+    public void AddOffscreenPass(IOffscreenPass pass) => offscreenPasses.Add(pass);
 
     /// <summary>
     /// Frames for which <paramref name="applies"/> holds are timed apart from the others, so that a cost that comes
@@ -140,10 +143,14 @@ public sealed class WindowHost : IFrameHost, IDisposable
         Raylib.BeginDrawing();
         try
         {
+            foreach (var pass in offscreenPasses)
+            {
+                Guarded($"Off-screen pass {pass.GetType().Name}", () => pass.Render(engine));
+            }
             sceneRenderer.Render(engine);
             foreach (var overlay in overlays)
             {
-                DrawOverlay(overlay);
+                Guarded($"Overlay {overlay.GetType().Name}", () => overlay.Draw(engine));
             }
             screenshots.CaptureIfRequested();
         }
@@ -153,15 +160,16 @@ public sealed class WindowHost : IFrameHost, IDisposable
         }
     }
 
-    private void DrawOverlay(IOverlayRenderer overlay)
+    /// <summary>A failing overlay or pass is skipped for the frame and logged once, never every frame.</summary>
+    private void Guarded(string drawer, Action draw)
     {
         try
         {
-            overlay.Draw(engine);
+            draw();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            string message = $"Overlay {overlay.GetType().Name} failed: {e.GetType().Name}: {e.Message}";
+            string message = $"{drawer} failed: {e.GetType().Name}: {e.Message}";
             if (reportedOverlayFailures.Add(message))
             {
                 engine.Log.Error(message);
@@ -203,9 +211,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
         screenshots.FailPending("the window closed before another frame was drawn");
         sizeSync.Dispose();
         // GPU resources go before the window (and its OpenGL context) does.
-        foreach (var overlay in overlays.OfType<IDisposable>())
+        foreach (var drawer in overlays.Concat<object>(offscreenPasses).OfType<IDisposable>())
         {
-            overlay.Dispose();
+            drawer.Dispose();
         }
         sceneRenderer.Dispose();
         clicks.Dispose();

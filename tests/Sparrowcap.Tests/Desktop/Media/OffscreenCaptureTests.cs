@@ -73,7 +73,7 @@ public class OffscreenCaptureTests
         using (var window = new WindowHost(engine, WindowRuns.Unpaced))
         {
             var offscreen = new OffscreenCapture(engine, () => true);
-            window.AddOverlay(offscreen);
+            window.AddOffscreenPass(offscreen);
             WindowRuns.RunFrames(window, engine, 14, frame =>
             {
                 if (frame == 3)
