@@ -53,6 +53,10 @@ public sealed class SurfaceShader : IDisposable
         }
         """;
 
+    /// <summary>
+    /// Each variant is compiled with only the code it needs (BLENDED: discards; LIT, POINTS, EDGE_FADE, GLOSSY): software
+    /// GL runs both sides of a branch on a uniform for every pixel, so a branch it skips still costs its whole work.
+    /// </summary>
     private const string FragmentSource = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -65,66 +69,58 @@ public sealed class SurfaceShader : IDisposable
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
-        uniform int shading;
-        uniform int edgeFade;
         uniform float featherEnd;
         uniform float gloss;
         out vec4 finalColor;
         void main()
         {
-            #ifdef BLENDED
-            if (shading == 2 && dot(fragTexCoord2, fragTexCoord2) > 1.0) discard;
+            #if defined(BLENDED) && defined(POINTS)
+            if (dot(fragTexCoord2, fragTexCoord2) > 1.0) discard;
             #endif
             vec4 color = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            if (edgeFade == 1)
-            {
-                float u = fragTexCoord2.x;
-                // A feathered edge: whole up to u = 1, gone at featherEnd (kept above 1 so the step is defined).
-                color.a *= featherEnd > 0.0 ? 1.0 - smoothstep(1.0, max(featherEnd, 1.0001), u) : clamp(u, 0.0, 1.0);
-            }
+            #ifdef EDGE_FADE
+            float u = fragTexCoord2.x;
+            // A feathered edge: whole up to u = 1, gone at featherEnd (kept above 1 so the step is defined).
+            color.a *= featherEnd > 0.0 ? 1.0 - smoothstep(1.0, max(featherEnd, 1.0001), u) : clamp(u, 0.0, 1.0);
+            #endif
             #ifdef BLENDED
             if (color.a < 0.004) discard;
             #endif
-            if (shading == 0)
-            {
-                vec3 n = normalize(fragNormal);
-                vec3 toView = normalize(viewPosition - fragPosition);
-                if (dot(n, toView) < 0.0) n = -n;
-                float diffuse = max(dot(n, -lightDirection), 0.0);
-                color.rgb *= ambientColor + lightColor * diffuse;
-                if (gloss > 0.0)
-                {
-                    // A Blinn-Phong highlight, sharper and brighter the glossier the surface.
-                    float facing = max(dot(n, normalize(toView - lightDirection)), 0.0);
-                    color.rgb += lightColor * gloss * 0.6 * pow(facing, 8.0 + 56.0 * gloss);
-                }
-            }
+            #ifdef LIT
+            vec3 n = normalize(fragNormal);
+            vec3 toView = normalize(viewPosition - fragPosition);
+            if (dot(n, toView) < 0.0) n = -n;
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            color.rgb *= ambientColor + lightColor * diffuse;
+            #ifdef GLOSSY
+            // A Blinn-Phong highlight, sharper and brighter the glossier the surface.
+            float facing = max(dot(n, normalize(toView - lightDirection)), 0.0);
+            color.rgb += lightColor * gloss * 0.6 * pow(facing, 8.0 + 56.0 * gloss);
+            #endif
+            #endif
             finalColor = color;
         }
         """;
-
-    /// <summary>
-    /// Opaque surfaces go through a program without discards, so that the rasteriser can reject hidden fragments before
-    /// shading them (software GL does this only for shaders that never discard); the rest through the full one.
-    /// </summary>
-    private readonly Program opaque;
-    private readonly Program general;
 
     /// <summary>rlgl's values for culling front and back faces (back is what its 2D drawing expects).</summary>
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    private readonly DeveloperLog log;
+    private readonly Dictionary<Variant, Program> programs = [];
+    private Scene scene;
+    private int sceneVersion;
+
     public SurfaceShader(DeveloperLog log)
     {
-        general = new Program("#version 330\n#define BLENDED\n", log);
-        opaque = new Program("#version 330\n", log);
+        this.log = log;
     }
 
     /// <summary>Per camera: where the light comes from and where the viewer is.</summary>
     public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 ambientColor, Vector3 viewPosition)
     {
-        opaque.SetScene(lightDirection, lightColor, ambientColor, viewPosition);
-        general.SetScene(lightDirection, lightColor, ambientColor, viewPosition);
+        scene = new Scene(lightDirection, lightColor, ambientColor, viewPosition);
+        sceneVersion++;
     }
 
     /// <summary>
@@ -135,14 +131,17 @@ public sealed class SurfaceShader : IDisposable
     /// </summary>
     public void Draw(Raylib_cs.Mesh mesh, Texture2D texture, Raylib_cs.Color tint, Matrix4x4 transform, Shading shading, bool edgeFade, Vector2 pointExtent, float featherEnd = 0f, float gloss = 0f, bool singleSided = false)
     {
-        var program = BlendedPass || edgeFade || shading == Shading.Points ? general : opaque;
+        // Opaque surfaces go through a variant without discards, so that the rasteriser can reject hidden fragments
+        // before shading them (software GL does this only for shaders that never discard).
+        var variant = new Variant(BlendedPass || edgeFade || shading == Shading.Points, shading, edgeFade, shading == Shading.Lit && gloss > 0f);
+        var program = ProgramFor(variant);
         if (singleSided)
         {
             // The engine's left-handed world reaches GL through a mirrored view, which turns front faces clockwise.
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(CullFront);
         }
-        program.Draw(mesh, texture, tint, transform, shading, edgeFade, pointExtent, featherEnd, gloss);
+        program.Draw(mesh, texture, tint, transform, pointExtent, featherEnd, gloss);
         if (singleSided)
         {
             Rlgl.SetCullFace(CullBack);
@@ -155,8 +154,56 @@ public sealed class SurfaceShader : IDisposable
 
     public void Dispose()
     {
-        opaque.Dispose();
-        general.Dispose();
+        foreach (var program in programs.Values)
+        {
+            program.Dispose();
+        }
+        programs.Clear();
+    }
+
+    /// <summary>The variant's program, compiled the first time it is drawn with, and given the camera's scene.</summary>
+    private Program ProgramFor(Variant variant)
+    {
+        if (!programs.TryGetValue(variant, out var program))
+        {
+            program = new Program(variant.Header(), log);
+            programs[variant] = program;
+        }
+        program.UseScene(scene, sceneVersion);
+        return program;
+    }
+
+    /// <summary>The light and viewer of the camera being drawn.</summary>
+    private readonly record struct Scene(Vector3 LightDirection, Vector3 LightColor, Vector3 AmbientColor, Vector3 ViewPosition);
+
+    /// <summary>What a draw needs of the shader, which picks the code compiled into its program.</summary>
+    private readonly record struct Variant(bool Blended, Shading Shading, bool EdgeFade, bool Glossy)
+    {
+        public string Header()
+        {
+            var header = new System.Text.StringBuilder("#version 330\n");
+            if (Blended)
+            {
+                header.Append("#define BLENDED\n");
+            }
+            if (Shading == Shading.Lit)
+            {
+                header.Append("#define LIT\n");
+            }
+            if (Shading == Shading.Points)
+            {
+                header.Append("#define POINTS\n");
+            }
+            if (EdgeFade)
+            {
+                header.Append("#define EDGE_FADE\n");
+            }
+            if (Glossy)
+            {
+                header.Append("#define GLOSSY\n");
+            }
+            return header.ToString();
+        }
     }
 
     /// <summary>One compiled variant of the shader with its uniform locations.</summary>
@@ -166,12 +213,11 @@ public sealed class SurfaceShader : IDisposable
         private readonly int lightColorLoc;
         private readonly int ambientColorLoc;
         private readonly int viewPositionLoc;
-        private readonly int shadingLoc;
-        private readonly int edgeFadeLoc;
         private readonly int featherEndLoc;
         private readonly int pointExtentLoc;
         private readonly int glossLoc;
         private Material material;
+        private int appliedSceneVersion = -1;
 
         public Program(string header, DeveloperLog log)
         {
@@ -184,8 +230,6 @@ public sealed class SurfaceShader : IDisposable
             lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
             ambientColorLoc = Raylib.GetShaderLocation(shader, "ambientColor");
             viewPositionLoc = Raylib.GetShaderLocation(shader, "viewPosition");
-            shadingLoc = Raylib.GetShaderLocation(shader, "shading");
-            edgeFadeLoc = Raylib.GetShaderLocation(shader, "edgeFade");
             featherEndLoc = Raylib.GetShaderLocation(shader, "featherEnd");
             pointExtentLoc = Raylib.GetShaderLocation(shader, "pointExtent");
             glossLoc = Raylib.GetShaderLocation(shader, "gloss");
@@ -193,19 +237,23 @@ public sealed class SurfaceShader : IDisposable
             material.Shader = shader;
         }
 
-        public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 ambientColor, Vector3 viewPosition)
+        /// <summary>Sets the camera's light and viewer, once per camera a program is drawn with.</summary>
+        public void UseScene(in Scene scene, int version)
         {
-            SetVector(lightDirectionLoc, lightDirection);
-            SetVector(lightColorLoc, lightColor);
-            SetVector(ambientColorLoc, ambientColor);
-            SetVector(viewPositionLoc, viewPosition);
+            if (version == appliedSceneVersion)
+            {
+                return;
+            }
+            appliedSceneVersion = version;
+            SetVector(lightDirectionLoc, scene.LightDirection);
+            SetVector(lightColorLoc, scene.LightColor);
+            SetVector(ambientColorLoc, scene.AmbientColor);
+            SetVector(viewPositionLoc, scene.ViewPosition);
         }
 
-        public unsafe void Draw(Raylib_cs.Mesh mesh, Texture2D texture, Raylib_cs.Color tint, Matrix4x4 transform, Shading shading, bool edgeFade, Vector2 pointExtent, float featherEnd, float gloss)
+        public unsafe void Draw(Raylib_cs.Mesh mesh, Texture2D texture, Raylib_cs.Color tint, Matrix4x4 transform, Vector2 pointExtent, float featherEnd, float gloss)
         {
             Raylib.SetShaderValue(material.Shader, glossLoc, gloss, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(material.Shader, shadingLoc, (int)shading, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(material.Shader, edgeFadeLoc, edgeFade ? 1 : 0, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(material.Shader, featherEndLoc, featherEnd, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(material.Shader, pointExtentLoc, pointExtent, ShaderUniformDataType.Vec2);
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
