@@ -145,12 +145,12 @@ public sealed class WindowHost : IFrameHost, IDisposable
         {
             foreach (var pass in offscreenPasses)
             {
-                Guarded($"Off-screen pass {pass.GetType().Name}", () => pass.Render(engine));
+                RenderPass(pass);
             }
             sceneRenderer.Render(engine);
             foreach (var overlay in overlays)
             {
-                Guarded($"Overlay {overlay.GetType().Name}", () => overlay.Draw(engine));
+                DrawOverlay(overlay);
             }
             screenshots.CaptureIfRequested();
         }
@@ -160,20 +160,37 @@ public sealed class WindowHost : IFrameHost, IDisposable
         }
     }
 
-    /// <summary>A failing overlay or pass is skipped for the frame and logged once, never every frame.</summary>
-    private void Guarded(string drawer, Action draw)
+    private void DrawOverlay(IOverlayRenderer overlay)
     {
         try
         {
-            draw();
+            overlay.Draw(engine);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            string message = $"{drawer} failed: {e.GetType().Name}: {e.Message}";
-            if (reportedOverlayFailures.Add(message))
-            {
-                engine.Log.Error(message);
-            }
+            ReportOnce("Overlay " + overlay.GetType().Name, e);
+        }
+    }
+
+    private void RenderPass(IOffscreenPass pass)
+    {
+        try
+        {
+            pass.Render(engine);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            ReportOnce("Off-screen pass " + pass.GetType().Name, e);
+        }
+    }
+
+    /// <summary>A failing overlay or pass is skipped for the frame and logged once, never every frame.</summary>
+    private void ReportOnce(string drawer, Exception e)
+    {
+        string message = $"{drawer} failed: {e.GetType().Name}: {e.Message}";
+        if (reportedOverlayFailures.Add(message))
+        {
+            engine.Log.Error(message);
         }
     }
 
