@@ -60,17 +60,11 @@ public abstract class ARTrackableManager<TTrackable, TData> : ARSessionComponent
             }
         }
         var removed = RemoveAll(removedBuffer);
-        foreach (var trackable in (IEnumerable<TTrackable>?)added ?? [])
-        {
-            trackable.NotifyUpdated();
-        }
-        foreach (var trackable in (IEnumerable<TTrackable>?)updated ?? [])
-        {
-            trackable.NotifyUpdated();
-        }
+        NotifyUpdated(added);
+        NotifyUpdated(updated);
         if (added is not null || updated is not null || removed.Count > 0)
         {
-            RaiseChanged(new ARTrackablesChangedEventArgs<TTrackable>(added ?? [], updated ?? [], removed));
+            RaiseChanged(new ARTrackablesChangedEventArgs<TTrackable>(added ?? Nothing, updated ?? Nothing, removed));
         }
     }
 
@@ -82,14 +76,29 @@ public abstract class ARTrackableManager<TTrackable, TData> : ARSessionComponent
         }
         removedBuffer.Clear();
         removedBuffer.AddRange(trackables.Values);
-        RaiseChanged(new ARTrackablesChangedEventArgs<TTrackable>([], [], RemoveAll(removedBuffer)));
+        RaiseChanged(new ARTrackablesChangedEventArgs<TTrackable>(Nothing, Nothing, RemoveAll(removedBuffer)));
     }
 
-    private List<TTrackable> RemoveAll(List<TTrackable> gone)
+    /// <summary>No trackables; shared, as a frame without changes of a kind is the usual case.</summary>
+    private static IReadOnlyList<TTrackable> Nothing => Array.Empty<TTrackable>();
+
+    private static void NotifyUpdated(List<TTrackable>? changed)
+    {
+        if (changed is null)
+        {
+            return;
+        }
+        foreach (var trackable in changed)
+        {
+            trackable.NotifyUpdated();
+        }
+    }
+
+    private IReadOnlyList<TTrackable> RemoveAll(List<TTrackable> gone)
     {
         if (gone.Count == 0)
         {
-            return [];
+            return Nothing;
         }
         var removed = new List<TTrackable>(gone);
         foreach (var trackable in removed)

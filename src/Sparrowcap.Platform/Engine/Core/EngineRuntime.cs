@@ -153,11 +153,12 @@ public sealed class EngineRuntime
         {
             return;
         }
-        foreach (var handler in notification.GetInvocationList())
+        // Enumerated in place: the invocation list as an array would be a new one every frame.
+        foreach (var handler in Delegate.EnumerateInvocationList(notification))
         {
             try
             {
-                ((Action)handler).Invoke();
+                handler.Invoke();
             }
             catch (Exception e)
             {
