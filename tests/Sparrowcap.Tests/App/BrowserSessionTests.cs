@@ -47,17 +47,7 @@ public sealed class BrowserSessionTests : IDisposable
     [Fact]
     public void Three_recordings_are_shared_as_one_archive_in_the_export_folder_and_one_is_deleted()
     {
-        var options = new AppOptions
-        {
-            DataDir = temp.Sub("data"),
-            ConfigDir = temp.Sub("config"),
-            StateDir = temp.Sub("state"),
-            ExportDir = temp.Sub("exports"),
-            Seed = 3,
-            Headless = true,
-            StartScene = "Camera Tracker",
-            ScriptPath = temp.Write("browser.txt", Session),
-        };
+        var options = SessionOptions.In(temp, Session, "Camera Tracker");
         var start = new DateTime(2025, 3, 4, 10, 0, 0);
         var clock = new FixedWallClock(start);
         using var app = new SparrowcapApp(options, new AppServices { WallClock = clock, ErrorOutput = new StringWriter() });

@@ -76,16 +76,7 @@ public sealed partial class EveryScreenSessionTests : IDisposable
     /// <summary>Runs the session from a first start; <paramref name="eachFrame"/> looks at every frame before it is drawn.</summary>
     private void Run(Action<EngineRuntime> eachFrame)
     {
-        var options = new AppOptions
-        {
-            DataDir = temp.Sub("data"),
-            ConfigDir = temp.Sub("config"),
-            StateDir = temp.Sub("state"),
-            ExportDir = temp.Sub("exports"),
-            Seed = 3,
-            Headless = true,
-            ScriptPath = temp.Write("screens.txt", Session),
-        };
+        var options = SessionOptions.In(temp, Session);
         using var app = new SparrowcapApp(options, new AppServices { WallClock = new FixedWallClock(new DateTime(2025, 3, 4, 10, 0, 0)), ErrorOutput = new StringWriter() });
         app.Engine.BeforeRender += () => eachFrame(app.Engine);
 

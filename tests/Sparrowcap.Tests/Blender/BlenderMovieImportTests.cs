@@ -1,5 +1,5 @@
-using Sparrowcap.App;
 using Sparrowcap.Desktop.Hosting;
+using Sparrowcap.Tests.App;
 using Sparrowcap.Tests.Desktop.Media;
 using Sparrowcap.Tests.Desktop.Window;
 
@@ -16,16 +16,9 @@ public sealed class BlenderMovieImportTests : BlenderImportTest
     public void The_movie_becomes_the_camera_background_and_a_strip_starting_at_its_first_image()
     {
         Temp.Write("config/preferences.json", """{"int":{"recordCam":1,"default":1,"bitrate":2},"float":{},"string":{}}""");
-        var options = new AppOptions
+        var options = SessionOptions.In(Temp, "wait 1\npress Record\ndevice turn 15 0 0 1.5\npress Record\nwait 1.5\n", "Camera Tracker") with
         {
-            DataDir = Temp.Sub("data"),
-            ConfigDir = Temp.Sub("config"),
-            StateDir = Temp.Sub("state"),
             CacheDir = Temp.Sub("cache"),
-            Seed = 3,
-            Headless = true,
-            StartScene = "Camera Tracker",
-            ScriptPath = Temp.Write("movie.txt", "wait 1\npress Record\ndevice turn 15 0 0 1.5\npress Record\nwait 1.5\n"),
             DeveloperValues = new Dictionary<string, string> { ["camera-configs"] = "640x480@30" },
         };
         var error = new StringWriter();

@@ -66,6 +66,15 @@ public sealed class ShareAndDeleteJsonDirectories : Component
         Task? packing = null;
         try
         {
+            // A movie still on its way into a recording would be missing from the archive.
+            if (paths.Any(p => FolderWrites.IsWriting(Engine, p)))
+            {
+                Engine.Log.Info("Packing waits for a movie still being saved into " + string.Join(", ", paths.Where(p => FolderWrites.IsWriting(Engine, p))));
+                while (paths.Any(p => FolderWrites.IsWriting(Engine, p)))
+                {
+                    yield return null;
+                }
+            }
             plan = ArchivePlan.For(Engine, paths);
             var latest = new LatestProgress();
             var zip = Engine.ZipWriter;
@@ -102,12 +111,27 @@ public sealed class ShareAndDeleteJsonDirectories : Component
         FileManagement.ShareZip(Engine, plan.ArchivePath, subject, text);
     }
 
-    /// <summary>Deletes the selected recordings; returns the folders that could not be deleted.</summary>
+    /// <summary>
+    /// Deletes the selected recordings, except those whose movie is still being saved into them (the user is told);
+    /// returns the folders that could not be deleted.
+    /// </summary>
     public List<string> OnDeleteSelectedFiles(List<JsonDirectory> list)
     {
         var paths = GetSelectedDirectories(list);
+        var saving = paths.Where(p => FolderWrites.IsWriting(Engine, p)).ToList();
+        if (saving.Count > 0)
+        {
+            LogManager.GetInstance(Engine)?.Log(StillSavingMessage(saving), LogManager.Message.Warning);
+            paths.RemoveAll(saving.Contains);
+        }
         return paths.Count == 0 ? [] : FileManagement.DeleteDirectories(Engine, paths);
     }
+
+    public static string StillSavingMessage(IReadOnlyList<string> saving) =>
+        (saving.Count == 1
+            ? FileManagement.GetDirectoryName(saving[0]) + " is still saving its movie"
+            : $"{saving.Count} recordings are still saving their movies: " + string.Join(", ", saving.Select(FileManagement.GetDirectoryName)))
+        + "; delete again in a moment.";
 
     public static string PackingFailedMessage(Exception failure) => failure switch
     {

@@ -30,6 +30,7 @@ public static class MovieDelivery
     public static void Start(EngineRuntime engine, IMovieWriter writer, string folder, string destination)
     {
         var delivery = new Delivery(engine, writer, writer.FinishWriting(), folder, destination);
+        FolderWrites.Begin(engine, folder);
         var pending = m_Pending.For(engine);
         if (engine.IsQuitRequested)
         {
@@ -96,6 +97,18 @@ public static class MovieDelivery
             }
             done = true;
             m_Pending.For(engine).Deliveries.Remove(this);
+            try
+            {
+                Deliver();
+            }
+            finally
+            {
+                FolderWrites.End(engine, folder);
+            }
+        }
+
+        private void Deliver()
+        {
             if (!finishing.IsCompleted)
             {
                 Fail($"the encoder did not finish within {QuitTimeout.TotalSeconds:0} s of quitting");

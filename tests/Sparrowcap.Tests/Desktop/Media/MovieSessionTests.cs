@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Sparrowcap.App;
 using Sparrowcap.Desktop.Hosting;
 using Sparrowcap.Testing;
+using Sparrowcap.Tests.App;
 using Sparrowcap.Tests.Desktop.Window;
 
 namespace Sparrowcap.Tests.Desktop.Media;
@@ -63,16 +63,9 @@ public sealed class MovieSessionTests : IDisposable
     public void Ten_seconds_of_camera_tracking_and_five_of_face_tracking_make_two_movies_that_match_their_streams()
     {
         temp.Write("config/preferences.json", """{"int":{"recordCam":1,"default":1,"bitrate":4},"float":{},"string":{}}""");
-        var options = new AppOptions
+        var options = SessionOptions.In(temp, Session, "Camera Tracker") with
         {
-            DataDir = temp.Sub("data"),
-            ConfigDir = temp.Sub("config"),
-            StateDir = temp.Sub("state"),
             CacheDir = temp.Sub("cache"),
-            Seed = 3,
-            Headless = true,
-            StartScene = "Camera Tracker",
-            ScriptPath = temp.Write("movies.txt", Session),
             DeveloperValues = new Dictionary<string, string> { ["camera-configs"] = "640x480@30" },
         };
         var error = new StringWriter();
