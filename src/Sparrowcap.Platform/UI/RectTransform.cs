@@ -13,6 +13,13 @@ public sealed class RectTransform : Component
 {
     private static readonly Vector2 m_Half = new(0.5f, 0.5f);
 
+    /// <summary>From here on the object's scale places this rectangle, so its changes are layout changes.</summary>
+    protected internal override void Awake()
+    {
+        Transform.ScaleMovesLayout = true;
+        SceneChanges.LayoutChanged();
+    }
+
     private Vector2 anchorMin = m_Half;
 
     public Vector2 AnchorMin

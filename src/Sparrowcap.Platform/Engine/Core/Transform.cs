@@ -31,6 +31,12 @@ public sealed class Transform
         set => localRotation = Quaternion.Normalize(value);
     }
 
+    /// <summary>
+    /// Whether this object's scale places something that is laid out (a UI rectangle): only then does a change of
+    /// scale count as a layout change, so a blinking eye or a marker sized by its distance lays no screen out anew.
+    /// </summary>
+    public bool ScaleMovesLayout { get; set; }
+
     public Vector3 LocalScale
     {
         get => localScale;
@@ -39,7 +45,10 @@ public sealed class Transform
             if (localScale != value)
             {
                 localScale = value;
-                SceneChanges.LayoutChanged();
+                if (ScaleMovesLayout)
+                {
+                    SceneChanges.LayoutChanged();
+                }
             }
         }
     }
