@@ -13,7 +13,10 @@ public sealed class RectTransform : Component
 {
     private static readonly Vector2 m_Half = new(0.5f, 0.5f);
 
-    /// <summary>From here on the object's scale places this rectangle, so its changes are layout changes.</summary>
+    /// <summary>
+    /// From here on the object's scale places this rectangle, so its changes are layout changes; one is counted now
+    /// for a scale set before the rectangle woke.
+    /// </summary>
     protected internal override void Awake()
     {
         Transform.ScaleMovesLayout = true;

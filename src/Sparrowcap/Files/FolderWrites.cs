@@ -34,6 +34,9 @@ public static class FolderWrites
 
     public static bool IsWriting(EngineRuntime engine, string folder) => m_Writing.For(engine).ContainsKey(Key(folder));
 
+    /// <summary>Those of <paramref name="folders"/> that something still writes into, in their order.</summary>
+    public static List<string> Among(EngineRuntime engine, IEnumerable<string> folders) => [.. folders.Where(f => IsWriting(engine, f))];
+
     /// <summary>One spelling per folder, however the caller wrote its path.</summary>
     private static string Key(string folder) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
 }

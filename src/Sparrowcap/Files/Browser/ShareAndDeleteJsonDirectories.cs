@@ -67,10 +67,11 @@ public sealed class ShareAndDeleteJsonDirectories : Component
         try
         {
             // A movie still on its way into a recording would be missing from the archive.
-            if (paths.Any(p => FolderWrites.IsWriting(Engine, p)))
+            var saving = FolderWrites.Among(Engine, paths);
+            if (saving.Count > 0)
             {
-                Engine.Log.Info("Packing waits for a movie still being saved into " + string.Join(", ", paths.Where(p => FolderWrites.IsWriting(Engine, p))));
-                while (paths.Any(p => FolderWrites.IsWriting(Engine, p)))
+                Engine.Log.Info("Packing waits for a movie still being saved into " + string.Join(", ", saving));
+                while (saving.Exists(folder => FolderWrites.IsWriting(Engine, folder)))
                 {
                     yield return null;
                 }
@@ -118,7 +119,7 @@ public sealed class ShareAndDeleteJsonDirectories : Component
     public List<string> OnDeleteSelectedFiles(List<JsonDirectory> list)
     {
         var paths = GetSelectedDirectories(list);
-        var saving = paths.Where(p => FolderWrites.IsWriting(Engine, p)).ToList();
+        var saving = FolderWrites.Among(Engine, paths);
         if (saving.Count > 0)
         {
             LogManager.GetInstance(Engine)?.Log(StillSavingMessage(saving), LogManager.Message.Warning);
