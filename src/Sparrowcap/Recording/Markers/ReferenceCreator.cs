@@ -30,11 +30,8 @@ public sealed class ReferenceCreator : Component
 
     public const float maxFactor = 2.0f;
 
-    /// <summary>Closer than this (metres) a marker is small; from here to <see cref="FarDistance"/> middle-sized.</summary>
-    public const float NearDistance = 0.5f;
-
-    /// <summary>From this distance (metres) on a marker is large.</summary>
-    public const float FarDistance = 2.0f;
+    /// <summary>The distance (metres) at which a marker has the middle size; nearer it shrinks, farther it grows.</summary>
+    public const float MidDistance = 1.0f;
 
     /// <summary>The raycast service of the session origin; the one on this object unless set.</summary>
     public ARRaycastManager? arRaycastManager;
@@ -190,15 +187,36 @@ public sealed class ReferenceCreator : Component
         }
     }
 
-    /// <summary>Places a marker where the touch meets the nearest surface the AR framework knows of any kind.</summary>
+    /// <summary>
+    /// Places a marker where the touch meets a surface the AR framework knows. What was really found there (a plane
+    /// within its polygon, a feature point, an image, a face) wins over a guess (a plane's bounds, a plane extended to
+    /// infinity, an estimated plane), even when the guess is nearer: the table top's plane extended to infinity passes
+    /// above the rug beside the table, and a tap on the rug must not leave its marker hanging at table height.
+    /// </summary>
     public void PlaceMarkerOnPlane(Touch touch)
     {
         if (arRaycastManager is null || !arRaycastManager.Raycast(touch.Position, arRaycastHits, TrackableType.AllTypes))
         {
             return;
         }
-        CreateAnchor(arRaycastHits[0].Pose.Position);
+        CreateAnchor(TappedHit(arRaycastHits).Pose.Position);
     }
+
+    /// <summary>The nearest hit on something found, or the nearest hit of all when only guesses were hit.</summary>
+    public static ARRaycastHit TappedHit(IReadOnlyList<ARRaycastHit> hits)
+    {
+        foreach (var hit in hits)
+        {
+            if ((hit.HitType & FoundTypes) != 0)
+            {
+                return hit;
+            }
+        }
+        return hits[0];
+    }
+
+    /// <summary>Trackables whose hit lies on what the camera has really seen.</summary>
+    private const TrackableType FoundTypes = TrackableType.PlaneWithinPolygon | TrackableType.FeaturePoint | TrackableType.Image | TrackableType.Face;
 
     /// <summary>Makes a marker at <paramref name="position"/>, or moves the oldest one when there are five.</summary>
     public void CreateAnchor(Vector3 position)
@@ -244,7 +262,11 @@ public sealed class ReferenceCreator : Component
         Engine.Destroy(anchor);
     }
 
-    /// <summary>The scale of a marker at <paramref name="position"/>: small when near the AR camera, large when far.</summary>
+    /// <summary>
+    /// The scale of a marker at <paramref name="position"/>: the small size up to half a metre from the AR camera, the
+    /// large one from two metres on, and in between growing in step with the distance (the middle size at one metre),
+    /// so that the marker keeps its size on the screen and never jumps as the user walks.
+    /// </summary>
     public Vector3 InstanceSizeByDistance(Vector3 position)
     {
         if (arCameraTransform is null)
@@ -252,11 +274,7 @@ public sealed class ReferenceCreator : Component
             return relScale * midFactor;
         }
         float distance = Vector3.Distance(position, arCameraTransform.Position);
-        if (distance < NearDistance)
-        {
-            return relScale * minFactor;
-        }
-        return distance < FarDistance ? relScale * midFactor : relScale * maxFactor;
+        return relScale * System.Math.Clamp(distance / MidDistance * midFactor, minFactor, maxFactor);
     }
 
     /// <summary>Rescales every marker by its distance, every 1.5 seconds, for as long as the component runs.</summary>

@@ -44,16 +44,18 @@ public sealed class ReferenceCreatorTests
 
     [Theory]
     [InlineData(0.3f, 0.1f)]
-    [InlineData(0.4999f, 0.1f)]
-    [InlineData(0.5f, 0.2f)]
-    [InlineData(1.9999f, 0.2f)]
+    [InlineData(0.5f, 0.1f)]
+    [InlineData(0.75f, 0.15f)]
+    [InlineData(1.0f, 0.2f)]
+    [InlineData(1.9999f, 0.39998f)]
     [InlineData(2.0f, 0.4f)]
     [InlineData(3.0f, 0.4f)]
-    public void The_scale_steps_up_at_half_a_metre_and_at_two_metres(float distance, float scale)
+    public void The_scale_grows_with_the_distance_between_half_a_metre_and_two_metres(float distance, float scale)
     {
-        Assert.Equal(new Vector3(scale), creator.InstanceSizeByDistance(new Vector3(0, 0, distance)));
+        Assert.Equal(scale, creator.InstanceSizeByDistance(new Vector3(0, 0, distance)).X, 1e-5f);
         creator.CreateAnchor(new Vector3(0, distance, 0));
-        Assert.Equal(new Vector3(scale), creator.anchors[0].Transform.LocalScale);
+        Assert.Equal(scale, creator.anchors[0].Transform.LocalScale.X, 1e-5f);
+        Assert.Equal(new Vector3(creator.anchors[0].Transform.LocalScale.X), creator.anchors[0].Transform.LocalScale);
     }
 
     [Fact]
