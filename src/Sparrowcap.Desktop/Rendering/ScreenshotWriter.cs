@@ -13,6 +13,9 @@ public sealed class ScreenshotWriter(DeveloperLog log)
 
     public void Request(string path, Action<string?>? done = null) => pending.Add((path, done));
 
+    /// <summary>Whether a request waits to save a picture at <paramref name="path"/>.</summary>
+    public bool IsRequested(string path) => pending.Exists(p => string.Equals(p.Path, path, StringComparison.Ordinal));
+
     /// <summary>Call once the frame is fully drawn and before it is presented.</summary>
     public unsafe void CaptureIfRequested()
     {

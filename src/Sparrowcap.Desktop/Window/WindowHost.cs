@@ -1,7 +1,9 @@
+using System.Numerics;
 using Raylib_cs;
 using Sparrowcap.Desktop.Rendering;
 using Sparrowcap.Platform.Automation;
 using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Input;
 using Sparrowcap.Platform.Hosting;
 
 namespace Sparrowcap.Desktop.Window;
@@ -59,7 +61,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         clicks = new X11ClickCapture(engine.Log);
         sceneRenderer = new SceneRenderer(engine.Log);
         screenshots = new ScreenshotWriter(engine.Log);
-        ScriptHost = new WindowScriptHost(screenshots);
+        ScriptHost = new WindowScriptHost(screenshots, HelpTakesScriptTouch);
         sizeSync = new WindowSizeSync(engine.Screen, new RaylibWindowSurface());
         sizeSync.Poll();
     }
@@ -116,10 +118,6 @@ public sealed class WindowHost : IFrameHost, IDisposable
         }
         sizeSync.Poll();
         ApplyFrameRate();
-        if (help is not null && Raylib.IsKeyPressed(KeyboardKey.F1))
-        {
-            help.Toggle();
-        }
         // Presses elsewhere on the desktop are not the app's.
         int between = clicks.TakePresses();
         if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen())
@@ -130,16 +128,40 @@ public sealed class WindowHost : IFrameHost, IDisposable
         bool helpHasPointer = help is not null && help.TakesPointer(Raylib.GetMousePosition(), pressed, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         pointer.Poll(engine.Input, engine.Screen.Width, engine.Screen.Height, between, helpHasPointer);
         keyboard.Poll(engine.Input);
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        return true;
+    }
+
+    /// <summary>
+    /// The window's own keys, read from the frame's input, so that a script's keys work as the keyboard's do: F1
+    /// toggles the help, and every press of F12 saves a screenshot of its own.
+    /// </summary>
+    private void HandleWindowKeys()
+    {
+        if (help is not null && engine.Input.GetKeyPresses(Key.F1) % 2 == 1)
+        {
+            help.Toggle();
+        }
+        for (int press = engine.Input.GetKeyPresses(Key.F12); press > 0; press--)
         {
             string folder = engine.PersistentDataPath + "/" + ScreenshotFileName.FolderName;
-            screenshots.Request(ScreenshotFileName.NextFree(folder, engine.WallClock.Now));
+            screenshots.Request(ScreenshotFileName.NextFree(folder, engine.WallClock.Now, screenshots.IsRequested));
         }
-        return true;
+    }
+
+    /// <summary>
+    /// A script's finger going down at <paramref name="screen"/> (engine pixels from the bottom-left) meets the help
+    /// first, as the mouse does: on the "?" button, or anywhere while the help is open, it toggles the help and the app
+    /// sees no touch.
+    /// </summary>
+    private bool HelpTakesScriptTouch(Vector2 screen)
+    {
+        int width = engine.Screen.Width, height = engine.Screen.Height;
+        return help is not null && help.TakesPointer(new Vector2(screen.X, height - screen.Y), pressed: true, down: false, width, height);
     }
 
     private void RenderFrame()
     {
+        HandleWindowKeys();
         Raylib.BeginDrawing();
         try
         {

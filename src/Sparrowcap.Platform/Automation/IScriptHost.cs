@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Sparrowcap.Platform.Automation;
 
 /// <summary>What the host that shows the frames offers a script beyond the engine.</summary>
@@ -11,4 +13,10 @@ public interface IScriptHost
     /// cannot be, <paramref name="done"/> hears null or the reason, on the main thread.
     /// </summary>
     void RequestScreenshot(string path, Action<string?> done);
+
+    /// <summary>
+    /// Whether a finger going down at <paramref name="screenPoint"/> (pixels from the bottom-left) is taken by the
+    /// host's own controls (the window's help button), as a click there would be; the app then sees no touch.
+    /// </summary>
+    bool TakesTouch(Vector2 screenPoint) => false;
 }

@@ -12,7 +12,10 @@ internal static class ScriptTouch
     public static IEnumerable<object?> Tap(ScriptContext context, Vector2 at)
     {
         var input = context.Engine.Input;
-        input.SetFinger(context.FingerId, at);
+        if (!context.Host.TakesTouch(at))
+        {
+            input.SetFinger(context.FingerId, at);
+        }
         yield return null;
         input.ReleaseFinger(context.FingerId);
         yield return null;
@@ -26,7 +29,12 @@ internal static class ScriptTouch
     {
         var input = context.Engine.Input;
         var time = context.Engine.Time;
-        input.SetFinger(context.FingerId, from);
+        // A finger the host's own controls take is theirs until it is lifted: the app sees none of it.
+        bool taken = context.Host.TakesTouch(from);
+        if (!taken)
+        {
+            input.SetFinger(context.FingerId, from);
+        }
         yield return null;
         float down = time.Time;
         float progress = 0;
@@ -35,7 +43,10 @@ internal static class ScriptTouch
             // The coming frame's time is not known yet; the last frame's duration predicts it (exact with a fixed step).
             float elapsed = time.Time + time.DeltaTime - down;
             progress = seconds <= 0 || elapsed >= seconds - TimeTolerance ? 1 : elapsed / seconds;
-            input.SetFinger(context.FingerId, Vector2.Lerp(from, to, progress));
+            if (!taken)
+            {
+                input.SetFinger(context.FingerId, Vector2.Lerp(from, to, progress));
+            }
             yield return null;
         }
         input.ReleaseFinger(context.FingerId);

@@ -16,6 +16,7 @@ public sealed class InputState
     private readonly HashSet<Key> keysDown = [];
     private readonly HashSet<Key> keysUp = [];
     private readonly Queue<Key> pressedOnce = new();
+    private readonly Dictionary<Key, int> pressCounts = [];
     private float scrollWanted;
     private Vector2 scrollPositionWanted;
 
@@ -69,6 +70,9 @@ public sealed class InputState
 
     public bool GetKeyUp(Key key) => keysUp.Contains(key);
 
+    /// <summary>How often the key was pressed for this frame: several quick presses between two frames each count.</summary>
+    public int GetKeyPresses(Key key) => pressCounts.GetValueOrDefault(key);
+
     public IReadOnlyCollection<Key> KeysDownThisFrame => keysDown;
 
     /// <summary>Derives this frame's touches and key edges from what the host set.</summary>
@@ -107,11 +111,13 @@ public sealed class InputState
 
         keysDown.Clear();
         keysUp.Clear();
+        pressCounts.Clear();
         foreach (var key in keysWanted)
         {
             if (keysHeld.Add(key))
             {
                 keysDown.Add(key);
+                CountPress(key);
             }
         }
         foreach (var key in keysHeld.ToArray())
@@ -127,6 +133,9 @@ public sealed class InputState
             var key = pressedOnce.Dequeue();
             keysDown.Add(key);
             keysUp.Add(key);
+            CountPress(key);
         }
     }
+
+    private void CountPress(Key key) => pressCounts[key] = pressCounts.GetValueOrDefault(key) + 1;
 }

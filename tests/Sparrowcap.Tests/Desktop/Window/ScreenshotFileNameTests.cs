@@ -11,14 +11,14 @@ public class ScreenshotFileNameTests
         using var folder = new TempFolder();
         var now = new DateTime(2024, 5, 1, 14, 3, 9);
 
-        string first = ScreenshotFileName.NextFree(folder.Path, now);
+        string first = ScreenshotFileName.NextFree(folder.Path, now, _ => false);
         Assert.Equal(folder.Path + "/screenshot_2024-05-01_14-03-09.png", first);
 
         File.WriteAllBytes(first, [1]);
-        string second = ScreenshotFileName.NextFree(folder.Path, now);
+        string second = ScreenshotFileName.NextFree(folder.Path, now, _ => false);
         File.WriteAllBytes(second, [1]);
 
         Assert.Equal(folder.Path + "/screenshot_2024-05-01_14-03-09_2.png", second);
-        Assert.Equal(folder.Path + "/screenshot_2024-05-01_14-03-09_3.png", ScreenshotFileName.NextFree(folder.Path, now));
+        Assert.Equal(folder.Path + "/screenshot_2024-05-01_14-03-09_3.png", ScreenshotFileName.NextFree(folder.Path, now, _ => false));
     }
 }
