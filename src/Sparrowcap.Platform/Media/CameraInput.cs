@@ -19,7 +19,7 @@ public sealed class CameraInput : ICameraImageSink, IDisposable
         {
             throw new ArgumentException("A camera input needs at least one camera.", nameof(cameras));
         }
-        var recorder = cameras[0].Engine.VideoRecorder;
+        var recorder = IVideoRecorder.Installed.Of(cameras[0].Engine);
         var source = recorder?.Capture
             ?? throw new InvalidOperationException(recorder?.CaptureUnavailableReason ?? "this platform has no video recorder");
         this.writer = writer;

@@ -1,8 +1,13 @@
+using Sparrowcap.Platform.Engine.Core;
+
 namespace Sparrowcap.Platform.Media;
 
 /// <summary>The platform's video recorder: movie writers and the off-screen rendering that feeds them.</summary>
 public interface IVideoRecorder
 {
+    /// <summary>Each engine's video recorder, put in by the app's composition; none where this run cannot make movies.</summary>
+    static EngineSlot<IVideoRecorder> Installed { get; } = new();
+
     /// <summary>Null when this run cannot render off screen (no display); then <see cref="CaptureUnavailableReason"/> says why.</summary>
     ICameraCapture? Capture { get; }
 

@@ -1,3 +1,5 @@
+using Sparrowcap.Platform.Engine.Core;
+
 namespace Sparrowcap.Platform.Sharing;
 
 /// <summary>
@@ -7,5 +9,8 @@ namespace Sparrowcap.Platform.Sharing;
 /// </summary>
 public interface IShareSheet
 {
+    /// <summary>Each engine's share sheet, put in by the app's composition; none logs the requests and shares nothing.</summary>
+    static EngineSlot<IShareSheet> Installed { get; } = new();
+
     void Share(ShareRequest request);
 }

@@ -1,8 +1,6 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
-using Sparrowcap.Platform.Engine.Core;
-using Sparrowcap.Platform.Engine.Diagnostics;
 
 namespace Sparrowcap.Platform.Storage;
 
@@ -24,22 +22,23 @@ public sealed class PreferenceStore
 
     private readonly Dictionary<string, Preference> values = new(StringComparer.Ordinal);
     private readonly IFileSystem fileSystem;
-    private readonly DeveloperLog log;
+    private readonly IStorageLog log;
     private readonly string folder;
     private readonly bool persistent;
     private bool unsaved;
 
-    public PreferenceStore(string configFolder, IFileSystem fileSystem, DeveloperLog log, IWallClock clock)
+    /// <param name="openedAt">the time that names a damaged file set aside.</param>
+    public PreferenceStore(string configFolder, IFileSystem fileSystem, IStorageLog log, DateTime openedAt)
     {
         this.fileSystem = fileSystem;
         this.log = log;
         folder = configFolder.Replace('\\', '/').TrimEnd('/');
         FilePath = folder + "/" + FileName;
         persistent = true;
-        Load(clock);
+        Load(openedAt);
     }
 
-    private PreferenceStore(DeveloperLog log)
+    private PreferenceStore(IStorageLog log)
     {
         fileSystem = new LocalFileSystem();
         this.log = log;
@@ -48,7 +47,7 @@ public sealed class PreferenceStore
     }
 
     /// <summary>A store that keeps its values only for the life of the object (engines built without a config folder).</summary>
-    public static PreferenceStore InMemory(DeveloperLog log) => new(log);
+    public static PreferenceStore InMemory(IStorageLog log) => new(log);
 
     /// <summary>The file the preferences live in.</summary>
     public string FilePath { get; }
@@ -171,7 +170,7 @@ public sealed class PreferenceStore
         writer.WriteEndObject();
     }
 
-    private void Load(IWallClock clock)
+    private void Load(DateTime openedAt)
     {
         byte[] content;
         try
@@ -184,7 +183,7 @@ public sealed class PreferenceStore
             // start or never end, and reports no length.
             if (fileSystem.FileLength(FilePath) == 0)
             {
-                SetAside("it is empty or not a regular file", clock);
+                SetAside("it is empty or not a regular file", openedAt);
                 return;
             }
             content = fileSystem.ReadAllBytes(FilePath);
@@ -202,12 +201,12 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             values.Clear();
-            SetAside(e.Message, clock);
+            SetAside(e.Message, openedAt);
             return;
         }
         if (dropped.Count > 0)
         {
-            KeepCopy(dropped, clock);
+            KeepCopy(dropped, openedAt);
         }
     }
 
@@ -277,9 +276,9 @@ public sealed class PreferenceStore
     }
 
     // The entries that could be read are kept; the file as it was is copied aside, so that nothing left out is lost.
-    private void KeepCopy(List<string> dropped, IWallClock clock)
+    private void KeepCopy(List<string> dropped, DateTime openedAt)
     {
-        string aside = FreeAsideName(clock);
+        string aside = FreeAsideName(openedAt);
         string what = string.Join(", ", dropped);
         try
         {
@@ -292,9 +291,9 @@ public sealed class PreferenceStore
         }
     }
 
-    private string FreeAsideName(IWallClock clock)
+    private string FreeAsideName(DateTime openedAt)
     {
-        string stamp = clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stamp = openedAt.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = FilePath + ".damaged-" + stamp;
         for (int n = 2; fileSystem.FileExists(aside); n++)
         {
@@ -303,9 +302,9 @@ public sealed class PreferenceStore
         return aside;
     }
 
-    private void SetAside(string reason, IWallClock clock)
+    private void SetAside(string reason, DateTime openedAt)
     {
-        string aside = FreeAsideName(clock);
+        string aside = FreeAsideName(openedAt);
         try
         {
             fileSystem.MoveFile(FilePath, aside);

@@ -4,6 +4,7 @@ using Sparrowcap.Platform.Automation;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Hosting;
+using Sparrowcap.Platform.Media;
 using Sparrowcap.Platform.Sharing;
 using Sparrowcap.Platform.Storage;
 using Sparrowcap.Recording.Data;
@@ -74,14 +75,14 @@ public sealed class SparrowcapApp : IDisposable
             Log = log,
             Seed = seed,
             PersistentDataPath = Paths.DataDir,
-            ShareSheet = shareSheet,
             UrlOpener = services.UrlOpener,
             FolderOpener = services.FolderOpener,
-            VideoRecorder = services.VideoRecorder,
             Platform = device.Platform,
-            Preferences = new PreferenceStore(Paths.ConfigDir, new LocalFileSystem(), log, services.WallClock),
+            Preferences = new PreferenceStore(Paths.ConfigDir, new LocalFileSystem(), log, services.WallClock.Now),
         });
         log.Info($"sparrowcap starting: data {Paths.DataDir}, config {Paths.ConfigDir}, exports {Paths.ExportDir}, seed {seed.ToString(CultureInfo.InvariantCulture)}{(options.Headless ? ", headless" : "")}");
+        IShareSheet.Installed.Put(Engine, shareSheet);
+        IVideoRecorder.Installed.Put(Engine, services.VideoRecorder);
         ShareCard.Attach(Engine, shareSheet);
         ArSimulation = new ArSimulation(Engine, device);
         ScriptCommands = AppScriptCommands.CreateRegistry();

@@ -1,4 +1,3 @@
-using Sparrowcap.Files.Archiving;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Sharing;
 
@@ -47,7 +46,7 @@ public static partial class FileManagement
 
     private static void Share(EngineRuntime engine, ShareRequest request)
     {
-        if (engine.ShareSheet is { } sheet)
+        if (IShareSheet.Installed.Of(engine) is { } sheet)
         {
             sheet.Share(request);
         }

@@ -15,7 +15,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     private string ConfigFolder => temp.Path + "/config";
 
-    private PreferenceStore Open() => new(ConfigFolder, new LocalFileSystem(), log, clock);
+    private PreferenceStore Open() => new(ConfigFolder, new LocalFileSystem(), log, clock.Now);
 
     [Fact]
     public void Values_survive_a_restart()

@@ -22,7 +22,7 @@ public sealed class PreferenceFuzzTests(ITestOutputHelper output) : IDisposable
     public void Mutated_preference_files_load_or_are_set_aside_with_a_warning_and_the_store_works_after()
     {
         string seedFolder = temp.Sub("seed");
-        var seedStore = new PreferenceStore(seedFolder, new LocalFileSystem(), new DeveloperLog(), m_Clock);
+        var seedStore = new PreferenceStore(seedFolder, new LocalFileSystem(), new DeveloperLog(), m_Clock.Now);
         seedStore.SetInt("firstTimeUser", -1);
         seedStore.SetString("scene", "Camera Tracker");
         seedStore.SetFloat("pointDensity", 0.05f);
@@ -41,9 +41,9 @@ public sealed class PreferenceFuzzTests(ITestOutputHelper output) : IDisposable
             var clock = Stopwatch.StartNew();
             var log = new DeveloperLog();
 
-            var store = new PreferenceStore(folder, new LocalFileSystem(), log, m_Clock);
+            var store = new PreferenceStore(folder, new LocalFileSystem(), log, m_Clock.Now);
             store.SetInt("probe", 7);
-            var reopened = new PreferenceStore(folder, new LocalFileSystem(), new DeveloperLog(), m_Clock);
+            var reopened = new PreferenceStore(folder, new LocalFileSystem(), new DeveloperLog(), m_Clock.Now);
 
             Assert.True(clock.Elapsed < FuzzRun.Hang, $"input {i} took {clock.Elapsed}");
             bool setAside = Directory.GetFiles(folder, PreferenceStore.FileName + ".damaged-*").Length > 0;

@@ -36,8 +36,8 @@ internal sealed class ArRecordingFixture : IDisposable
             WallClock = new FixedWallClock(new DateTime(2021, 5, 1, 9, 4, 7)),
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
-            VideoRecorder = videoRecorder,
         });
+        IVideoRecorder.Installed.Put(Engine, videoRecorder);
         if (defaultOn)
         {
             Engine.Preferences.SetInt(PreferenceKeys.Default, 1);

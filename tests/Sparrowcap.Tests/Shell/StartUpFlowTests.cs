@@ -1,5 +1,6 @@
 using Sparrowcap.App;
 using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Hosting;
 using Sparrowcap.Platform.Storage;
 using Sparrowcap.Settings.Preferences;
@@ -47,7 +48,7 @@ public sealed class StartUpFlowTests : IDisposable
         return (result, loads, app.Engine.FindObjectOfType<StateMachine>()!.previousState);
     }
 
-    private PreferenceStore SavedPreferences() => new(temp.Sub("config"), new LocalFileSystem(), new(), new SystemWallClock());
+    private PreferenceStore SavedPreferences() => new(temp.Sub("config"), new LocalFileSystem(), new DeveloperLog(), new SystemWallClock().Now);
 
     [Fact]
     public void A_newcomer_on_the_phone_sees_the_intro_the_AR_check_and_the_tutorial_then_tracks_the_camera()

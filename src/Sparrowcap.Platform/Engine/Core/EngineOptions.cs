@@ -1,7 +1,5 @@
 using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Engine.Tasks;
-using Sparrowcap.Platform.Media;
-using Sparrowcap.Platform.Sharing;
 using Sparrowcap.Platform.Storage;
 
 namespace Sparrowcap.Platform.Engine.Core;
@@ -51,17 +49,11 @@ public sealed class EngineOptions
 
     public IZipWriter ZipWriter { get; init; } = new ZipWriter();
 
-    /// <summary>The system's share sheet; none logs the requests and shares nothing.</summary>
-    public IShareSheet? ShareSheet { get; init; }
-
     public IUrlOpener? UrlOpener { get; init; }
 
     public IFolderOpener? FolderOpener { get; init; }
 
     public AppPlatform Platform { get; init; } = AppPlatform.Android;
-
-    /// <summary>The platform's video recorder; null where movies cannot be made.</summary>
-    public IVideoRecorder? VideoRecorder { get; init; }
 
     /// <summary>The key/value preference store; null gives one that lives only in memory.</summary>
     public PreferenceStore? Preferences { get; init; }

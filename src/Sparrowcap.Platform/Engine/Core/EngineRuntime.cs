@@ -4,8 +4,6 @@ using Sparrowcap.Platform.Engine.Input;
 using Sparrowcap.Platform.Engine.Physics;
 using Sparrowcap.Platform.Engine.Scenes;
 using Sparrowcap.Platform.Engine.Tasks;
-using Sparrowcap.Platform.Media;
-using Sparrowcap.Platform.Sharing;
 using Sparrowcap.Platform.Storage;
 
 namespace Sparrowcap.Platform.Engine.Core;
@@ -40,9 +38,7 @@ public sealed class EngineRuntime
         PersistentDataPath = options.PersistentDataPath.Replace('\\', '/').TrimEnd('/');
         FileSystem = options.FileSystem;
         ZipWriter = options.ZipWriter;
-        ShareSheet = options.ShareSheet;
         Platform = options.Platform;
-        VideoRecorder = options.VideoRecorder;
         Preferences = options.Preferences ?? PreferenceStore.InMemory(Log);
         Lifecycle = new Lifecycle(this);
         Tasks = new StepTaskScheduler(this);
@@ -94,13 +90,7 @@ public sealed class EngineRuntime
     /// <summary>Packs folders into zip archives.</summary>
     public IZipWriter ZipWriter { get; }
 
-    /// <summary>The system's share sheet, or none on a platform without one.</summary>
-    public IShareSheet? ShareSheet { get; }
-
     public AppPlatform Platform { get; }
-
-    /// <summary>Encodes movies of what cameras render; null where this run cannot make movies.</summary>
-    public IVideoRecorder? VideoRecorder { get; }
 
     /// <summary>The app's key/value preferences, kept across runs.</summary>
     public PreferenceStore Preferences { get; }

@@ -1,4 +1,5 @@
 using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Storage;
 
 namespace Sparrowcap.Platform.Engine.Diagnostics;
 
@@ -16,7 +17,7 @@ public readonly record struct LogLine(LogLevel Level, string Text, Exception? Ex
 }
 
 /// <summary>Lines for developers (users never see them); kept in memory and passed to the sinks.</summary>
-public sealed class DeveloperLog
+public sealed class DeveloperLog : IStorageLog
 {
     private readonly List<LogLine> lines = [];
     private readonly List<Action<LogLine>> sinks = [];

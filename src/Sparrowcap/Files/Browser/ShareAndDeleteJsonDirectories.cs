@@ -1,5 +1,4 @@
 using System.Collections;
-using Sparrowcap.Files.Archiving;
 using Sparrowcap.Files.Index;
 using Sparrowcap.Files.Log;
 using Sparrowcap.Platform.Engine.Core;

@@ -86,9 +86,10 @@ public sealed class CameraRecorder : Component, IInit, IStop, IRecordedMovie
             Skip($"no camera on an object tagged {RecorderTag}");
             return;
         }
-        if (Engine.VideoRecorder is not { } platform || platform.Capture is null)
+        var videoRecorder = IVideoRecorder.Installed.Of(Engine);
+        if (videoRecorder is not { } platform || platform.Capture is null)
         {
-            Skip(Engine.VideoRecorder?.CaptureUnavailableReason ?? "this platform has no video recorder");
+            Skip(videoRecorder?.CaptureUnavailableReason ?? "this platform has no video recorder");
             return;
         }
         int rate = config.activeXRCameraConfig?.FrameRate ?? 0;
@@ -109,7 +110,7 @@ public sealed class CameraRecorder : Component, IInit, IStop, IRecordedMovie
     /// <summary>Starts the movie: a writer, a clock ticking once per image, and the camera input on the recorder camera.</summary>
     public void InitRecorder(int width, int height, int fps, int bitrate, int keyframeInterval)
     {
-        if (Engine.VideoRecorder is not { } platform || FindRecorderCamera() is not { } camera)
+        if (IVideoRecorder.Installed.Of(Engine) is not { } platform || FindRecorderCamera() is not { } camera)
         {
             Skip("no video recorder or no recorder camera");
             return;

@@ -6,7 +6,6 @@ using Sparrowcap.Platform.UI.Graphics;
 using Sparrowcap.Platform.UI.Kit;
 using Sparrowcap.Scenes.Shared;
 using Sparrowcap.Shell.Scenes;
-using Sparrowcap.Shell.Session;
 using Sparrowcap.Shell.Skinning;
 
 namespace Sparrowcap.Scenes.ArCoreSupport;

@@ -13,7 +13,7 @@ using Sparrowcap.Scenes.Shared;
 using Sparrowcap.Scenes.Tracking;
 using Sparrowcap.Shell.Hints;
 using Sparrowcap.Viewer.Import;
-using Sparrowcap.Shell.Session;
+using Sparrowcap.Shell.Scenes;
 using Sparrowcap.Shell.TrackingControls;
 using Sparrowcap.Shell.Visuals;
 

@@ -26,10 +26,10 @@ internal sealed class BrowserFixture : IDisposable
             Clock = clock ?? new FixedStepClock(),
             WallClock = Clock,
             Log = Log,
-            ShareSheet = ShareSheet,
             ZipWriter = zip ?? new ZipWriter(),
             FileSystem = files ?? new LocalFileSystem(),
         });
+        IShareSheet.Installed.Put(Engine, ShareSheet);
         Engine.Scenes.Register(FilebrowserScene.Name, FilebrowserScene.Build);
         Engine.Scenes.Register("Elsewhere", scene => scene.CreateObject("Elsewhere"));
         LogManager.GetInstance(Engine)!.m_Log += (text, kind) => Messages.Add((text, kind));

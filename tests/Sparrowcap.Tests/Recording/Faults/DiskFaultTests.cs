@@ -81,7 +81,7 @@ public sealed class DiskFaultTests : IDisposable
         using var disk = SmallFileSystem.Mount(temp.Sub("config"), "size=64k");
         var log = new DeveloperLog();
         var clock = new FixedWallClock(new DateTime(2024, 6, 7, 8, 9, 10));
-        var store = new PreferenceStore(disk.Folder, new LocalFileSystem(), log, clock);
+        var store = new PreferenceStore(disk.Folder, new LocalFileSystem(), log, clock.Now);
         store.SetString("scene", "Camera Tracker");
         string saved = File.ReadAllText(store.FilePath);
         FillUp(disk.Folder);

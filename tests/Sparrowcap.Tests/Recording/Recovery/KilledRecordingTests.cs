@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Storage;
 using Sparrowcap.Recording.Data;
@@ -32,7 +31,7 @@ public sealed class KilledRecordingTests
     public async Task A_recording_killed_mid_way_is_recovered_at_the_next_start(KillPoint point)
     {
         using var run = new TrackingSceneRun();
-        var preferences = new PreferenceStore(run.ConfigDir, new LocalFileSystem(), new DeveloperLog(), new FixedWallClock(new DateTime(2024, 1, 1)));
+        var preferences = new PreferenceStore(run.ConfigDir, new LocalFileSystem(), new DeveloperLog(), new DateTime(2024, 1, 1));
         preferences.SetInt(PreferenceKeys.Default, 1);
         preferences.SetInt(PreferenceKeys.PointCloud, 1);
         preferences.Save();

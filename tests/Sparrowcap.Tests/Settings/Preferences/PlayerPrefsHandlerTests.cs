@@ -1,4 +1,5 @@
 using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Storage;
 using Sparrowcap.Settings.Preferences;
 using Sparrowcap.Testing;
@@ -114,11 +115,11 @@ public class PlayerPrefsHandlerTests
     {
         using var temp = new TempFolder();
         string[] seven = [.. Enumerable.Range(1, 7).Select(i => PreferenceKeys.CameraConfig(160 * i, 90 * i, 30))];
-        var firstRun = NewEngine(new PreferenceStore(temp.Path, new LocalFileSystem(), new(), new SystemWallClock()));
+        var firstRun = NewEngine(new PreferenceStore(temp.Path, new LocalFileSystem(), new DeveloperLog(), new SystemWallClock().Now));
         Handler(firstRun).ReferenceAvailableXRCameraConfigs(seven);
         Assert.Equal(seven[6], firstRun.Preferences.GetString("cameraConfig_6", ""));
 
-        var nextRun = NewEngine(new PreferenceStore(temp.Path, new LocalFileSystem(), new(), new SystemWallClock()));
+        var nextRun = NewEngine(new PreferenceStore(temp.Path, new LocalFileSystem(), new DeveloperLog(), new SystemWallClock().Now));
         var prefs = Handler(nextRun);
         Assert.Equal(seven[..6], prefs.CameraConfigList);
 

@@ -136,7 +136,7 @@ public class StateMachineTests
         f.Enter(State.RecentTracking);
         var first = f.Engine.Scenes.GetSceneByName(SceneNames.FaceMeshTracker);
 
-        f.Engine.Find("Managers")!.AddComponent<Sparrowcap.Shell.Session.ResetSessionButton>().ResetArSession();
+        f.Engine.Find("Managers")!.AddComponent<Sparrowcap.Shell.Scenes.ResetSessionButton>().ResetArSession();
         f.Frames(2);
 
         var second = f.Engine.Scenes.GetSceneByName(SceneNames.FaceMeshTracker);

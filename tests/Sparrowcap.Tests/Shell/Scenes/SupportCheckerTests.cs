@@ -1,10 +1,9 @@
 using Sparrowcap.Platform.AR.Simulation;
 using Sparrowcap.Scenes.ArCoreSupport;
 using Sparrowcap.Shell.Scenes;
-using Sparrowcap.Shell.Session;
 using State = Sparrowcap.Shell.Scenes.StateMachine.State;
 
-namespace Sparrowcap.Tests.Shell.Session;
+namespace Sparrowcap.Tests.Shell.Scenes;
 
 public class SupportCheckerTests
 {

@@ -1,7 +1,6 @@
 using Sparrowcap.Platform.Engine.Core;
-using Sparrowcap.Shell.Scenes;
 
-namespace Sparrowcap.Shell.Session;
+namespace Sparrowcap.Shell.Scenes;
 
 /// <summary>Starts tracking afresh: the tracking scene is loaded again and the AR session reset.</summary>
 public sealed class ResetSessionButton : Component

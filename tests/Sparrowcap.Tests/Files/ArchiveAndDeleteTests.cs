@@ -3,7 +3,7 @@ using Sparrowcap.Files;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Testing;
 
-namespace Sparrowcap.Tests.Files.Archiving;
+namespace Sparrowcap.Tests.Files;
 
 /// <summary>Packing and deleting recording folders, on the real file system and the real zip writer.</summary>
 public sealed class ArchiveAndDeleteTests : IDisposable

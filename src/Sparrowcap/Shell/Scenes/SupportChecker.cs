@@ -3,9 +3,8 @@ using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.UI.Graphics;
 using Sparrowcap.Platform.UI.Widgets;
-using Sparrowcap.Shell.Scenes;
 
-namespace Sparrowcap.Shell.Session;
+namespace Sparrowcap.Shell.Scenes;
 
 /// <summary>
 /// The AR availability screen: asks whether the device supports AR, installs the AR service when it must, writes

@@ -2,7 +2,7 @@ using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Storage;
 
-namespace Sparrowcap.Files.Archiving;
+namespace Sparrowcap.Files;
 
 /// <summary>
 /// What sharing a selection packs, decided on the main thread (names, whether an earlier archive is re-sent) so that
