@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Sparrowcap.Platform.Engine.Tasks;
 
 /// <summary>
@@ -9,6 +11,7 @@ public interface IWorkRunner
     Task<T> Run<T>(Func<T> work);
 }
 
+[SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "The window's work runner is the one place that hands work to pool threads.")]
 public sealed class ThreadPoolWorkRunner : IWorkRunner
 {
     public Task<T> Run<T>(Func<T> work) => Task.Run(work);

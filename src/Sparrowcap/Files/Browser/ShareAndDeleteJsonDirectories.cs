@@ -9,9 +9,9 @@ using Sparrowcap.Platform.UI.Graphics;
 namespace Sparrowcap.Files.Browser;
 
 /// <summary>
-/// Shares the selected recordings as one zip archive, or deletes them. Packing runs on a worker thread while the
-/// frames go on and the loading overlay shows its progress (on a fixed-step clock, headless, the frame waits for it
-/// instead); the order the user sees is kept: overlay shown, a short wait so it is drawn, packing, overlay hidden,
+/// Shares the selected recordings as one zip archive, or deletes them. Packing runs through the engine's work runner
+/// while the frames go on and the loading overlay shows its progress (on a fixed-step clock, headless, it runs at
+/// once instead); the order the user sees is kept: overlay shown, a short wait so it is drawn, packing, overlay hidden,
 /// share sheet.
 /// </summary>
 public sealed class ShareAndDeleteJsonDirectories : Component
@@ -62,7 +62,7 @@ public sealed class ShareAndDeleteJsonDirectories : Component
         string time = FileManagement.GetDateTimeText(Engine);
         var overlay = loadingScreen?.GetComponent<LoadingOverlay>();
         ArchivePlan? plan = null;
-        Task? packing = null;
+        BackgroundWork<ArchivePlan>? packing = null;
         try
         {
             // A movie still on its way into a recording would be missing from the archive.
@@ -79,13 +79,15 @@ public sealed class ShareAndDeleteJsonDirectories : Component
             var latest = new LatestProgress();
             var zip = Engine.ZipWriter;
             var files = Engine.FileSystem;
-            packing = Task.Run(() => plan.Pack(zip, files, latest.Set));
-            if (!Engine.RunsInRealTime)
+            var packed = plan;
+            // The engine's work runner packs beside the frames in the window, and at once on a fixed step (headless,
+            // tests), where packing takes no engine time, so the same run always ends the same way.
+            packing = new BackgroundWork<ArchivePlan>(Engine.WorkRunner, () =>
             {
-                // On a fixed step, packing takes no engine time: the same run always ends the same way.
-                ((IAsyncResult)packing).AsyncWaitHandle.WaitOne();
-            }
-            while (!packing.IsCompleted)
+                packed.Pack(zip, files, latest.Set);
+                return packed;
+            });
+            while (!packing.IsDone)
             {
                 overlay?.ShowProgress(latest.Value);
                 yield return null;
@@ -97,7 +99,7 @@ public sealed class ShareAndDeleteJsonDirectories : Component
             // Also when the screen is left mid-way: the overlay never stays up.
             loadingScreen?.SetActive(false);
         }
-        if (packing.Exception?.GetBaseException() is { } failure)
+        if (packing.Failure is { } failure)
         {
             Engine.Log.Error($"Packing {string.Join(", ", paths)} into {plan.ArchivePath} failed: {failure}");
             LogManager.GetInstance(Engine)?.Log(PackingFailedMessage(failure), LogManager.Message.Error);

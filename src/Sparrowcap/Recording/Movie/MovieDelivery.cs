@@ -79,7 +79,10 @@ public static class MovieDelivery
                 engine.Log.Info($"Waiting for the movie {destination} to be finished before the app closes");
                 try
                 {
+                    // The one wait that blocks: the app is closing and no frame follows.
+#pragma warning disable RS0030
                     finishing.Wait(QuitTimeout);
+#pragma warning restore RS0030
                 }
                 catch (AggregateException)
                 {
