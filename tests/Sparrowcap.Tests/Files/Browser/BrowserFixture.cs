@@ -2,6 +2,7 @@ using Sparrowcap.Files.Browser;
 using Sparrowcap.Files.Log;
 using Sparrowcap.Files.Index;
 using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Tasks;
 using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Sharing;
 using Sparrowcap.Platform.Storage;
@@ -15,7 +16,7 @@ namespace Sparrowcap.Tests.Files.Browser;
 /// <summary>The real browser screen on its own over a temporary data folder, at a fixed wall-clock time.</summary>
 internal sealed class BrowserFixture : IDisposable
 {
-    public BrowserFixture(DateTime now, IZipWriter? zip = null, IFileSystem? files = null, IFrameClock? clock = null)
+    public BrowserFixture(DateTime now, IZipWriter? zip = null, IFileSystem? files = null, IFrameClock? clock = null, IWorkRunner? workRunner = null)
     {
         Clock = new FixedWallClock(now);
         ShareSheet = new ExportFolderShareSheet(Exports.Path, Log);
@@ -25,6 +26,7 @@ internal sealed class BrowserFixture : IDisposable
             PersistentDataPath = Data.Path,
             Clock = clock ?? new FixedStepClock(),
             WallClock = Clock,
+            WorkRunner = workRunner ?? new InlineWorkRunner(),
             Log = Log,
             ZipWriter = zip ?? new ZipWriter(),
             FileSystem = files ?? new LocalFileSystem(),

@@ -3,6 +3,7 @@ using System.Reflection;
 using Sparrowcap.Files;
 using Sparrowcap.Files.Browser;
 using Sparrowcap.Files.Log;
+using Sparrowcap.Platform.Engine.Tasks;
 using Sparrowcap.Platform.Storage;
 using Sparrowcap.Scenes.Filebrowser;
 
@@ -88,7 +89,7 @@ public sealed class ShareAndDeleteScreenTests : IDisposable
     public void Packing_runs_beside_the_frames_with_progress_and_a_failure_leaves_nothing_and_says_so()
     {
         var gate = new GatedZipWriter();
-        Use(new BrowserFixture(m_Now, gate, clock: new BrowserFixture.SteppedRealTime()));
+        Use(new BrowserFixture(m_Now, gate, clock: new BrowserFixture.SteppedRealTime(), workRunner: new ThreadPoolWorkRunner()));
         ThreeRecordings();
         browser.Open();
         browser.Press(FilebrowserScene.AllButtonName);
