@@ -1,6 +1,8 @@
 """Packs the add-on into an installable zip: python3 blender/package.py [OUT.zip]
 
-The zip holds the folder sparrowcap_import/ (Edit > Preferences > Add-ons > Install... takes it as it is).
+The zip holds the folder sparrowcap_import/ with the add-on's modules and its extension manifest, so that it
+installs both ways: Edit > Preferences > Add-ons > Install... in Blender 3.x to 4.1 (which reads bl_info), and
+Get Extensions > Install from Disk... in 4.2 and newer (which reads blender_manifest.toml).
 Default output: artifacts/sparrowcap_import.zip in the checkout.
 """
 
@@ -10,6 +12,7 @@ import zipfile
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 PACKAGE = "sparrowcap_import"
+MANIFEST = "blender_manifest.toml"
 
 
 def package(out):
@@ -18,7 +21,7 @@ def package(out):
     partial = out + ".partial"
     with zipfile.ZipFile(partial, "w", compression=zipfile.ZIP_DEFLATED) as archive:
         for name in sorted(os.listdir(source)):
-            if name.endswith(".py"):
+            if name.endswith(".py") or name == MANIFEST:
                 archive.write(os.path.join(source, name), f"{PACKAGE}/{name}")
     os.replace(partial, out)
     return out

@@ -13,13 +13,13 @@ bl_info = {
 if "bpy" in locals():
     import importlib
 
-    for _module in (recording, timing, conventions, animation, pointcache, objects, face, movie, scene_builder, verify):  # noqa: F821
+    for _module in (compat, recording, timing, conventions, animation, pointcache, objects, face, movie, scene_builder, verify):  # noqa: F821
         importlib.reload(_module)
 
 import bpy
 from bpy.props import BoolProperty, EnumProperty, StringProperty
 
-from . import animation, conventions, face, movie, objects, pointcache, recording, scene_builder, timing, verify  # noqa: F401
+from . import animation, compat, conventions, face, movie, objects, pointcache, recording, scene_builder, timing, verify  # noqa: F401
 
 
 # Blender reads the texts of dynamic enum items after the callback returns: the list must outlive the call.

@@ -1,22 +1,11 @@
 """Keyframes written in bulk: one F-curve per channel, every key at once, linear between keys."""
 
-import bpy
-
-
-def action_for(id_data, name):
-    id_data.animation_data_create()
-    if id_data.animation_data.action is None:
-        id_data.animation_data.action = bpy.data.actions.new(name)
-    return id_data.animation_data.action
+from . import compat
 
 
 def keys(id_data, data_path, frames, values, index=0, group=None, constant=False):
     """Keys `data_path`[index] of `id_data` at `frames` with `values`."""
-    action = action_for(id_data, f"{id_data.name} motion")
-    curve = action.fcurves.find(data_path, index=index)
-    if curve is not None:
-        action.fcurves.remove(curve)
-    curve = action.fcurves.new(data_path, index=index, action_group=group or "")
+    curve = compat.new_fcurve(id_data, data_path, index=index, group=group)
     count = len(frames)
     curve.keyframe_points.add(count)
     co = [0.0] * (2 * count)

@@ -5,7 +5,7 @@ import os
 
 import bpy
 
-from . import animation, conventions
+from . import animation, compat, conventions
 from .objects import link as _link
 from .pointcache import write_pc2
 from .timing import update_frames
@@ -56,8 +56,7 @@ def _build_face_mesh(collection, recording, timeline, report, anchor, geometry, 
         mesh.loops.add(3 * len(triangles))
         mesh.polygons.add(len(triangles))
         mesh.loops.foreach_set("vertex_index", [i for t in triangles for i in t])
-        mesh.polygons.foreach_set("loop_start", list(range(0, 3 * len(triangles), 3)))
-        mesh.polygons.foreach_set("loop_total", [3] * len(triangles))
+        compat.set_polygons(mesh, list(range(0, 3 * len(triangles), 3)), [3] * len(triangles))
         if uvs and len(uvs) == count:
             layer = mesh.uv_layers.new(name="UVMap")
             layer.data.foreach_set("uv", [c for t in triangles for i in t for c in (uvs[i]["x"], uvs[i]["y"])])

@@ -4,6 +4,8 @@ import os
 
 import bpy
 
+from . import compat
+
 
 def attach(scene, camera, recording, timeline, report):
     path = recording.movie_path()
@@ -22,8 +24,8 @@ def attach(scene, camera, recording, timeline, report):
         background.source = "MOVIE_CLIP"
         background.clip = clip
         background.alpha = 1.0
-    editor = scene.sequence_editor or scene.sequence_editor_create()
-    strip = editor.sequences.new_movie(os.path.basename(path), path, channel=1, frame_start=start)
+    editor = compat.sequence_editor(scene, ensure=True)
+    strip = compat.strips(editor).new_movie(os.path.basename(path), path, channel=1, frame_start=start)
     report.objects["movie"] = strip.name
     fps, base = timeline.scene_fps()
     rate = info.get("fps")

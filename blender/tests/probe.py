@@ -9,17 +9,19 @@ vertices as evaluated at scene frame F.
 
 import argparse
 import json
+import os
 import sys
 
 import bpy
 
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+
+from sparrowcap_import import compat  # noqa: E402
+
 
 def curves(id_data):
     found = {}
-    animation = id_data.animation_data
-    if animation is None or animation.action is None:
-        return found
-    for curve in animation.action.fcurves:
+    for curve in compat.fcurves(id_data):
         frames = [0.0] * (2 * len(curve.keyframe_points))
         curve.keyframe_points.foreach_get("co", frames)
         found[f"{curve.data_path}[{curve.array_index}]"] = {"frames": frames[0::2], "values": frames[1::2]}
@@ -66,8 +68,8 @@ def main(argv):
         co = [0.0] * (3 * len(evaluated.vertices))
         evaluated.vertices.foreach_get("co", co)
         facts["meshAtFrame"] = {"frame": args.mesh_frame, "co": co}
-    editor = scene.sequence_editor
-    facts["strips"] = [{"name": s.name, "frameStart": s.frame_start, "frames": s.frame_final_duration} for s in editor.sequences_all] if editor else []
+    editor = compat.sequence_editor(scene)
+    facts["strips"] = [{"name": s.name, "frameStart": s.frame_start, "frames": s.frame_final_duration} for s in compat.all_strips(editor)] if editor else []
     with open(args.out, "w", encoding="utf-8") as f:
         json.dump(facts, f)
 

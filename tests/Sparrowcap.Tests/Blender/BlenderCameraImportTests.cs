@@ -24,14 +24,15 @@ public sealed class BlenderCameraImportTests : BlenderImportTest
         wait 1
         """;
 
-    [Fact]
-    public void A_walk_with_two_markers_lines_up_in_Blender_to_a_hundredth_of_a_pixel()
+    [Theory]
+    [MemberData(nameof(Blenders.All), MemberType = typeof(Blenders))]
+    public void A_walk_with_two_markers_lines_up_in_Blender_to_a_hundredth_of_a_pixel(string blender)
     {
         string recording = Record(Walk);
         string blend = Temp.Sub("walk") + "/walk.blend";
 
-        var (report, output, exit) = BlenderRun.Import(recording, blend, "--verify");
-        var facts = BlenderRun.Probe(blend);
+        var (report, output, exit) = BlenderRun.Import(blender, recording, blend, "--verify");
+        var facts = BlenderRun.Probe(blender, blend);
 
         Assert.True(exit == 0, output);
         var verify = report.GetProperty("verify");
@@ -66,19 +67,21 @@ public sealed class BlenderCameraImportTests : BlenderImportTest
         Assert.Equal(screen.GetArrayLength(), Curve(facts, "Reference point", "location[0]").Frames.Length);
     }
 
-    [Fact]
-    public void The_packaged_add_on_installs_into_Blender_imports_from_the_file_menu_and_verifies()
+    [Theory]
+    [MemberData(nameof(Blenders.All), MemberType = typeof(Blenders))]
+    public void The_packaged_add_on_installs_into_Blender_imports_from_the_file_menu_and_verifies(string blender)
     {
         string recording = Record(Walk);
 
-        string[] objects = BlenderRun.InstallAndImport(Temp.Sub("blender-user"), recording);
+        string[] objects = BlenderRun.InstallAndImport(blender, Temp.Sub("blender-user"), recording);
 
         Assert.Superset(new HashSet<string> { "sparrowcap camera", "Marker 1", "Marker 2", "Point cloud", "Reference point" }, objects.ToHashSet());
         Assert.Equal("verify FINISHED", objects[^1]);
     }
 
-    [Fact]
-    public void Uneven_frames_are_keyed_at_their_recorded_times()
+    [Theory]
+    [MemberData(nameof(Blenders.All), MemberType = typeof(Blenders))]
+    public void Uneven_frames_are_keyed_at_their_recorded_times(string blender)
     {
         float[] pattern = [1f / 30, 1f / 20, 1f / 45, 1f / 30];
         string recording = Record("""
@@ -90,8 +93,8 @@ public sealed class BlenderCameraImportTests : BlenderImportTest
             """, new RepeatingClock(pattern));
         string blend = Temp.Sub("uneven") + "/uneven.blend";
 
-        var (report, output, exit) = BlenderRun.Import(recording, blend);
-        var facts = BlenderRun.Probe(blend);
+        var (report, output, exit) = BlenderRun.Import(blender, recording, blend);
+        var facts = BlenderRun.Probe(blender, blend);
 
         Assert.True(exit == 0, output);
         Assert.False(report.GetProperty("even").GetBoolean());

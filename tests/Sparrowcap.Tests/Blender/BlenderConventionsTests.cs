@@ -4,23 +4,25 @@ namespace Sparrowcap.Tests.Blender;
 
 public sealed class BlenderConventionsTests
 {
-    [Fact]
-    public void An_off_centre_projection_and_the_face_winding_convert_exactly_inside_Blender()
+    [Theory]
+    [MemberData(nameof(Blenders.All), MemberType = typeof(Blenders))]
+    public void An_off_centre_projection_and_the_face_winding_convert_exactly_inside_Blender(string blender)
     {
-        var (exit, output) = BlenderRun.Script("test_conventions.py");
+        var (exit, output) = BlenderRun.Script(blender, "test_conventions.py");
 
         Assert.True(exit == 0, output);
         Assert.Contains("Ran 2 tests", output, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_folder_that_is_not_a_recording_is_refused_with_one_clear_message()
+    [Theory]
+    [MemberData(nameof(Blenders.All), MemberType = typeof(Blenders))]
+    public void A_folder_that_is_not_a_recording_is_refused_with_one_clear_message(string blender)
     {
         using var temp = new TempFolder();
         string blend = temp.Sub("out") + "/none.blend";
         Directory.CreateDirectory(temp.Sub("empty"));
 
-        var (exit, output) = BlenderRun.Cli([temp.Sub("empty"), "--out", blend]);
+        var (exit, output) = BlenderRun.Cli(blender, [temp.Sub("empty"), "--out", blend]);
 
         Assert.Equal(2, exit);
         Assert.Contains("sparrowcap: ", output, StringComparison.Ordinal);
@@ -29,8 +31,9 @@ public sealed class BlenderConventionsTests
         Assert.False(File.Exists(blend));
     }
 
-    [Fact]
-    public void A_recovered_recording_whose_screen_size_was_never_known_imports_with_the_default_lens_and_says_so()
+    [Theory]
+    [MemberData(nameof(Blenders.All), MemberType = typeof(Blenders))]
+    public void A_recovered_recording_whose_screen_size_was_never_known_imports_with_the_default_lens_and_says_so(string blender)
     {
         using var temp = new TempFolder();
         const string Stamp = "2024-06-07_08-09-10";
@@ -43,7 +46,7 @@ public sealed class BlenderConventionsTests
             + "],\"cameraConfig\":{\"fps\":30,\"width\":1280,\"height\":720},\"resolution\":{\"screenWidth\":0,\"screenHeight\":0}}");
         string blend = temp.Sub("recovered.blend");
 
-        var (exit, output) = BlenderRun.Cli([temp.Sub($"{Stamp}_cam"), "--out", blend]);
+        var (exit, output) = BlenderRun.Cli(blender, [temp.Sub($"{Stamp}_cam"), "--out", blend]);
 
         Assert.True(exit == 0, output);
         Assert.DoesNotContain("Traceback", output, StringComparison.Ordinal);

@@ -15,8 +15,9 @@ public sealed class BlenderFaceImportTests : BlenderImportTest
         wait 0.5
         """;
 
-    [Fact]
-    public void The_face_mesh_keeps_its_geometry_faces_out_and_plays_every_update_back()
+    [Theory]
+    [MemberData(nameof(Blenders.All), MemberType = typeof(Blenders))]
+    public void The_face_mesh_keeps_its_geometry_faces_out_and_plays_every_update_back(string blender)
     {
         Assert.Equal(AppRunResult.Success, Run.Run(FaceMeshTrackerScene.Name, Session));
         string recording = Assert.Single(Run.Recordings());
@@ -27,8 +28,8 @@ public sealed class BlenderFaceImportTests : BlenderImportTest
         int frame = UpdateFrame(recording, "face", chosen);
         string blend = Temp.Sub("face") + "/face.blend";
 
-        var (_, output, exit) = BlenderRun.Import(recording, blend);
-        var facts = BlenderRun.Probe(blend, meshFrame: frame);
+        var (_, output, exit) = BlenderRun.Import(blender, recording, blend);
+        var facts = BlenderRun.Probe(blender, blend, meshFrame: frame);
 
         Assert.True(exit == 0, output);
         var mesh = facts.GetProperty("objects").GetProperty("Face mesh");
@@ -43,8 +44,9 @@ public sealed class BlenderFaceImportTests : BlenderImportTest
         Assert.Equal(poses.GetArrayLength(), Curve(facts, "Face", "location[0]").Frames.Length);
     }
 
-    [Fact]
-    public void Blend_shapes_become_52_animated_properties_with_the_recorded_values()
+    [Theory]
+    [MemberData(nameof(Blenders.All), MemberType = typeof(Blenders))]
+    public void Blend_shapes_become_52_animated_properties_with_the_recorded_values(string blender)
     {
         var developer = new Dictionary<string, string> { ["face-blendshapes"] = "true" };
         Assert.Equal(AppRunResult.Success, Run.Run(FaceMeshTrackerScene.Name, Session, developer: developer));
@@ -52,7 +54,7 @@ public sealed class BlenderFaceImportTests : BlenderImportTest
         var records = Stream(recording, "face", "blendShapeData");
         // A head of the user's own whose shape keys share two of the recorded names, and one of its own.
         string head = Temp.Sub("head.blend");
-        BlenderRun.Python($"""
+        BlenderRun.Python(blender, $"""
             import bpy
             bpy.ops.mesh.primitive_monkey_add()
             head = bpy.context.active_object
@@ -63,8 +65,8 @@ public sealed class BlenderFaceImportTests : BlenderImportTest
             """);
         string blend = Temp.Sub("shapes") + "/shapes.blend";
 
-        var (report, output, exit) = BlenderRun.ImportInto(head, recording, blend, "--retarget", "Head");
-        var facts = BlenderRun.Probe(blend);
+        var (report, output, exit) = BlenderRun.ImportInto(blender, head, recording, blend, "--retarget", "Head");
+        var facts = BlenderRun.Probe(blender, blend);
 
         Assert.True(exit == 0, output);
         var names = records[0].GetProperty("blendShapes").EnumerateArray().Select(s => s.GetProperty("shapeKey").GetString()!).ToArray();

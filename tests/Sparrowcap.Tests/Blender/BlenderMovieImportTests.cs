@@ -12,8 +12,9 @@ namespace Sparrowcap.Tests.Blender;
 [Collection(WindowCollection.Name)]
 public sealed class BlenderMovieImportTests : BlenderImportTest
 {
-    [DisplayFact]
-    public void The_movie_becomes_the_camera_background_and_a_strip_starting_at_its_first_image()
+    [DisplayTheory]
+    [MemberData(nameof(Blenders.All), MemberType = typeof(Blenders))]
+    public void The_movie_becomes_the_camera_background_and_a_strip_starting_at_its_first_image(string blender)
     {
         Temp.Write("config/preferences.json", """{"int":{"recordCam":1,"default":1,"bitrate":2},"float":{},"string":{}}""");
         var options = SessionOptions.In(Temp, "wait 1\npress Record\ndevice turn 15 0 0 1.5\npress Record\nwait 1.5\n", "Camera Tracker") with
@@ -31,8 +32,8 @@ public sealed class BlenderMovieImportTests : BlenderImportTest
         Assert.Equal(Stream(recording, "cam", "cameraPoseList").GetArrayLength(), movie.GetProperty("images").GetInt32());
         string blend = Temp.Sub("movie") + "/movie.blend";
 
-        var (_, output, exit) = BlenderRun.Import(recording, blend);
-        var facts = BlenderRun.Probe(blend);
+        var (_, output, exit) = BlenderRun.Import(blender, recording, blend);
+        var facts = BlenderRun.Probe(blender, blend);
 
         Assert.True(exit == 0, output);
         Assert.Equal(1, facts.GetProperty("objects").GetProperty("sparrowcap camera").GetProperty("lens").GetProperty("backgrounds").GetInt32());

@@ -5,45 +5,45 @@ using Sparrowcap.Testing;
 namespace Sparrowcap.Tests.Blender;
 
 /// <summary>
-/// Debian's Blender run headless on a recording: the add-on's command-line import (with Verify) into a .blend file,
-/// then the probe that reads the facts of that file back.
+/// One of the tested Blenders (see <see cref="Blenders"/>) run headless on a recording: the add-on's command-line
+/// import (with Verify) into a .blend file, then the probe that reads the facts of that file back.
 /// </summary>
 internal static class BlenderRun
 {
     private static readonly TimeSpan m_Limit = TimeSpan.FromMinutes(2);
 
     /// <summary>Imports <paramref name="recording"/> into <paramref name="blend"/>; the add-on's report and its output.</summary>
-    public static (JsonElement Report, string Output, int ExitCode) Import(string recording, string blend, params string[] options) =>
-        ImportInto(null, recording, blend, options);
+    public static (JsonElement Report, string Output, int ExitCode) Import(string blender, string recording, string blend, params string[] options) =>
+        ImportInto(blender, null, recording, blend, options);
 
     /// <summary>Opens <paramref name="opened"/> (a new scene when null) and imports <paramref name="recording"/> into it, saved as <paramref name="blend"/>.</summary>
-    public static (JsonElement Report, string Output, int ExitCode) ImportInto(string? opened, string recording, string blend, params string[] options)
+    public static (JsonElement Report, string Output, int ExitCode) ImportInto(string blender, string? opened, string recording, string blend, params string[] options)
     {
         string report = blend + ".report.json";
         string[] file = opened is null ? [] : [opened];
-        var (exit, output) = Blender([.. file, "--factory-startup", "-P", AddOn("sparrowcap_cli.py"), "--", recording, "--out", blend, "--report", report, .. options]);
+        var (exit, output) = Blender(blender, [.. file, "--factory-startup", "-P", AddOn("sparrowcap_cli.py"), "--", recording, "--out", blend, "--report", report, .. options]);
         Assert.True(File.Exists(report), $"Blender wrote no import report (exit {exit}):\n{output}");
         return (Parse(report), output, exit);
     }
 
     /// <summary>The facts of an imported .blend file (see blender/tests/probe.py), the face mesh evaluated at <paramref name="meshFrame"/>.</summary>
-    public static JsonElement Probe(string blend, int? meshFrame = null)
+    public static JsonElement Probe(string blender, string blend, int? meshFrame = null)
     {
         string facts = blend + ".facts.json";
         string[] frame = meshFrame is { } f ? ["--mesh-frame", f.ToString(System.Globalization.CultureInfo.InvariantCulture)] : [];
-        var (exit, output) = Blender([blend, "--factory-startup", "-P", AddOn("tests/probe.py"), "--", facts, .. frame]);
+        var (exit, output) = Blender(blender, [blend, "--factory-startup", "-P", AddOn("tests/probe.py"), "--", facts, .. frame]);
         Assert.True(exit == 0 && File.Exists(facts), $"The probe failed (exit {exit}):\n{output}");
         return Parse(facts);
     }
 
     /// <summary>The add-on's command-line form with <paramref name="arguments"/> (those after "--").</summary>
-    public static (int ExitCode, string Output) Cli(string[] arguments) =>
-        Blender(["--factory-startup", "-P", AddOn("sparrowcap_cli.py"), "--", .. arguments]);
+    public static (int ExitCode, string Output) Cli(string blender, string[] arguments) =>
+        Blender(blender, ["--factory-startup", "-P", AddOn("sparrowcap_cli.py"), "--", .. arguments]);
 
     /// <summary>Runs Python <paramref name="code"/> in Blender (failing the test when it fails).</summary>
-    public static void Python(string code)
+    public static void Python(string blender, string code)
     {
-        var (exit, output) = Blender(["--factory-startup", "--python-exit-code", "1", "--python-expr", code]);
+        var (exit, output) = Blender(blender, ["--factory-startup", "--python-exit-code", "1", "--python-expr", code]);
         Assert.True(exit == 0, output);
     }
 
@@ -51,16 +51,17 @@ internal static class BlenderRun
     public static string Quoted(string text) => "'" + text.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("'", "\\'", StringComparison.Ordinal) + "'";
 
     /// <summary>Runs one of the add-on's own test scripts (blender/tests) in Blender; its exit code and output.</summary>
-    public static (int ExitCode, string Output) Script(string script) =>
-        Blender(["--factory-startup", "--python-exit-code", "1", "-P", AddOn("tests/" + script)]);
+    public static (int ExitCode, string Output) Script(string blender, string script) =>
+        Blender(blender, ["--factory-startup", "--python-exit-code", "1", "-P", AddOn("tests/" + script)]);
 
     /// <summary>
     /// Packs the add-on with its packaging script, installs the zip into a Blender whose user folders are
-    /// <paramref name="userFolder"/>, enables it, runs File > Import > sparrowcap recording on
+    /// <paramref name="userFolder"/> the way its users do (Preferences > Add-ons > Install before 4.2, Get Extensions
+    /// > Install from Disk from 4.2 on), enables it, runs File > Import > sparrowcap recording on
     /// <paramref name="recording"/> and then the Verify operator on the imported camera; the names of the objects in
     /// the scene afterwards and a last line "verify" with the operator's outcome.
     /// </summary>
-    public static string[] InstallAndImport(string userFolder, string recording)
+    public static string[] InstallAndImport(string blender, string userFolder, string recording)
     {
         string zip = Path.Combine(userFolder, "sparrowcap_import.zip");
         var (packed, packOutput) = Run("python3", [AddOn("package.py"), zip], []);
@@ -68,8 +69,11 @@ internal static class BlenderRun
         string names = Path.Combine(userFolder, "objects.txt");
         string script = $"""
             import bpy
-            bpy.ops.preferences.addon_install(filepath={Quoted(zip)})
-            bpy.ops.preferences.addon_enable(module="sparrowcap_import")
+            if bpy.app.version >= (4, 2, 0):
+                bpy.ops.extensions.package_install_files(filepath={Quoted(zip)}, repo="user_default", enable_on_install=True)
+            else:
+                bpy.ops.preferences.addon_install(filepath={Quoted(zip)})
+                bpy.ops.preferences.addon_enable(module="sparrowcap_import")
             bpy.ops.import_scene.sparrowcap_recording(directory={Quoted(recording)})
             camera = bpy.data.objects["sparrowcap camera"]
             bpy.context.view_layer.objects.active = camera
@@ -80,8 +84,9 @@ internal static class BlenderRun
         {
             ["BLENDER_USER_SCRIPTS"] = Path.Combine(userFolder, "scripts"),
             ["BLENDER_USER_CONFIG"] = Path.Combine(userFolder, "config"),
+            ["BLENDER_USER_EXTENSIONS"] = Path.Combine(userFolder, "extensions"),
         };
-        var (exit, output) = Run("blender", ["-b", "--factory-startup", "--python-exit-code", "1", "--python-expr", script], environment);
+        var (exit, output) = Blender(blender, ["--factory-startup", "--python-exit-code", "1", "--python-expr", script], environment);
         Assert.True(exit == 0 && File.Exists(names), $"Installing and importing failed (exit {exit}):\n{output}");
         return File.ReadAllText(names).Split('\n');
     }
@@ -94,7 +99,11 @@ internal static class BlenderRun
         return document.RootElement.Clone();
     }
 
-    private static (int ExitCode, string Output) Blender(string[] arguments) => Run("blender", ["-b", .. arguments], []);
+    private static (int ExitCode, string Output) Blender(string blender, string[] arguments, Dictionary<string, string>? environment = null)
+    {
+        var (program, prefix) = Blenders.Command(blender);
+        return Run(program, [.. prefix, "-b", .. arguments], environment ?? []);
+    }
 
     private static (int ExitCode, string Output) Run(string program, string[] arguments, Dictionary<string, string> environment)
     {

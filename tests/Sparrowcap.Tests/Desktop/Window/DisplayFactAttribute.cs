@@ -5,10 +5,21 @@ public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Skip = "No DISPLAY is set; run under a display (scripts/test uses xvfb-run) to test the window.";
-        }
+        Skip = WithoutDisplay;
+    }
+
+    /// <summary>Why a test that needs a display is skipped; null when there is one.</summary>
+    internal static string? WithoutDisplay => string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        ? "No DISPLAY is set; run under a display (scripts/test uses xvfb-run) to test the window."
+        : null;
+}
+
+/// <summary>A theory that needs a display; skipped without one, as <see cref="DisplayFactAttribute"/>.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        Skip = DisplayFactAttribute.WithoutDisplay;
     }
 }
 
