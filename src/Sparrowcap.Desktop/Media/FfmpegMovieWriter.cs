@@ -10,8 +10,8 @@ namespace Sparrowcap.Desktop.Media;
 /// converts each to YUV 4:2:0 and pipes it to the encoder, so the frame loop does not wait for the encoder. When every
 /// buffer is still queued, the image waits at most <c>queueWait</c> (none in the window, where frames are real time;
 /// a while in headless runs, which have no time to keep) and is then lost: the writer says so in the developer log,
-/// counts it, and puts the image before it in its place, so the movie keeps one image per time step and stays in step
-/// with the recording.
+/// counts it, and puts the image before it in its place, so the movie keeps its length and stays in step with the
+/// recording. An image may fill several of the movie's places (a long frame); the writer repeats it.
 /// </summary>
 public sealed class FfmpegMovieWriter : IMovieWriter
 {
@@ -23,8 +23,6 @@ public sealed class FfmpegMovieWriter : IMovieWriter
 
     /// <summary>How long finishing waits for the encoder to write the end of the movie before it is killed.</summary>
     public static readonly TimeSpan FinishTimeout = TimeSpan.FromSeconds(60);
-
-    private const double NanosecondsPerSecond = 1e9;
 
     private readonly DeveloperLog log;
     private readonly string outputPath;
@@ -80,7 +78,7 @@ public sealed class FfmpegMovieWriter : IMovieWriter
 
     internal EncoderProcess Encoder => encoder;
 
-    public void CommitFrame(ReadOnlySpan<byte> pixels, long timestamp)
+    public bool CommitFrame(ReadOnlySpan<byte> pixels, long firstImage, int count)
     {
         if (finishing is not null)
         {
@@ -90,12 +88,14 @@ public sealed class FfmpegMovieWriter : IMovieWriter
         {
             throw new ArgumentException($"An image of {Settings.Width}×{Settings.Height} needs {imageBytes} bytes, not {pixels.Length}.", nameof(pixels));
         }
+        ArgumentOutOfRangeException.ThrowIfLessThan(firstImage, nextIndex, nameof(firstImage));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(count);
         FrameCount++;
-        long index = (long)System.Math.Round(timestamp * (double)Settings.FrameRate / NanosecondsPerSecond);
-        nextIndex = System.Math.Max(nextIndex, index + 1);
+        long index = firstImage;
+        Volatile.Write(ref nextIndex, index + count);
         if (failure is not null)
         {
-            return;
+            return false;
         }
         if (!freeSlots.Wait(queueWait))
         {
@@ -105,7 +105,7 @@ public sealed class FfmpegMovieWriter : IMovieWriter
                 queueWasFull = true;
                 log.Warning($"Movie encoder queue full ({QueueCapacity} images waiting): image {index} is lost and replaced by the one before it ({LostFrameCount} lost so far)");
             }
-            return;
+            return false;
         }
         queueWasFull = false;
         if (!freeBuffers.TryTake(out byte[]? buffer))
@@ -114,6 +114,7 @@ public sealed class FfmpegMovieWriter : IMovieWriter
         }
         pixels[..imageBytes].CopyTo(buffer);
         queue.Add((buffer, index));
+        return true;
     }
 
     public Task<string> FinishWriting()

@@ -97,10 +97,12 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDisposab
         private readonly ICameraImageSink sink;
         private readonly RenderTexture2D[] targets = new RenderTexture2D[2];
         private readonly uint[] buffers = new uint[ReadbackDepth];
-        private readonly Queue<(int Buffer, nint Fence)> pending = new();
+        private readonly Queue<(int Buffer, nint Fence, int Frame, double Time)> pending = new();
         private int nextBuffer;
         private int current;
         private bool previousRendered;
+        private int renderedFrame;
+        private double renderedTime;
         private bool disposed;
 
         public Session(OffscreenCapture owner, Camera[] cameras, int width, int height, ICameraImageSink sink)
@@ -142,6 +144,8 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDisposab
                 Raylib.EndTextureMode();
             }
             previousRendered = true;
+            renderedFrame = owner.engine.Time.FrameCount;
+            renderedTime = owner.engine.Time.TimeAsDouble;
             current = 1 - current;
             while (pending.Count > 0 && Gl.IsDone(pending.Peek().Fence))
             {
@@ -164,7 +168,7 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDisposab
             Rlgl.EnableFramebuffer(targets[1 - current].Id);
             try
             {
-                pending.Enqueue((nextBuffer, Gl.ReadInto(buffers[nextBuffer], width, height)));
+                pending.Enqueue((nextBuffer, Gl.ReadInto(buffers[nextBuffer], width, height), renderedFrame, renderedTime));
             }
             finally
             {
@@ -182,9 +186,11 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDisposab
 
         private void HandOnOldest()
         {
-            var (buffer, fence) = pending.Dequeue();
+            var (buffer, fence, frame, time) = pending.Dequeue();
             Gl.DeleteFence(fence);
-            Gl.Read(buffers[buffer], bytes, sink.TakeImage);
+            // The frame after it has begun by now: it is the next one queued, or else the frame running now.
+            double next = pending.Count > 0 ? pending.Peek().Time : previousRendered ? renderedTime : owner.engine.Time.TimeAsDouble;
+            Gl.Read(buffers[buffer], bytes, pixels => sink.TakeImage(pixels, new RenderedFrame(frame, time, next)));
         }
 
         /// <summary>Hands on the images still on their way, then releases the pictures and buffers.</summary>

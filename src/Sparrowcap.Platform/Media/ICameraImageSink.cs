@@ -5,7 +5,7 @@ public interface ICameraImageSink
 {
     /// <summary>
     /// One rendered image: width × height pixels of four bytes (red, green, blue, alpha), rows from the bottom of the
-    /// picture up. The pixels are valid only during the call.
+    /// picture up, rendered in <paramref name="frame"/>. The pixels are valid only during the call.
     /// </summary>
-    void TakeImage(ReadOnlySpan<byte> pixels);
+    void TakeImage(ReadOnlySpan<byte> pixels, RenderedFrame frame);
 }

@@ -1,8 +1,9 @@
 namespace Sparrowcap.Platform.Media;
 
 /// <summary>
-/// Encodes one movie from images handed to it in order, each with its time stamp. The writer chooses where the movie
-/// goes; finishing completes in the background and yields the finished file's path.
+/// Encodes one constant-rate movie from images handed to it in order, each filling one or more of the movie's
+/// places in time. The writer chooses where the movie goes; finishing completes in the background and yields the
+/// finished file's path.
 /// </summary>
 public interface IMovieWriter
 {
@@ -12,17 +13,19 @@ public interface IMovieWriter
     int FrameCount { get; }
 
     /// <summary>
-    /// Images the encoder could not take in time. Each is replaced by the image before it, so the movie keeps one
-    /// image per time step.
+    /// Images the encoder could not take in time. Each is replaced by the image before it, so the movie keeps its
+    /// length and stays in step.
     /// </summary>
     int LostFrameCount { get; }
 
     /// <summary>
     /// Hands over one image: <see cref="MovieSettings.Width"/> × <see cref="MovieSettings.Height"/> pixels of four bytes
-    /// (red, green, blue, alpha), rows from the bottom of the picture up, stamped <paramref name="timestamp"/>
-    /// nanoseconds after the first image. Returns at once: the pixels are copied before it returns.
+    /// (red, green, blue, alpha), rows from the bottom of the picture up, to be the movie's images
+    /// <paramref name="firstImage"/> to <paramref name="firstImage"/> + <paramref name="count"/> − 1 (images are
+    /// handed over in order; a gap before it is filled with the image before). Returns at once: the pixels are copied
+    /// before it returns. False when the image was lost (the one before it takes its places).
     /// </summary>
-    void CommitFrame(ReadOnlySpan<byte> pixels, long timestamp);
+    bool CommitFrame(ReadOnlySpan<byte> pixels, long firstImage, int count);
 
     /// <summary>Takes no more images and completes the movie; the task yields the movie file's path or fails with why.</summary>
     Task<string> FinishWriting();

@@ -1,3 +1,5 @@
+using Sparrowcap.Platform.Media;
+
 namespace Sparrowcap.Recording.Manifest;
 
 /// <summary>A recorder that films a movie beside the streams; the manifest describes the movie it took.</summary>
@@ -8,7 +10,7 @@ public interface IRecordedMovie
 }
 
 /// <summary>
-/// A movie in the recording folder: its file name, frame rate, the images taken so far and the engine frame whose
-/// rendered image was the first.
+/// A movie in the recording folder: its file name, frame rate, which engine frame each of its images shows (in runs)
+/// and how many images it has so far.
 /// </summary>
-public readonly record struct RecordedMovie(string FileName, int FrameRate, int Images, int FirstImageEngineFrame);
+public readonly record struct RecordedMovie(string FileName, int FrameRate, IReadOnlyList<ImageFrameRun> ImageFrames, long Images);

@@ -176,15 +176,40 @@ public sealed class UpdateFrameRun
     public int count;
 }
 
-/// <summary>The movie of the camera view.</summary>
+/// <summary>
+/// The movie of the camera view: a constant <see cref="fps"/>, image i at i / <see cref="fps"/> seconds showing the
+/// recorded frame that began nearest that time after the first image's frame.
+/// </summary>
 public sealed class ManifestMovie
 {
     public string file = "";
 
     public int fps;
 
-    /// <summary>Images taken; image i shows frame <see cref="firstImageFrame"/> + i.</summary>
-    public int images;
+    /// <summary>Images taken so far.</summary>
+    public long images;
 
+    /// <summary>The recorded frame the first image shows.</summary>
     public int firstImageFrame;
+
+    /// <summary>
+    /// Which recorded frame each image shows, in runs. Absent in recordings made before the movie followed the
+    /// frames' real times: there image i shows frame <see cref="firstImageFrame"/> + i.
+    /// </summary>
+    public List<ImageFrameRunEntry>? imageFrames;
+}
+
+/// <summary>
+/// <see cref="count"/> images from image <see cref="image"/> (0 is the first) on show the recorded frames from
+/// <see cref="frame"/> on, <see cref="step"/> frames apart (0: the same frame repeated).
+/// </summary>
+public sealed class ImageFrameRunEntry
+{
+    public long image;
+
+    public int count;
+
+    public int frame;
+
+    public int step;
 }

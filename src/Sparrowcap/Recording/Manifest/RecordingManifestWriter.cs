@@ -178,12 +178,20 @@ public sealed class RecordingManifestWriter(EngineRuntime engine)
         {
             if (recorder.Movie is { } movie)
             {
+                var runs = movie.ImageFrames.Select(run => new ImageFrameRunEntry
+                {
+                    image = run.Image,
+                    count = run.Count,
+                    frame = timeline.FrameOf(run.Frame, expectedFirstEngineFrame),
+                    step = run.Step,
+                }).ToList();
                 return new ManifestMovie
                 {
                     file = movie.FileName,
                     fps = movie.FrameRate,
                     images = movie.Images,
-                    firstImageFrame = timeline.FrameOf(movie.FirstImageEngineFrame, expectedFirstEngineFrame),
+                    firstImageFrame = runs.Count > 0 ? runs[0].frame : FrameTimeline.FirstFrameNumber,
+                    imageFrames = runs,
                 };
             }
         }

@@ -12,7 +12,7 @@ namespace Sparrowcap.Recording.Movie;
 /// Records a movie of what the camera tagged "recorder" renders, beside the JSON streams: the image size and frame
 /// rate of the AR camera's active configuration (the size turned upright in portrait), the "bitrate" preference in
 /// whole megabits per second, a keyframe every three seconds, no sound. It only opens and stops: the platform's
-/// camera input takes one image per rendered frame. The finished movie is copied into the recording folder as
+/// camera input takes the rendered images and places them on the movie's constant rate. The finished movie is copied into the recording folder as
 /// time stamp + "_REC.mov". Without a configuration, a recorder camera or a way to render off screen the
 /// recording goes on without a movie; the streams are never affected.
 /// </summary>
@@ -44,9 +44,6 @@ public sealed class CameraRecorder : Component, IInit, IStop, IRecordedMovie
     /// <summary>The movie writer of the running recording.</summary>
     public IMovieWriter? recorder;
 
-    /// <summary>Stamps the images of the running recording.</summary>
-    public FixedIntervalClock? clock;
-
 #pragma warning disable IDE1006 // the field's published name
     /// <summary>The recording folder (the path given to <see cref="Init"/>).</summary>
     public string mediaDesitinationPath = "";
@@ -56,7 +53,11 @@ public sealed class CameraRecorder : Component, IInit, IStop, IRecordedMovie
     public string title = "";
 
     /// <summary>The movie of the current (or last) recording, for the recording's manifest; null when it has none.</summary>
-    public RecordedMovie? Movie { get; private set; }
+    public RecordedMovie? Movie => cameraInput is { } input && movieFile is { } file ? Describe(file, input.Images) : stoppedMovie;
+
+    private string? movieFile;
+    private int movieRate;
+    private RecordedMovie? stoppedMovie;
 
     public void Init(string path, string title)
     {
@@ -68,7 +69,8 @@ public sealed class CameraRecorder : Component, IInit, IStop, IRecordedMovie
         }
         mediaDesitinationPath = path;
         this.title = title;
-        Movie = null;
+        movieFile = null;
+        stoppedMovie = null;
         var config = FindConfigHandler();
         if (config is null)
         {
@@ -107,7 +109,7 @@ public sealed class CameraRecorder : Component, IInit, IStop, IRecordedMovie
             : (width, height);
     }
 
-    /// <summary>Starts the movie: a writer, a clock ticking once per image, and the camera input on the recorder camera.</summary>
+    /// <summary>Starts the movie: a writer and the camera input on the recorder camera.</summary>
     public void InitRecorder(int width, int height, int fps, int bitrate, int keyframeInterval)
     {
         if (IVideoRecorder.Installed.Of(Engine) is not { } platform || FindRecorderCamera() is not { } camera)
@@ -125,10 +127,10 @@ public sealed class CameraRecorder : Component, IInit, IStop, IRecordedMovie
             Tell(e.Message);
             return;
         }
-        clock = new FixedIntervalClock(fps, autoTick: true);
         try
         {
-            cameraInput = new CameraInput(recorder, clock, camera);
+            // The movie begins with the recording's first frame record, taken two frames after the streams open.
+            cameraInput = new CameraInput(recorder, Engine.Time.FrameCount + 2, camera);
         }
         catch (InvalidOperationException e)
         {
@@ -137,8 +139,8 @@ public sealed class CameraRecorder : Component, IInit, IStop, IRecordedMovie
             recorder = null;
             return;
         }
-        // The camera input takes its first image when the next frame is rendered.
-        Movie = new RecordedMovie(Path.GetFileName(mediaDesitinationPath + title + MovieSuffix), fps, 0, Engine.Time.FrameCount + 1);
+        movieFile = Path.GetFileName(mediaDesitinationPath + title + MovieSuffix);
+        movieRate = fps;
         Engine.Log.Info($"Movie started: {width}x{height} at {fps} fps, {bitrate * BitsPerMegabit} bit/s, a keyframe every {keyframeInterval} s");
     }
 
@@ -160,17 +162,18 @@ public sealed class CameraRecorder : Component, IInit, IStop, IRecordedMovie
         {
             Engine.Log.Error($"The last images of the movie could not be taken: {e.GetType().Name}: {e.Message}");
         }
-        cameraInput = null;
-        if (Movie is { } movie)
+        if (cameraInput is { } input && movieFile is { } file)
         {
-            Movie = movie with { Images = writer.FrameCount };
+            stoppedMovie = Describe(file, input.Images);
         }
+        cameraInput = null;
         recorder = null;
-        clock = null;
         MovieDelivery.Start(Engine, writer, folder, destination);
     }
 
     protected override void OnDisable() => StopTracking();
+
+    private RecordedMovie Describe(string file, ImageFrameLog images) => new(file, movieRate, [.. images.Runs], images.Images);
 
     private XRCameraConfigHandler? FindConfigHandler() =>
         Engine.FindWithTag(ARTags.SessionOrigin)?.GetComponentInChildren<XRCameraConfigHandler>();

@@ -29,10 +29,9 @@ public class FfmpegMovieWriterTests
         using var temp = new TempFolder();
         var settings = Settings();
         var writer = new FfmpegMovieWriter(settings, Ffmpeg, temp.Sub("movie.mov"), new DeveloperLog());
-        var clock = new FixedIntervalClock(settings.FrameRate);
         for (int i = 0; i < 75; i++)
         {
-            writer.CommitFrame(Image(settings, i % 12), clock.Timestamp);
+            writer.CommitFrame(Image(settings, i % 12), i, 1);
         }
 
         string path = await writer.FinishWriting();
@@ -51,25 +50,23 @@ public class FfmpegMovieWriterTests
     }
 
     [Fact]
-    public async Task A_gap_in_the_time_stamps_is_filled_with_the_image_before_it_so_the_movie_stays_in_step()
+    public async Task An_image_fills_its_places_and_any_gap_after_it_so_the_movie_keeps_its_length()
     {
         using var temp = new TempFolder();
         var settings = Settings();
         var writer = new FfmpegMovieWriter(settings, Ffmpeg, temp.Sub("gap.mp4"), new DeveloperLog());
-        var clock = new FixedIntervalClock(settings.FrameRate, autoTick: false);
-        foreach (int index in new[] { 0, 1, 2, 6, 7 })
+        // Image 2 fills one place and the gap (a lost image) up to 6; image 7 fills three places at the end.
+        foreach (var (index, count) in new[] { (0, 1), (1, 1), (2, 1), (6, 1), (7, 3) })
         {
-            while (clock.Timestamp < index * 1e9 / settings.FrameRate - 1)
-            {
-                clock.Tick();
-            }
-            writer.CommitFrame(Image(settings, index), clock.Timestamp);
+            Assert.True(writer.CommitFrame(Image(settings, index), index, count));
         }
 
         string path = await writer.FinishWriting();
 
-        Assert.Equal(8, MovieProbe.Of(path).Frames);
+        Assert.Equal(10, MovieProbe.Of(path).Frames);
         Assert.InRange(MovieProbe.RgbImage(path, 4)[0], 34, 46);
+        Assert.InRange(MovieProbe.RgbImage(path, 9)[0], 134, 146);
+        Assert.Throws<InvalidOperationException>(() => writer.CommitFrame(Image(settings, 0), 10, 1));
     }
 
     [Fact]
@@ -80,18 +77,19 @@ public class FfmpegMovieWriterTests
         var settings = Settings(640, 480);
         // An encoder that reads nothing for a while: the pipe fills, then the queue.
         var writer = new FfmpegMovieWriter(settings, FakeEncoders.Write(temp, "sleep 1"), temp.Sub("slow.mp4"), log);
-        var clock = new FixedIntervalClock(settings.FrameRate);
         var image = Image(settings, 1);
         var watch = Stopwatch.StartNew();
+        int taken = 0;
         for (int i = 0; i < 20; i++)
         {
-            writer.CommitFrame(image, clock.Timestamp);
+            taken += writer.CommitFrame(image, i, 1) ? 1 : 0;
         }
         watch.Stop();
 
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(0.8), $"committing took {watch.Elapsed}");
         Assert.Equal(20, writer.FrameCount);
         Assert.InRange(writer.LostFrameCount, 20 - FfmpegMovieWriter.QueueCapacity - 2, 20 - FfmpegMovieWriter.QueueCapacity);
+        Assert.Equal(20 - writer.LostFrameCount, taken);
         Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Movie encoder queue full", StringComparison.Ordinal));
         // The stand-in ends without a movie: finishing says so instead of yielding a path.
         await Assert.ThrowsAsync<MovieWriterException>(writer.FinishWriting);
@@ -105,11 +103,10 @@ public class FfmpegMovieWriterTests
         var settings = Settings(640, 480);
         // An encoder that starts reading only after a while, as a busy machine's does.
         var writer = new FfmpegMovieWriter(settings, FakeEncoders.Write(temp, "sleep 0.5; exec cat >/dev/null"), temp.Sub("late.mp4"), new DeveloperLog(), TimeSpan.FromSeconds(5));
-        var clock = new FixedIntervalClock(settings.FrameRate);
         var image = Image(settings, 1);
         for (int i = 0; i < 30; i++)
         {
-            writer.CommitFrame(image, clock.Timestamp);
+            writer.CommitFrame(image, i, 1);
         }
 
         Assert.Equal((30, 0), (writer.FrameCount, writer.LostFrameCount));
@@ -122,11 +119,10 @@ public class FfmpegMovieWriterTests
         using var temp = new TempFolder();
         var settings = Settings(320, 240);
         var writer = new FfmpegMovieWriter(settings, FakeEncoders.Write(temp, "echo 'encoder exploded' >&2; head -c 200000 >/dev/null; exit 3"), temp.Sub("crash.mp4"), new DeveloperLog());
-        var clock = new FixedIntervalClock(settings.FrameRate);
         var image = Image(settings, 2);
         for (int i = 0; i < 10; i++)
         {
-            writer.CommitFrame(image, clock.Timestamp);
+            writer.CommitFrame(image, i, 1);
             await Task.Delay(5);
         }
 

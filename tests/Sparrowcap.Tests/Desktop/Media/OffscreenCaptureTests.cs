@@ -19,7 +19,13 @@ public class OffscreenCaptureTests
     {
         public List<byte[]> Received { get; } = [];
 
-        public void TakeImage(ReadOnlySpan<byte> pixels) => Received.Add(pixels.ToArray());
+        public List<RenderedFrame> Frames { get; } = [];
+
+        public void TakeImage(ReadOnlySpan<byte> pixels, RenderedFrame frame)
+        {
+            Received.Add(pixels.ToArray());
+            Frames.Add(frame);
+        }
     }
 
     /// <summary>

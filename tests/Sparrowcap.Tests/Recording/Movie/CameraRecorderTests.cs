@@ -32,6 +32,7 @@ public class CameraRecorderTests
                     preferences?.Invoke(p);
                 },
                 videoRecorder: Video);
+            Video.Time = Fixture.Engine.Time;
             Fixture.Engine.BeforeRender += Video.RenderFrame;
             Fixture.Settle();
             Fixture.Engine.FindObjectOfType<XRCameraConfigHandler>()!.activeXRCameraConfig = configuration;
@@ -100,7 +101,7 @@ public class CameraRecorderTests
     }
 
     [Fact]
-    public void One_image_per_rendered_frame_on_the_fixed_clock_lands_in_the_recording_folder_as_the_REC_mov()
+    public void On_the_fixed_clock_each_recorded_frame_but_the_closing_one_is_one_image_and_the_movie_lands_in_the_folder_as_the_REC_mov()
     {
         using var world = new MovieWorld(new XRCameraConfiguration(1920, 1080, 30, 1));
 
@@ -109,8 +110,13 @@ public class CameraRecorderTests
 
         Assert.Equal(0, world.Video.RunningCaptures);
         Assert.True(writer.Finishing);
-        Assert.Equal(PoseRecords(folder), writer.FrameCount);
-        Assert.Equal(Enumerable.Range(0, writer.FrameCount).Select(n => (long)System.Math.Round(n * 1e9 / 30)), writer.Timestamps);
+        // The closing frame's record is taken after the movie stopped: it has no image.
+        Assert.Equal(Enumerable.Range(0, PoseRecords(folder) - 1).Select(n => ((long)n, 1)), writer.Commits);
+        var movie = RecordingFixture.Document($"{folder}/{Path.GetFileName(folder)[..19]}_meta.json").RootElement.GetProperty("movie");
+        Assert.Equal(
+            $$"""{"image":0,"count":{{PoseRecords(folder) - 1}},"frame":2,"step":1}""",
+            Assert.Single(movie.GetProperty("imageFrames").EnumerateArray()).GetRawText());
+        Assert.Equal((2, PoseRecords(folder) - 1), (movie.GetProperty("firstImageFrame").GetInt32(), movie.GetProperty("images").GetInt32()));
         Assert.False(File.Exists(MovieOf(folder)), "the movie arrives once the writer has finished");
 
         writer.Complete("the movie");
@@ -236,7 +242,8 @@ public class CameraRecorderTests
 
         var lost = Assert.Single(world.Lines("Movie saved with lost images"));
         Assert.Equal(LogLevel.Warning, lost.Level);
-        Assert.Contains("3 of 10 images", lost.Text, StringComparison.Ordinal);
+        // Ten recorded frames: the closing one has no image.
+        Assert.Contains("3 of 9 images", lost.Text, StringComparison.Ordinal);
         Assert.True(File.Exists(MovieOf(first)));
         var failed = Assert.Single(world.Lines($"The movie {MovieOf(second)} was not saved"));
         Assert.Equal(LogLevel.Error, failed.Level);

@@ -1,14 +1,18 @@
 using EngineCamera = Sparrowcap.Platform.Engine.Rendering.Camera;
+using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Media;
 
 namespace Sparrowcap.Tests.Recording.Movie;
 
 /// <summary>
 /// A video recorder for headless tests: remembers every movie asked for, hands each running capture one image per
-/// <see cref="RenderFrame"/>, and finishes a movie only when the test says so (writing a small file as the movie).
+/// <see cref="RenderFrame"/> (the frame that runs on <see cref="Time"/>, lasting one more frame step), and finishes a movie only when the test says so (writing a small file as the movie).
 /// </summary>
 internal sealed class FakeVideoRecorder(string cacheFolder) : IVideoRecorder, ICameraCapture
 {
+    /// <summary>The engine time whose frames the images are rendered in.</summary>
+    public EngineTime? Time { get; set; }
+
     private readonly List<RunningCapture> running = [];
 
     public List<FakeMovieWriter> Writers { get; } = [];
@@ -45,9 +49,11 @@ internal sealed class FakeVideoRecorder(string cacheFolder) : IVideoRecorder, IC
     /// <summary>The rendering point of a frame: every running capture hands on one image.</summary>
     public void RenderFrame()
     {
+        var time = Time ?? throw new InvalidOperationException("the fake video recorder needs the engine's time");
+        var frame = new RenderedFrame(time.FrameCount, time.TimeAsDouble, time.TimeAsDouble + time.DeltaTime);
         foreach (var capture in running.ToArray())
         {
-            capture.Sink.TakeImage(capture.Pixels);
+            capture.Sink.TakeImage(capture.Pixels, frame);
         }
     }
 
@@ -65,19 +71,21 @@ internal sealed class FakeMovieWriter(MovieSettings settings, string path) : IMo
 
     public string Path { get; } = path;
 
-    public List<long> Timestamps { get; } = [];
+    /// <summary>Each image handed over: the first of the movie's images it fills and how many.</summary>
+    public List<(long FirstImage, int Count)> Commits { get; } = [];
 
-    public int FrameCount => Timestamps.Count;
+    public int FrameCount => Commits.Count;
 
     public int LostFrameCount { get; set; }
 
     public bool Finishing { get; private set; }
 
-    public void CommitFrame(ReadOnlySpan<byte> pixels, long timestamp)
+    public bool CommitFrame(ReadOnlySpan<byte> pixels, long firstImage, int count)
     {
         Assert.False(Finishing, "an image arrived after finishing began");
         Assert.Equal(Settings.Width * Settings.Height * 4, pixels.Length);
-        Timestamps.Add(timestamp);
+        Commits.Add((firstImage, count));
+        return true;
     }
 
     public Task<string> FinishWriting()

@@ -1,0 +1,47 @@
+namespace Sparrowcap.Platform.Media;
+
+/// <summary>
+/// Places rendered frames of any length on the images of a constant-rate movie: image k, at k / rate seconds, shows
+/// the frame that began nearest that time. A frame longer than an image fills several (the image repeats), a frame
+/// shorter may fill none (it is left out), so the movie plays at the speed the frames were rendered at.
+/// </summary>
+public sealed class ConstantRateSchedule
+{
+    private readonly double rate;
+    private double? previousStart;
+    private long nextImage;
+
+    public ConstantRateSchedule(double rate)
+    {
+        if (!(rate > 0) || double.IsInfinity(rate))
+        {
+            throw new ArgumentOutOfRangeException(nameof(rate), rate, "The frame rate must be a positive number.");
+        }
+        this.rate = rate;
+    }
+
+    /// <summary>Images placed so far: the movie's length in images.</summary>
+    public long Images => nextImage;
+
+    /// <summary>
+    /// The images a frame fills: it began <paramref name="start"/> seconds after the movie's first frame and the frame
+    /// after it at <paramref name="next"/>. Frames come in order; images before 0 (frames before the first) are none.
+    /// </summary>
+    public (long First, int Count) Place(double start, double next)
+    {
+        // The frame is the nearest one from halfway after the frame before it to halfway before the frame after it.
+        long first = previousStart is { } before ? FirstImageFrom((before + start) / 2) : 0;
+        long end = FirstImageFrom((start + System.Math.Max(start, next)) / 2);
+        previousStart = start;
+        first = System.Math.Max(first, nextImage);
+        if (end <= first)
+        {
+            return (first, 0);
+        }
+        nextImage = end;
+        return (first, (int)(end - first));
+    }
+
+    // The first image at or after a time; an image exactly halfway between two frames goes to the later one.
+    private long FirstImageFrom(double time) => System.Math.Max(0, (long)System.Math.Ceiling(time * rate - 1e-9));
+}

@@ -1,0 +1,84 @@
+using Sparrowcap.Platform.Media;
+
+namespace Sparrowcap.Platform.Tests.Media;
+
+public class ConstantRateScheduleTests
+{
+    /// <summary>The frame each image shows when frames beginning at <paramref name="starts"/> (the last one lasting until <paramref name="end"/>) are placed on a movie of <paramref name="rate"/>.</summary>
+    private static List<int> ImageFrames(double rate, double[] starts, double end)
+    {
+        var schedule = new ConstantRateSchedule(rate);
+        var log = new ImageFrameLog();
+        long expectedFirst = 0;
+        for (int i = 0; i < starts.Length; i++)
+        {
+            var (first, count) = schedule.Place(starts[i], i + 1 < starts.Length ? starts[i + 1] : end);
+            if (count > 0)
+            {
+                Assert.Equal(expectedFirst, first);
+                expectedFirst += count;
+                log.Add(i, count);
+            }
+        }
+        Assert.Equal(expectedFirst, schedule.Images);
+        var frames = new List<int>();
+        foreach (var run in log.Runs)
+        {
+            Assert.Equal(frames.Count, run.Image);
+            frames.AddRange(Enumerable.Range(0, run.Count).Select(i => run.Frame + (i * run.Step)));
+        }
+        return frames;
+    }
+
+    private static double[] Even(int count, float step)
+    {
+        var starts = new double[count];
+        for (int i = 1; i < count; i++)
+        {
+            // Summed as the engine sums its frame steps.
+            starts[i] = starts[i - 1] + step;
+        }
+        return starts;
+    }
+
+    public static TheoryData<string, double, double[], double, int[]> Cases => new()
+    {
+        { "frames at the movie's rate", 30, Even(5, 1f / 30), 5 / 30.0, [0, 1, 2, 3, 4] },
+        { "frames twice as fast: every other one", 30, Even(8, 1f / 60), 8 / 60.0, [0, 2, 4, 6] },
+        { "frames at 20 a second: some repeat", 30, Even(6, 1f / 20), 0.3, [0, 1, 1, 2, 3, 3, 4, 5, 5] },
+        { "uneven frames: each image shows the nearest", 30, [0, 0.030, 0.070, 0.100, 0.180, 0.200], 0.2333, [0, 1, 2, 3, 3, 4, 5] },
+        { "a stall of a quarter second holds its image", 60, [0, 1 / 60.0, 0.2667, 0.2833], 0.3, [0, 1, 1, 1, 1, 1, 1, 1, 1, 2, 2, 2, 2, 2, 2, 2, 2, 3] },
+        { "frames before the first count for nothing", 30, [-0.2, -0.1, 0, 1 / 30.0], 2 / 30.0, [2, 3] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Each_image_shows_the_frame_that_began_nearest_its_time(string what, double rate, double[] starts, double end, int[] expected)
+    {
+        Assert.True(expected.SequenceEqual(ImageFrames(rate, starts, end)), $"{what}: {string.Join(",", ImageFrames(rate, starts, end))}");
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)]
+    public void A_long_even_take_is_one_image_per_frame_to_the_end_and_one_run(int rate)
+    {
+        const int frames = 24_000;
+        var frameImages = ImageFrames(rate, Even(frames, 1f / rate), frames / (double)rate);
+
+        Assert.Equal(Enumerable.Range(0, frames), frameImages);
+    }
+
+    [Fact]
+    public void Runs_hold_a_step_until_it_changes_and_a_repeat_starts_a_run()
+    {
+        var log = new ImageFrameLog();
+        foreach (int frame in new[] { 2, 3, 4, 4, 6, 8, 10, 11 })
+        {
+            log.Add(frame, 1);
+        }
+
+        Assert.Equal([new(0, 3, 2, 1), new(3, 4, 4, 2), new(7, 1, 11, 0)], log.Runs);
+        Assert.Equal((8, 11), (log.Images, log.LastFrame));
+    }
+}
