@@ -29,7 +29,8 @@ public sealed class BlenderMovieImportTests : BlenderImportTest
         string file = recording + "/" + movie.GetProperty("file").GetString();
         Assert.True(File.Exists(file), "No movie in the recording folder:\n" + File.ReadAllText(Temp.Sub("state/developer.log")));
         Assert.Equal(MovieProbe.Of(file).Frames, movie.GetProperty("images").GetInt32());
-        Assert.Equal(Stream(recording, "cam", "cameraPoseList").GetArrayLength(), movie.GetProperty("images").GetInt32());
+        // Headless frames run at the movie's rate: one image per recorded frame but the closing one.
+        Assert.Equal(Stream(recording, "cam", "cameraPoseList").GetArrayLength() - 1, movie.GetProperty("images").GetInt32());
         string blend = Temp.Sub("movie") + "/movie.blend";
 
         var (_, output, exit) = BlenderRun.Import(blender, recording, blend);
