@@ -67,7 +67,7 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDisposab
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                log.Error($"Movie capture failed and stops: {e.GetType().Name}: {e.Message}");
+                log.Failure("Movie capture failed and stops", e);
                 session.Dispose();
             }
         }

@@ -247,7 +247,7 @@ public sealed class SceneRenderer : IDisposable
     {
         if (reportedRenderers.Add(renderer))
         {
-            log.Error($"{renderer.GetType().Name} on {renderer.SceneObject.Path} cannot be drawn: {e.GetType().Name}: {e.Message}");
+            log.Failure($"{renderer.GetType().Name} on {renderer.SceneObject.Path} cannot be drawn", e);
         }
     }
 

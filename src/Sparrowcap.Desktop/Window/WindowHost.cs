@@ -1,3 +1,4 @@
+using Sparrowcap.Platform.Engine.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Sparrowcap.Desktop.Rendering;
@@ -212,7 +213,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         string message = $"{drawer} failed: {e.GetType().Name}: {e.Message}";
         if (reportedOverlayFailures.Add(message))
         {
-            engine.Log.Error(message);
+            engine.Log.Write(new LogLine(LogLevel.Error, message, e));
         }
     }
 

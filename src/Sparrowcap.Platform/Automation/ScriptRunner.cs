@@ -132,6 +132,8 @@ public sealed class ScriptRunner
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // The script's output names the failure in one line; the developer log keeps its stack trace.
+            engine.Log.Failure($"Script line {context.Line} ({context.Command.Name}) failed", e);
             Fail(context.Line, $"{context.Command.Name} failed: {e.GetType().Name}: {e.Message}");
         }
         return default;

@@ -112,7 +112,7 @@ public static partial class FileManagement
         }
         catch (Exception e)
         {
-            engine.Log.Warning("Directory does already exist: " + Describe(e));
+            engine.Log.Warning("Directory does already exist", e);
         }
     }
 
@@ -127,7 +127,7 @@ public static partial class FileManagement
         }
         catch (Exception e)
         {
-            engine.Log.Warning("Directory doesn't exist: " + Describe(e));
+            engine.Log.Warning("Directory doesn't exist", e);
             return [];
         }
     }
@@ -138,6 +138,4 @@ public static partial class FileManagement
         string trimmed = folderPath.TrimEnd('/');
         return trimmed[(trimmed.LastIndexOf('/') + 1)..];
     }
-
-    private static string Describe(Exception e) => $"{e.GetType().Name}: {e.Message}";
 }

@@ -5,7 +5,6 @@ using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Engine.Tasks;
-using Sparrowcap.Platform.Storage;
 using Sparrowcap.Recording.Data;
 using Sparrowcap.Recording.Manifest;
 
@@ -97,7 +96,7 @@ public class TrackingDataManager : Component
             arSession.MatchFrameRateRequested = true;
         }
         Engine.Log.Info("Session started");
-        JsonFileWriter.WriteFailed += OnWriteFailed;
+        JsonFileWriter.FailuresOf(Engine.FileSystem).WriteFailed += OnWriteFailed;
     }
 
     /// <summary>The records of the naming stream that reached the disk (a stream stopped by a write failure may never be closed).</summary>
@@ -115,9 +114,9 @@ public class TrackingDataManager : Component
 
     // A stream of this recording could not be written: the recording stops at once. The streams that can still be
     // closed are closed by the closing frame; the others are left for recovery at the next start.
-    private void OnWriteFailed(IFileSystem files, string path, Exception error)
+    private void OnWriteFailed(string path, Exception error)
     {
-        if (!ReferenceEquals(files, Engine.FileSystem) || folderPath.Length == 0 || !path.StartsWith(folderPath + "/", StringComparison.Ordinal) || writeFailure is not null)
+        if (folderPath.Length == 0 || !path.StartsWith(folderPath + "/", StringComparison.Ordinal) || writeFailure is not null)
         {
             return;
         }
@@ -288,7 +287,7 @@ public class TrackingDataManager : Component
 
     protected override void OnDestroy()
     {
-        JsonFileWriter.WriteFailed -= OnWriteFailed;
+        JsonFileWriter.FailuresOf(Engine.FileSystem).WriteFailed -= OnWriteFailed;
         if (beforeRenderRegistered)
         {
             Engine.BeforeRender -= OnBeforeRenderPreformUpdate;

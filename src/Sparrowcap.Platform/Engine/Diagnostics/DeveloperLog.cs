@@ -44,6 +44,10 @@ public sealed class DeveloperLog : IStorageLog
     public void Failure(string what, Exception exception) =>
         Write(new LogLine(LogLevel.Error, $"{what}: {exception.GetType().Name}: {exception.Message}", exception));
 
+    /// <summary>A warning line "<paramref name="what"/>: type: message" that carries <paramref name="exception"/> (see <see cref="Failure"/>).</summary>
+    public void Warning(string what, Exception exception) =>
+        Write(new LogLine(LogLevel.Warning, $"{what}: {exception.GetType().Name}: {exception.Message}", exception));
+
     public void Write(LogLevel level, string text) => Write(new LogLine(level, text));
 
     public void Write(LogLine line)

@@ -43,7 +43,7 @@ public sealed class LogManager : Singleton<LogManager>
             }
             catch (Exception e)
             {
-                Engine.Log.Error($"Log message handler failed in {subscriber.Target ?? subscriber.Method.Name}: {e.GetType().Name}: {e.Message}");
+                Engine.Log.Failure($"Log message handler failed in {subscriber.Target ?? subscriber.Method.Name}", e);
             }
         }
     }

@@ -24,11 +24,14 @@ public static class JsonFileWriter
     // The open streams of each file system (one per engine), by path: one handle per file.
     private static readonly ConditionalWeakTable<IFileSystem, Dictionary<string, IAppendFile>> m_OpenStreams = new();
 
+    // The write-failure handlers of each file system (one per engine), so separate engines never hear each other.
+    private static readonly ConditionalWeakTable<IFileSystem, WriteFailures> m_Failures = new();
+
     /// <summary>
-    /// Raised when a stream's file cannot be created or written (the disk is full, the folder is gone or read-only):
-    /// the file system, the stream's path and the error. The recording it belongs to cannot go on.
+    /// Where the streams of <paramref name="files"/> report a file that cannot be created or written (the disk is
+    /// full, the folder is gone or read-only): the stream's path and the error. The recording it belongs to cannot go on.
     /// </summary>
-    public static event Action<IFileSystem, string, Exception>? WriteFailed;
+    public static WriteFailures FailuresOf(IFileSystem files) => m_Failures.GetValue(files, _ => new WriteFailures());
 
     /// <summary>The opening text of a stream: {"containerName":[</summary>
     public static string GetContainerPrefix(string containerName) => "{" + quote + containerName + quote + ":[";
@@ -140,7 +143,7 @@ public static class JsonFileWriter
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            WriteFailed?.Invoke(files, path, e);
+            FailuresOf(files).Raise(path, e);
             throw;
         }
         streams.Add(path, file);
@@ -165,7 +168,7 @@ public static class JsonFileWriter
             Close(files, file.Path);
             if (e is IOException or UnauthorizedAccessException)
             {
-                WriteFailed?.Invoke(files, file.Path, e);
+                FailuresOf(files).Raise(file.Path, e);
             }
             throw;
         }

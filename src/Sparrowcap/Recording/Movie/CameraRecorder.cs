@@ -160,7 +160,7 @@ public sealed class CameraRecorder : Component, IInit, IStop, IRecordedMovie
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Engine.Log.Error($"The last images of the movie could not be taken: {e.GetType().Name}: {e.Message}");
+            Engine.Log.Failure("The last images of the movie could not be taken", e);
         }
         if (cameraInput is { } input && movieFile is { } file)
         {

@@ -131,7 +131,7 @@ public sealed class XRCameraConfigHandler : Component
             }
             catch (Exception e)
             {
-                Engine.Log.Error("setting cameraManager.currentConfiguration failed with exception: " + e.Message);
+                Engine.Log.Failure("setting cameraManager.currentConfiguration failed with exception", e);
             }
         }
     }

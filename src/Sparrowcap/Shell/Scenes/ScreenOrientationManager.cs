@@ -41,7 +41,7 @@ public static class ScreenOrientationManager
         }
         catch (Exception e)
         {
-            Engine.Log.Error($"Cannot set {orientation} screen orientation ({e.Message})");
+            Engine.Log.Failure($"Cannot set {orientation} screen orientation", e);
         }
     }
 
