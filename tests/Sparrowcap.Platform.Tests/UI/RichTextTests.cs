@@ -75,6 +75,13 @@ public class RichTextTests
         var ellipsis = centred with { Alignment = TextAnchor.UpperLeft, Overflow = TextOverflow.Ellipsis };
         var lines = TextLayout.Layout("aaaa bbbb cccc", ellipsis, ApproximateFontMetrics.Instance, 30, 25);
         Assert.Equal(new[] { "aaaa", "bbbb…" }, lines.Select(l => l.PlainText));
+
+        // A line that is not wrapped is cut at the width too, not left to run past it.
+        var oneLine = ellipsis with { WordWrap = false };
+        var cut = Assert.Single(TextLayout.Layout("aaaa bbbb cccc", oneLine, ApproximateFontMetrics.Instance, 30, 100));
+        Assert.EndsWith("…", cut.PlainText, StringComparison.Ordinal);
+        Assert.True(cut.Width <= 30, $"the cut line is {cut.Width} wide");
+        Assert.Equal("aaaa", Assert.Single(TextLayout.Layout("aaaa", oneLine, ApproximateFontMetrics.Instance, 30, 100)).PlainText);
     }
 
     [Theory]

@@ -24,6 +24,17 @@ public static class TextLayout
             Wrap(paragraph, settings, metrics, settings.WordWrap ? width : float.PositiveInfinity, wrapped);
         }
         float lineHeight = metrics.LineHeight(settings.FontSize) * settings.LineSpacing;
+        if (settings.Overflow == TextOverflow.Ellipsis && !settings.WordWrap)
+        {
+            // Unwrapped lines run on past the width: each one that does ends in the ellipsis where it is cut.
+            for (int i = 0; i < wrapped.Count; i++)
+            {
+                if (wrapped[i].Width > width + 0.01f)
+                {
+                    wrapped[i] = AddEllipsis(wrapped[i].Runs, settings, metrics, width);
+                }
+            }
+        }
         if (settings.Overflow != TextOverflow.Overflow)
         {
             int fits = System.Math.Max(1, (int)System.Math.Floor((height + 0.01f) / lineHeight));

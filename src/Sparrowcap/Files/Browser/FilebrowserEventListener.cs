@@ -3,6 +3,7 @@ using Sparrowcap.Files.Log;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.UI.Graphics;
 using Sparrowcap.Platform.UI.Typography;
+using Sparrowcap.Platform.UI.Widgets;
 
 namespace Sparrowcap.Files.Browser;
 
@@ -41,6 +42,11 @@ public sealed class FilebrowserEventListener : Component
 
     public SelectionState selectionState = SelectionState.none;
 
+    /// <summary>Share and delete: dimmed and out of use while there is no recording to act on.</summary>
+    public List<Selectable> listActions = [];
+
+    private bool? listWasEmpty;
+
 #pragma warning disable IDE1006 // the published property name
     public SelectionState setSelectionState
     {
@@ -59,6 +65,47 @@ public sealed class FilebrowserEventListener : Component
         selectionHelper = GetComponent<SelectionHelper>();
         shareAndDelete = GetComponent<ShareAndDeleteJsonDirectories>();
         loadingScreenObj?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        bool empty = FileManager.JsonDirectories.Count == 0;
+        if (listWasEmpty == empty)
+        {
+            return;
+        }
+        // The list was (re)built: a selection kept from an earlier visit shows the mode it amounts to.
+        if (listWasEmpty is null && selectionState == SelectionState.custom)
+        {
+            selectionState = ModeOfSelection(FileManager.JsonDirectories, FileManagement.StringToInt(FileManagement.GetDateTime(Engine)));
+        }
+        listWasEmpty = empty;
+        foreach (var action in listActions)
+        {
+            action.Interactable = !empty;
+        }
+        UpdateSelectionState();
+    }
+
+    /// <summary>
+    /// The mode a selection amounts to: all or none when every recording is selected or none is, today when exactly
+    /// today's recordings are (<paramref name="nowKey"/> is today's time stamp key), else custom.
+    /// </summary>
+    public static SelectionState ModeOfSelection(IReadOnlyList<JsonDirectory> list, long nowKey)
+    {
+        if (list.Count == 0)
+        {
+            return SelectionState.custom;
+        }
+        if (list.All(e => e.active))
+        {
+            return SelectionState.all;
+        }
+        if (list.All(e => !e.active))
+        {
+            return SelectionState.none;
+        }
+        return list.All(e => e.active == SelectionHelper.SameDay(e.value, nowKey)) ? SelectionState.today : SelectionState.custom;
     }
 
     public void OnShareFiles() => shareAndDelete?.OnShareSelectedFiles(loadingScreenObj, loadingScreenText, FileManager.JsonDirectories);
@@ -132,7 +179,8 @@ public sealed class FilebrowserEventListener : Component
                 label.FontStyle = FontStyle.Normal;
             }
         }
-        int emphasised = selectionState switch
+        // With no recordings no choice means anything, so none is emphasised.
+        int emphasised = FileManager.JsonDirectories.Count == 0 ? -1 : selectionState switch
         {
             SelectionState.today => 0,
             SelectionState.all => 1,

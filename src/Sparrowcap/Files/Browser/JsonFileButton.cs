@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Sparrowcap.Files.Index;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Tasks;
@@ -32,6 +33,12 @@ public sealed class JsonFileButton : Component
     public Sprite? viewedDataIcon;
 
     public Sprite? unviewedDataIcon;
+
+    /// <summary>
+    /// Where the viewed mark sits for each state (anchored positions), so that "viewed" and "new" never read as one
+    /// mark in one spot; null leaves it where it is.
+    /// </summary>
+    public (Vector2 Viewed, Vector2 Unviewed)? viewedDataPlaces;
 
     public Text? filenameText;
 
@@ -117,6 +124,10 @@ public sealed class JsonFileButton : Component
         if (viewedDataImage is not null)
         {
             viewedDataImage.Sprite = viewed ? viewedDataIcon : unviewedDataIcon;
+            if (viewedDataPlaces is { } places)
+            {
+                viewedDataImage.RectTransform.AnchoredPosition = viewed ? places.Viewed : places.Unviewed;
+            }
         }
     }
 

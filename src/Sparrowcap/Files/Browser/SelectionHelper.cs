@@ -29,12 +29,15 @@ public sealed class SelectionHelper : Component
         {
             return;
         }
-        string today = DayOf(FileManagement.StringToInt(FileManagement.GetDateTime(Engine)));
+        long now = FileManagement.StringToInt(FileManagement.GetDateTime(Engine));
         for (int i = 0; i < list.Count; i++)
         {
-            ChangeSelectionStatus(i, DayOf(list[i].value) == today);
+            ChangeSelectionStatus(i, SameDay(list[i].value, now));
         }
     }
+
+    /// <summary>Whether two time stamp keys fall on the same date.</summary>
+    public static bool SameDay(long key, long otherKey) => DayOf(key) == DayOf(otherKey);
 
     public static void ChangeSelectionStatus(int position, bool selected) =>
         FileManager.JsonDirectories[position].obj?.GetComponent<JsonFileButton>()?.ChangeButtonStatus(selected);

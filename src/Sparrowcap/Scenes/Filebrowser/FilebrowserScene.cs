@@ -103,6 +103,7 @@ public static class FilebrowserScene
         share.OnClick.AddListener(listener.OnShareFiles);
         var delete = ActionButton(bar.SceneObject, DeleteButtonName, "delete", Icons.Delete, UiTheme.Record, 1);
         delete.OnClick.AddListener(listener.OnDeleteRequested);
+        listener.listActions = [share, delete];
     }
 
     private static Button ActionButton(SceneObject bar, string name, string caption, Sprite icon, Color color, int side)

@@ -25,6 +25,10 @@ public static class RecordingRow
     private const float TextLeft = 224;
     private const float TextRight = 200;
 
+    /// <summary>The corners of the kind disc where the "new" dot and the "viewed" tick sit.</summary>
+    private static readonly Vector2 m_NewMarkPlace = new(196, 34);
+    private static readonly Vector2 m_ViewedMarkPlace = new(196, -34);
+
     public static readonly Template Template = new("JsonFileButton", Build);
 
     private static void Build(SceneObject row)
@@ -62,11 +66,12 @@ public static class RecordingRow
         details.WordWrap = false;
         details.RectTransform.Stretch(Vector2.Zero, new Vector2(1, 0.5f), left: TextLeft, right: TextRight, bottom: 24, top: 0);
 
+        // The "new" dot is a badge on the kind disc's upper corner; once viewed, a small tick takes its lower one.
         var viewed = UiKit.Panel(row, "Viewed", Color.White, 0);
         viewed.Color = UiTheme.Accent;
         viewed.PreserveAspect = true;
         viewed.RaycastTarget = false;
-        viewed.RectTransform.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-ViewSize - 40, -20), new Vector2(36, 36));
+        viewed.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), m_NewMarkPlace, new Vector2(30, 30));
 
         var view = UiKit.IconButton(row, "View", Icons.Eye, ViewSize, UiTheme.Panel);
         view.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(ViewSize, ViewSize));
@@ -82,6 +87,7 @@ public static class RecordingRow
         button.faceIcon = Icons.Face;
         button.viewedDataImage = viewed;
         button.viewedDataIcon = Icons.Check;
+        button.viewedDataPlaces = (m_ViewedMarkPlace, m_NewMarkPlace);
         button.unviewedDataIcon = Icons.Record;
         button.ViewDataButton = view.SceneObject;
     }

@@ -103,4 +103,42 @@ public sealed class FilebrowserScreenTests : IDisposable
         var viewedMark = browser.Entries[0].obj!.GetComponent<JsonFileButton>()!;
         Assert.Same(viewedMark.viewedDataIcon, viewedMark.viewedDataImage!.Sprite);
     }
+
+    [Theory]
+    [InlineData(FilebrowserScene.AllButtonName, new[] { false, true, false })]
+    [InlineData(FilebrowserScene.NoneButtonName, new[] { false, false, true })]
+    [InlineData(FilebrowserScene.TodayButtonName, new[] { true, false, false })]
+    [InlineData("2021-04-30_21-04-07_cam", new[] { false, false, false })]
+    public void A_selection_kept_from_an_earlier_visit_shows_the_mode_it_amounts_to(string pressed, bool[] emphasised)
+    {
+        browser.Recording("2021-04-30_21-04-07");
+        browser.Recording("2021-05-01_09-04-07");
+        browser.Open();
+        browser.Press(pressed);
+        browser.Leave();
+
+        browser.Open();
+
+        Assert.Equal(emphasised.Select(e => e ? Emphasis : FontStyle.Normal), browser.LabelStyles);
+    }
+
+    [Fact]
+    public void Without_recordings_share_and_delete_are_out_of_use_and_no_choice_is_emphasised()
+    {
+        browser.Recording("2021-05-01_09-04-07");
+        browser.Open();
+        browser.Press(FilebrowserScene.AllButtonName);
+        Assert.True(Action(FilebrowserScene.ShareButtonName).IsInteractable);
+
+        browser.Press(FilebrowserScene.DeleteButtonName);
+        browser.Press(FilebrowserScene.ConfirmDeleteButtonName);
+        browser.Frames(1);
+
+        Assert.Empty(browser.Entries);
+        Assert.False(Action(FilebrowserScene.ShareButtonName).IsInteractable);
+        Assert.False(Action(FilebrowserScene.DeleteButtonName).IsInteractable);
+        Assert.All(browser.LabelStyles, style => Assert.Equal(FontStyle.Normal, style));
+    }
+
+    private Platform.UI.Widgets.Button Action(string name) => browser.Engine.Find(name)!.GetComponent<Platform.UI.Widgets.Button>()!;
 }
