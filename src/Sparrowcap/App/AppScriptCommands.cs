@@ -1,6 +1,7 @@
 using Sparrowcap.Platform.AR.Simulation.Scripting;
 using Sparrowcap.Platform.Automation;
 using Sparrowcap.Platform.Automation.Commands;
+using Sparrowcap.Recording.Takes.Scripting;
 using Sparrowcap.Shell.TrackingControls;
 
 namespace Sparrowcap.App;
@@ -15,6 +16,10 @@ public static class AppScriptCommands
         registry.Add(new DeviceCommand());
         registry.Add(new FaceCommand());
         registry.Add(new LightCommand());
+        registry.Add(new SlateCommand());
+        registry.Add(new TakeNumberCommand());
+        registry.Add(new StarCommand());
+        registry.Add(new NoteCommand());
         return registry;
     }
 }

@@ -7,6 +7,7 @@ using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Engine.Tasks;
 using Sparrowcap.Recording.Data;
 using Sparrowcap.Recording.Manifest;
+using Sparrowcap.Recording.Takes;
 
 namespace Sparrowcap.Recording;
 
@@ -44,6 +45,9 @@ public class TrackingDataManager : Component
 
     /// <summary>The current recording folder.</summary>
     public string folderPath = "";
+
+    /// <summary>The folder name of the take whose path the device replays, which the next recordings name; null while none is replayed.</summary>
+    public string? replayOf;
 
     /// <summary>Whether the closing frame of the last recording has been handled.</summary>
     public bool lastFrame;
@@ -378,6 +382,7 @@ public class TrackingDataManager : Component
         namingStream = folder + "/" + timeStamp + "_" + prefix + ".json";
         manifest = new RecordingManifestWriter(Engine);
         manifest.Begin(folder, "/" + timeStamp, started);
+        manifest.NameTake(TakeCounter.TakeNext(Engine), replayOf);
         return timeStamp;
     }
 

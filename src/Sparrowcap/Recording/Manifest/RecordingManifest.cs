@@ -18,6 +18,9 @@ public sealed class RecordingManifest
     /// <summary>When the recording started: ISO 8601, UTC, milliseconds.</summary>
     public string startTime = "";
 
+    /// <summary>The take's slate, number, star, note and timecode; absent in recordings made before takes were named.</summary>
+    public ManifestTake? take;
+
     /// <summary>The camera configuration in use when the recording started; absent without a camera.</summary>
     public ManifestCameraConfig? cameraConfig;
 

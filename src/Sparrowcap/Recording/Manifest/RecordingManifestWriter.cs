@@ -28,6 +28,7 @@ public sealed class RecordingManifestWriter(EngineRuntime engine)
     private int expectedFirstEngineFrame;
     private bool stopped;
     private ManifestMovie? movieAtStop;
+    private DateTime startedAt;
 
     /// <summary>The manifest file of the recording in progress (or the last one); empty before the first.</summary>
     public string FilePath => path;
@@ -39,6 +40,7 @@ public sealed class RecordingManifestWriter(EngineRuntime engine)
     public void Begin(string folder, string title, DateTime startTime)
     {
         path = RecordingNames.ManifestPath(folder, title);
+        startedAt = startTime;
         manifest = new RecordingManifest
         {
             appVersion = AppVersion(),
@@ -96,6 +98,32 @@ public sealed class RecordingManifestWriter(EngineRuntime engine)
         Write();
     }
 
+    /// <summary>
+    /// Names the take this manifest records: <paramref name="take"/>'s slate and number, and the timecode of its start
+    /// at the take's frame rate; <paramref name="replayOf"/> the recording whose path it replays, if any.
+    /// </summary>
+    public void NameTake(ManifestTake take, string? replayOf)
+    {
+        take.timecodeRate = Timecode.RateOf(manifest.targetFrameRate, manifest.cameraConfig?.fps ?? 0);
+        take.timecode = Timecode.Format(startedAt.ToUniversalTime(), take.timecodeRate);
+        take.replayOf = replayOf;
+        manifest.take = take;
+    }
+
+    /// <summary>
+    /// Changes the take's star or note: the manifest is written again at once, as it stands once the recording is
+    /// complete. Says whether it reached the file.
+    /// </summary>
+    public bool UpdateTake(Action<ManifestTake> change)
+    {
+        if (path.Length == 0 || manifest.take is not { } take)
+        {
+            return false;
+        }
+        change(take);
+        return manifest.complete ? WriteAsItStands() : Write();
+    }
+
     private void OnStreamClosed(StreamTally tally)
     {
         if (entries.Find(e => e.Tally == tally && e.Generation == tally.Generation) is not { } entry)
@@ -112,20 +140,28 @@ public sealed class RecordingManifestWriter(EngineRuntime engine)
 
     private bool AllClosed() => entries.TrueForAll(e => e.Final is not null);
 
-    private void Write()
+    private bool Write()
     {
         Fill();
+        bool written = WriteAsItStands();
+        if (manifest.complete)
+        {
+            Detach();
+        }
+        return written;
+    }
+
+    private bool WriteAsItStands()
+    {
         try
         {
             engine.FileSystem.WriteAllTextAtomically(path, Serialize(manifest));
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             engine.Log.Warning($"The recording manifest {path} could not be written: {e.Message}");
-        }
-        if (manifest.complete)
-        {
-            Detach();
+            return false;
         }
     }
 

@@ -25,7 +25,7 @@ public sealed partial class RecordingValidator(IFileSystem files)
     /// <summary>The length of a recording's time stamp, yyyy-MM-dd_HH-mm-ss, which begins its folder's and files' names.</summary>
     public const int TimeStampLength = 19;
 
-    private static readonly IRecordingCheck[] m_Checks = [new FrameNumberCheck(), new FaceMeshCheck(), new ScreenPositionCheck(), new ManifestCheck()];
+    private static readonly IRecordingCheck[] m_Checks = [new FrameNumberCheck(), new FaceMeshCheck(), new ScreenPositionCheck(), new ManifestCheck(), new TakeCheck()];
 
     public RecordingReport Validate(string folder)
     {

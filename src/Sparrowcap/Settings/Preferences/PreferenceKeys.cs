@@ -44,6 +44,12 @@ public static class PreferenceKeys
     /// <summary>text; the web address the support button opens instead of the built-in one.</summary>
     public const string SupportUrl = "supportUrl";
 
+    /// <summary>text; the slate the next take is filmed on (empty for none).</summary>
+    public const string TakeSlate = "takeSlate";
+
+    /// <summary>int; the number the next take on the slate gets, from 1.</summary>
+    public const string TakeNumber = "takeNumber";
+
     /// <summary>
     /// The text of a camera configuration, which is also its preference key: "1920x1080 at 30 fps". A frame rate
     /// below 1 means the camera gives none; its place stays empty ("640x480 at  fps").
