@@ -26,7 +26,9 @@ internal sealed class TempFolder : IDisposable
 
     public void Dispose()
     {
-        foreach (var file in Directory.EnumerateFiles(Path, "*", SearchOption.AllDirectories))
+        // Links are neither entered nor changed: a test's link may point anywhere (the whole file system).
+        var everyFileButLinks = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint, IgnoreInaccessible = true };
+        foreach (var file in Directory.EnumerateFiles(Path, "*", everyFileButLinks))
         {
             File.SetAttributes(file, FileAttributes.Normal);
         }

@@ -3,6 +3,7 @@ using Sparrowcap.Desktop.Window;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Media;
+using Sparrowcap.Platform.Storage;
 
 namespace Sparrowcap.Desktop.Media;
 
@@ -72,7 +73,7 @@ public sealed class DesktopVideoRecorder : IVideoRecorder, IDisposable
         string ffmpeg = findFfmpeg() ?? throw new MovieWriterException(FfmpegLocator.MissingMessage);
         try
         {
-            Directory.CreateDirectory(cacheFolder);
+            PrivateFiles.CreateFolder(cacheFolder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.ComponentModel;
 using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Media;
+using Sparrowcap.Platform.Storage;
 
 namespace Sparrowcap.Desktop.Media;
 
@@ -57,10 +58,20 @@ public sealed class FfmpegMovieWriter : IMovieWriter
         imageBytes = settings.Width * settings.Height * 4;
         try
         {
+            // The encoder writes into a file made private here: one it created itself would take the umask's mode.
+            PrivateFiles.Open(outputPath, FileMode.Create, FileAccess.Write).Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new MovieWriterException($"The movie cannot be written to {outputPath}: {e.Message}", e);
+        }
+        try
+        {
             encoder = EncoderProcess.Start(ffmpegPath, FfmpegArguments.For(settings, outputPath));
         }
         catch (Win32Exception e)
         {
+            TryDelete(outputPath);
             throw new MovieWriterException(FfmpegLocator.MissingMessage, e);
         }
         worker = new Thread(Encode) { IsBackground = true, Name = "Movie encoder feed" };
@@ -201,7 +212,7 @@ public sealed class FfmpegMovieWriter : IMovieWriter
         {
             throw new MovieWriterException($"The movie encoder stopped with exit code {exitCode}{detail}");
         }
-        if (!File.Exists(outputPath))
+        if (!File.Exists(outputPath) || new FileInfo(outputPath).Length == 0)
         {
             throw new MovieWriterException($"The movie encoder ended without writing {outputPath}{detail}");
         }

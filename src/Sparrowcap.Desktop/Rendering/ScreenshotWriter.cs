@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Sparrowcap.Platform.Engine.Diagnostics;
+using Sparrowcap.Platform.Storage;
 
 namespace Sparrowcap.Desktop.Rendering;
 
@@ -82,9 +83,10 @@ public sealed class ScreenshotWriter(DeveloperLog log)
             string full = Path.GetFullPath(path);
             if (Path.GetDirectoryName(full) is { Length: > 0 } folder)
             {
-                Directory.CreateDirectory(folder);
+                PrivateFiles.CreateFolder(folder);
             }
-            File.WriteAllBytes(full, png);
+            using var file = PrivateFiles.Open(full, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+            file.Write(png);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

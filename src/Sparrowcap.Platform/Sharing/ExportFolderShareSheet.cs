@@ -25,7 +25,7 @@ public sealed class ExportFolderShareSheet(string exportFolder, DeveloperLog log
         var problems = new List<string>();
         try
         {
-            Directory.CreateDirectory(ExportFolder);
+            PrivateFiles.CreateFolder(ExportFolder);
             foreach (string attachment in request.Attachments)
             {
                 if (Save(attachment) is { } target)
@@ -62,7 +62,7 @@ public sealed class ExportFolderShareSheet(string exportFolder, DeveloperLog log
         string partial = target + PartialSuffix;
         try
         {
-            File.Copy(attachment, partial, overwrite: true);
+            PrivateFiles.Copy(attachment, partial, overwrite: true);
             File.Move(partial, target, overwrite: false);
             return target;
         }

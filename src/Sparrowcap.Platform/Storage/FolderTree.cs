@@ -2,7 +2,8 @@ namespace Sparrowcap.Platform.Storage;
 
 /// <summary>
 /// The regular files and empty sub-folders inside a folder, found without following symbolic links: a link (to a
-/// file or a folder) is listed as a link and never entered, so nothing outside the folder is reached through it.
+/// file or a folder) is listed as a link and never entered, so nothing outside the folder is reached through it; a
+/// named pipe, device or socket is listed apart and never read (reading it could block for ever or never end).
 /// </summary>
 public sealed class FolderTree
 {
@@ -21,13 +22,27 @@ public sealed class FolderTree
     /// <summary>Full paths of the symbolic links found (and not followed).</summary>
     public List<string> Links { get; } = [];
 
+    /// <summary>Full paths of the named pipes, devices and sockets found (and not read).</summary>
+    public List<string> Special { get; } = [];
+
+    /// <summary>Everything left out of <see cref="Files"/>: the links and the special files.</summary>
+    public IEnumerable<string> LeftOut => Links.Concat(Special);
+
     public long TotalBytes { get; private set; }
 
     /// <summary>The newest write time of the files and folders (the folder itself included): what changes when a file is added, removed or written.</summary>
     public DateTime NewestWrite { get; private set; } = DateTime.MinValue;
 
+    /// <exception cref="IOException">The folder is itself a link (or not a folder): it is not walked.</exception>
     public static FolderTree Read(string folder)
     {
+        var kind = FileKinds.Of(folder);
+        if (kind != FileKind.Folder)
+        {
+            throw kind == FileKind.Missing
+                ? new DirectoryNotFoundException($"{folder} is gone.")
+                : new IOException($"{folder} is {FileKinds.Describe(kind)}, not a folder; it is not read.");
+        }
         var tree = new FolderTree();
         tree.Walk(new DirectoryInfo(folder), "");
         return tree;
@@ -39,10 +54,16 @@ public sealed class FolderTree
         foreach (var info in directory.EnumerateFileSystemInfos())
         {
             string path = relative.Length == 0 ? info.Name : relative + "/" + info.Name;
-            if (info.Attributes.HasFlag(FileAttributes.ReparsePoint))
+            var kind = FileKinds.Of(info.FullName);
+            if (kind is FileKind.Link or FileKind.Special)
             {
-                Links.Add(info.FullName.Replace('\\', '/'));
+                (kind == FileKind.Link ? Links : Special).Add(info.FullName);
                 Touched(info.LastWriteTime);
+            }
+            else if (kind == FileKind.Missing)
+            {
+                // Removed while the folder was read.
+                continue;
             }
             else if (info is DirectoryInfo sub)
             {

@@ -1,7 +1,7 @@
 namespace Sparrowcap.Platform.Storage;
 
-/// <summary>A file found by a folder listing: its own name (with extension) and its full "/"-separated path.</summary>
-public readonly record struct FileEntry(string Name, string FullPath);
+/// <summary>An entry found by a folder listing: its own name (with extension), its full "/"-separated path and what it is.</summary>
+public readonly record struct FileEntry(string Name, string FullPath, FileKind Kind = FileKind.RegularFile);
 
 /// <summary>
 /// The file operations the app needs. Paths are "/"-separated; texts are UTF-8 without byte-order mark.
@@ -9,11 +9,30 @@ public readonly record struct FileEntry(string Name, string FullPath);
 /// </summary>
 public interface IFileSystem
 {
-    /// <summary>Full paths of the folders directly inside <paramref name="folder"/>, in the order the system lists them.</summary>
+    /// <summary>
+    /// Full paths of the folders directly inside <paramref name="folder"/>, in the order the system lists them; a
+    /// link to a folder is not one of them (nothing outside is reached through it).
+    /// </summary>
     IReadOnlyList<string> ListDirectories(string folder);
 
-    /// <summary>Files directly inside <paramref name="folder"/> whose names match <paramref name="pattern"/> ("*" and "?" wildcards).</summary>
+    /// <summary>
+    /// Regular files directly inside <paramref name="folder"/> whose names match <paramref name="pattern"/> ("*" and
+    /// "?" wildcards): no links, named pipes, devices or sockets, which a reader could follow out of the folder or block on.
+    /// </summary>
     IReadOnlyList<FileEntry> ListFiles(string folder, string pattern);
+
+    /// <summary>Every entry directly inside <paramref name="folder"/> with its kind, none of them followed.</summary>
+    IReadOnlyList<FileEntry> ListEntries(string folder);
+
+    /// <summary>What the path is, without following it when it is a link.</summary>
+    FileKind KindOf(string path);
+
+    /// <summary>
+    /// Fails with an <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> saying why when the entry
+    /// could not be deleted now: a folder this process may not change (no permission, a read-only file system), a
+    /// file that may not be changed (immutable). Nothing is changed.
+    /// </summary>
+    void CheckDeletable(string path);
 
     bool FileExists(string path);
 

@@ -7,8 +7,8 @@ public readonly record struct PackProgress(int Files, int TotalFiles, long Bytes
     public double Fraction => TotalBytes > 0 ? (double)Bytes / TotalBytes : TotalFiles > 0 ? (double)Files / TotalFiles : 1;
 }
 
-/// <summary>What went into an archive, and the symbolic links that were left out.</summary>
-public sealed record PackResult(int Files, long Bytes, IReadOnlyList<string> LeftOutLinks);
+/// <summary>What went into an archive, and what was left out: symbolic links, named pipes, devices and sockets (full paths).</summary>
+public sealed record PackResult(int Files, long Bytes, IReadOnlyList<string> LeftOut);
 
 /// <summary>Packs folders into zip archives. Safe to call from any thread.</summary>
 public interface IZipWriter
@@ -16,8 +16,9 @@ public interface IZipWriter
     /// <summary>
     /// Packs every file and sub-folder of <paramref name="folder"/> into a new archive at <paramref name="zipPath"/>,
     /// entry names relative to the folder. Symbolic links (to files or folders) are never followed: they are left
-    /// out, so nothing from outside the folder gets in. Fails with an <see cref="IOException"/> when the archive
-    /// exists already; a failure part-way leaves no archive behind.
+    /// out, so nothing from outside the folder gets in; so are named pipes, devices and sockets, which are never
+    /// read. Fails with an <see cref="IOException"/> when the archive exists already or the folder is itself a link;
+    /// a failure part-way leaves no archive behind.
     /// </summary>
     /// <param name="progress">Told after each piece packed; called on the packing thread.</param>
     PackResult PackFolder(string folder, string zipPath, Action<PackProgress>? progress = null);

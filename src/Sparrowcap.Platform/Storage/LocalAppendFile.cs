@@ -12,9 +12,7 @@ internal sealed class LocalAppendFile : IAppendFile
         Path = path;
         // CreateNew makes the existence check part of the creation: no second look at the file is needed, and
         // no other stream's file can be taken over. No buffer: every append is handed to the system at once.
-        var options = LocalFileSystem.PrivateFileOptions(FileMode.CreateNew, FileAccess.ReadWrite);
-        options.BufferSize = 0;
-        stream = new FileStream(path, options);
+        stream = PrivateFiles.Open(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
     }
 
     public string Path { get; }

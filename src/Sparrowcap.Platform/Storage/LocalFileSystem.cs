@@ -9,12 +9,6 @@ public sealed class LocalFileSystem : IFileSystem
     /// <summary>UTF-8 without byte-order mark, the encoding of every text the app writes.</summary>
     public static readonly Encoding Utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
 
-    /// <summary>rwx for the owner only.</summary>
-    public const UnixFileMode PrivateFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
-
-    /// <summary>rw for the owner only.</summary>
-    public const UnixFileMode PrivateFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-
     // List what the system lists: top level only, hidden entries included, names matched literally.
     private static readonly EnumerationOptions m_TopLevel = new()
     {
@@ -24,50 +18,40 @@ public sealed class LocalFileSystem : IFileSystem
         MatchType = MatchType.Simple,
     };
 
-    /// <summary>Options for a file that, when this creates it, is readable by its owner only; no other process may write to it.</summary>
-    public static FileStreamOptions PrivateFileOptions(FileMode mode, FileAccess access)
-    {
-        var options = new FileStreamOptions { Mode = mode, Access = access, Share = FileShare.Read };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = PrivateFile;
-        }
-        return options;
-    }
-
     public IReadOnlyList<string> ListDirectories(string folder) =>
-        Directory.EnumerateDirectories(folder, "*", m_TopLevel).Select(Normalise).ToList();
+        Directory.EnumerateDirectories(folder, "*", m_TopLevel).Where(p => FileKinds.Of(p) == FileKind.Folder).Select(Normalise).ToList();
 
     public IReadOnlyList<FileEntry> ListFiles(string folder, string pattern) =>
-        Directory.EnumerateFiles(folder, pattern, m_TopLevel).Select(p => new FileEntry(Path.GetFileName(p), Normalise(p))).ToList();
+        Directory.EnumerateFiles(folder, pattern, m_TopLevel).Where(p => FileKinds.Of(p) == FileKind.RegularFile)
+            .Select(p => new FileEntry(Path.GetFileName(p), Normalise(p))).ToList();
+
+    public IReadOnlyList<FileEntry> ListEntries(string folder) =>
+        Directory.EnumerateFileSystemEntries(folder, "*", m_TopLevel).Select(p => new FileEntry(Path.GetFileName(p), Normalise(p), FileKinds.Of(p))).ToList();
+
+    public FileKind KindOf(string path) => FileKinds.Of(path);
+
+    public void CheckDeletable(string path)
+    {
+        switch (FileKinds.Of(path))
+        {
+            case FileKind.Folder when OperatingSystem.IsLinux() && Libc.access(path, Libc.WriteAndSearch) != 0:
+                int error = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
+                string why = error == ReadOnlyFileSystem ? "it is on a read-only file system" : "this user may not change it";
+                throw new UnauthorizedAccessException($"The folder {path} cannot be changed: {why}.");
+            case FileKind.RegularFile when OperatingSystem.IsWindows() || File.GetUnixFileMode(path).HasFlag(UnixFileMode.UserWrite):
+                // An immutable or append-only file cannot be opened for writing, not even by its owner or root. (A
+                // read-only one cannot either, yet its folder decides whether it can go: it is not probed.)
+                File.OpenHandle(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete).Dispose();
+                break;
+        }
+    }
 
     public bool FileExists(string path) => File.Exists(path);
 
     public bool DirectoryExists(string path) => Directory.Exists(path);
 
-    /// <summary>
-    /// The folder itself is created readable by its owner only (it may hold recordings of a person's face); missing
-    /// parents are created as usual, and a folder that exists keeps its permissions.
-    /// </summary>
-    public void CreateDirectory(string path)
-    {
-        if (Directory.Exists(path))
-        {
-            return;
-        }
-        if (Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(path)) is { Length: > 0 } parent)
-        {
-            Directory.CreateDirectory(parent);
-        }
-        if (OperatingSystem.IsWindows())
-        {
-            Directory.CreateDirectory(path);
-        }
-        else
-        {
-            Directory.CreateDirectory(path, PrivateFolder);
-        }
-    }
+    /// <summary>The folder and its missing parents are created readable by their owner only (they may hold recordings of a person's face).</summary>
+    public void CreateDirectory(string path) => PrivateFiles.CreateFolder(path);
 
     public string ReadAllText(string path) => File.ReadAllText(path, Encoding.UTF8);
 
@@ -149,9 +133,9 @@ public sealed class LocalFileSystem : IFileSystem
 
     public void AppendAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteWhole(path, bytes, FileMode.Append, flushToDisk: false);
 
-    public void CopyFile(string source, string destination, bool overwrite) => File.Copy(source, destination, overwrite);
+    public void CopyFile(string source, string destination, bool overwrite) => PrivateFiles.Copy(source, destination, overwrite);
 
-    public void MoveFile(string source, string destination) => File.Move(source, destination, overwrite: false);
+    public void MoveFile(string source, string destination) => PrivateFiles.Move(source, destination);
 
     public void DeleteFile(string path) => File.Delete(path);
 
@@ -163,12 +147,7 @@ public sealed class LocalFileSystem : IFileSystem
 
     public DateTime LastWriteTime(string path) => File.GetLastWriteTime(path);
 
-    public bool IsLink(string path)
-    {
-        // The attributes come from the link itself, so a link to a folder is a link, not a folder; -1 means no entry.
-        var attributes = new FileInfo(path).Attributes;
-        return (int)attributes != -1 && attributes.HasFlag(FileAttributes.ReparsePoint);
-    }
+    public bool IsLink(string path) => FileKinds.Of(path) == FileKind.Link;
 
     private delegate void ContentWriter<T>(string file, T content)
         where T : allows ref struct;
@@ -179,6 +158,8 @@ public sealed class LocalFileSystem : IFileSystem
         string temporary = path + ".tmp";
         try
         {
+            // A temporary file a killed run left behind may have another owner's mode: it is replaced, not reused.
+            File.Delete(temporary);
             write(temporary, content);
             File.Move(temporary, path, overwrite: true);
         }
@@ -189,7 +170,11 @@ public sealed class LocalFileSystem : IFileSystem
         }
     }
 
-    private static string Normalise(string path) => path.Replace('\\', '/');
+    // Only where "\\" separates folders: on Linux it is an ordinary character of a file name.
+    // The error number of a write refused by a read-only file system.
+    private const int ReadOnlyFileSystem = 30;
+
+    private static string Normalise(string path) => OperatingSystem.IsWindows() ? path.Replace('\\', '/') : path;
 
     private static void WriteWhole(string path, string text, FileMode mode, bool flushToDisk)
     {
@@ -208,7 +193,7 @@ public sealed class LocalFileSystem : IFileSystem
     // One write call for the whole content: the stream has no buffer of its own and gets the bytes at once.
     private static void WriteWhole(string path, ReadOnlySpan<byte> bytes, FileMode mode, bool flushToDisk)
     {
-        using var stream = new FileStream(path, mode, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        using var stream = PrivateFiles.Open(path, mode, FileAccess.Write, FileShare.Read, bufferSize: 0);
         stream.Write(bytes);
         if (flushToDisk)
         {

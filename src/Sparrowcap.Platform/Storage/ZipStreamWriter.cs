@@ -217,8 +217,9 @@ internal sealed class ZipStreamWriter(Stream output)
         BinaryPrimitives.WriteUInt32LittleEndian(header.AsSpan(24), bigSize ? Max32 : (uint)entry.Size);
         BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(28), (ushort)name.Length);
         BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(30), (ushort)extra);
-        // Unix permissions in the high half: rw-r--r-- files, rwxr-xr-x folders (plus the DOS folder flag).
-        uint attributes = entry.IsDirectory ? (0x41EDu << 16) | 0x10 : 0x81A4u << 16;
+        // Unix permissions in the high half, the owner's only as on disk: rw------- files, rwx------ folders (plus the
+        // DOS folder flag), so that unpacking keeps a recording private.
+        uint attributes = entry.IsDirectory ? (0x41C0u << 16) | 0x10 : 0x8180u << 16;
         BinaryPrimitives.WriteUInt32LittleEndian(header.AsSpan(38), attributes);
         BinaryPrimitives.WriteUInt32LittleEndian(header.AsSpan(42), bigOffset ? Max32 : (uint)entry.Offset);
         name.CopyTo(header, 46);

@@ -5,16 +5,12 @@ public sealed class ZipWriter : IZipWriter
 {
     public PackResult PackFolder(string folder, string zipPath, Action<PackProgress>? progress = null)
     {
-        if (!Directory.Exists(folder))
-        {
-            throw new DirectoryNotFoundException($"Cannot pack {folder}: no such folder.");
-        }
         var tree = FolderTree.Read(folder);
         FileStream archive;
         try
         {
             // Readable by its owner only: an archive holds recordings of a person's face.
-            archive = new FileStream(zipPath, LocalFileSystem.PrivateFileOptions(FileMode.CreateNew, FileAccess.ReadWrite));
+            archive = PrivateFiles.Open(zipPath, FileMode.CreateNew, FileAccess.ReadWrite);
         }
         catch (IOException e) when (File.Exists(zipPath) || Directory.Exists(zipPath))
         {
@@ -33,7 +29,7 @@ public sealed class ZipWriter : IZipWriter
             File.Delete(zipPath);
             throw;
         }
-        return new PackResult(tree.Files.Count, tree.TotalBytes, tree.Links);
+        return new PackResult(tree.Files.Count, tree.TotalBytes, [.. tree.LeftOut]);
     }
 
     private static void Pack(FolderTree tree, Stream archive, Action<PackProgress>? progress)

@@ -51,5 +51,6 @@ public sealed record AppPaths(string DataDir, string ConfigDir, string StateDir,
         };
     }
 
-    private static string Normalise(string path) => Path.TrimEndingDirectorySeparator(path).Replace('\\', '/');
+    // "\\" separates folders only on Windows; elsewhere it is a character of a folder's name.
+    private static string Normalise(string path) => OperatingSystem.IsWindows() ? Path.TrimEndingDirectorySeparator(path).Replace('\\', '/') : Path.TrimEndingDirectorySeparator(path);
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Diagnostics;
+using Sparrowcap.Platform.Storage;
 
 namespace Sparrowcap.App;
 
@@ -21,8 +22,8 @@ public sealed class DeveloperLogWriter : IDisposable
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            PrivateFiles.CreateFolder(Path.GetDirectoryName(path)!);
+            var stream = PrivateFiles.Open(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             error = null;
             return new DeveloperLogWriter(new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" }, wallClock);
         }

@@ -11,17 +11,18 @@ namespace Sparrowcap.Files;
 /// </summary>
 public sealed class ArchivePlan
 {
-    private readonly List<string> leftOutLinks = [];
+    private readonly List<string> leftOut = [];
 
-    private ArchivePlan(IReadOnlyList<string> folders, string archivePath, string? collectionFolder, bool reuse)
+    private ArchivePlan(IReadOnlyList<string> folders, string archivePath, string? collectionFolder, bool reuse, IEnumerable<string> leftOutFolders)
     {
         Folders = folders;
+        leftOut.AddRange(leftOutFolders);
         ArchivePath = archivePath;
         CollectionFolder = collectionFolder;
         ReusesEarlierArchive = reuse;
     }
 
-    /// <summary>The recording folders, in selection order.</summary>
+    /// <summary>The recording folders packed, in selection order (a selected folder that is a link is not one of them).</summary>
     public IReadOnlyList<string> Folders { get; }
 
     /// <summary>The archive that is shared.</summary>
@@ -33,8 +34,11 @@ public sealed class ArchivePlan
     /// <summary>A single recording's archive from an earlier share is still up to date and is sent again.</summary>
     public bool ReusesEarlierArchive { get; }
 
-    /// <summary>Symbolic links found in the recordings and left out of the archive.</summary>
-    public IReadOnlyList<string> LeftOutLinks => leftOutLinks;
+    /// <summary>
+    /// What was left out of the archive, full paths: selected folders that are links, and the links, named pipes,
+    /// devices and sockets found in the recordings.
+    /// </summary>
+    public IReadOnlyList<string> LeftOut => leftOut;
 
     /// <exception cref="ArgumentException">No folder is given.</exception>
     public static ArchivePlan For(EngineRuntime engine, IReadOnlyList<string> folders)
@@ -44,22 +48,25 @@ public sealed class ArchivePlan
             throw new ArgumentException("Nothing to pack: no folder given.", nameof(folders));
         }
         var files = engine.FileSystem;
-        bool Taken(string path) => files.FileExists(path) || files.DirectoryExists(path);
-        if (folders.Count == 1)
+        bool Taken(string path) => files.KindOf(path) != FileKind.Missing;
+        // A folder that is a link leads anywhere (the whole file system, another user's files): it is not packed.
+        var links = folders.Where(f => files.KindOf(f) == FileKind.Link).ToList();
+        var packed = folders.Except(links).ToList();
+        if (packed.Count == 1)
         {
-            string folder = folders[0];
+            string folder = packed[0];
             string archive = folder + FileManagement.ZipExtension;
-            if (Taken(archive) && IsUpToDate(files, archive, folder))
+            if (files.KindOf(archive) == FileKind.RegularFile && IsUpToDate(files, archive, folder))
             {
-                return new ArchivePlan(folders, archive, null, reuse: true);
+                return new ArchivePlan(packed, archive, null, reuse: true, links);
             }
-            return new ArchivePlan(folders, FreeFileName.For(archive, FileManagement.ZipExtension, Taken), null, reuse: false);
+            return new ArchivePlan(packed, FreeFileName.For(archive, FileManagement.ZipExtension, Taken), null, reuse: false, links);
         }
         string parent = folders[0][..folders[0].TrimEnd('/').LastIndexOf('/')];
         // Both the collection folder and its archive must be free: two shares in one second get the next name.
         string collection = FreeFileName.For(parent + "/" + FileManagement.GetDateTime(engine), "", p => Taken(p) || Taken(p + FileManagement.ZipExtension));
         engine.Log.Info(collection);
-        return new ArchivePlan(folders, collection + FileManagement.ZipExtension, collection, reuse: false);
+        return new ArchivePlan(packed, collection + FileManagement.ZipExtension, collection, reuse: false, links);
     }
 
     /// <summary>
@@ -73,9 +80,13 @@ public sealed class ArchivePlan
             progress?.Invoke(new PackProgress(1, 1, 1, 1));
             return;
         }
+        if (Folders.Count == 0)
+        {
+            throw new IOException($"{string.Join(", ", leftOut.Select(FileManagement.GetDirectoryName))} {(leftOut.Count == 1 ? "is a symbolic link" : "are symbolic links")}, not recording folders; nothing was packed.");
+        }
         if (CollectionFolder is null)
         {
-            leftOutLinks.AddRange(zip.PackFolder(Folders[0], ArchivePath, progress).LeftOutLinks);
+            leftOut.AddRange(zip.PackFolder(Folders[0], ArchivePath, progress).LeftOut);
             return;
         }
         var trees = Folders.Select(FolderTree.Read).ToList();
@@ -92,7 +103,7 @@ public sealed class ArchivePlan
                 int files0 = filesBefore;
                 long bytes0 = bytesBefore;
                 var packed = zip.PackFolder(Folders[i], inner, p => progress?.Invoke(new PackProgress(files0 + p.Files, totalFiles, bytes0 + p.Bytes, totalBytes)));
-                leftOutLinks.AddRange(packed.LeftOutLinks);
+                leftOut.AddRange(packed.LeftOut);
                 filesBefore += packed.Files;
                 bytesBefore += packed.Bytes;
             }
@@ -111,10 +122,21 @@ public sealed class ArchivePlan
         {
             log.Info($"{ArchivePath} is up to date; sent again without packing");
         }
-        foreach (string link in leftOutLinks)
+        foreach (string path in leftOut)
         {
-            log.Warning($"Symbolic link {link} left out of {ArchivePath}: links are not followed");
+            log.Warning($"{path} left out of {ArchivePath}: links are not followed, pipes, devices and sockets not read");
         }
+    }
+
+    /// <summary>What the user is told of the left-out entries, once per share; null when nothing was left out.</summary>
+    public string? LeftOutMessage(IFileSystem files) => leftOut.Count == 0 ? null
+        : "Left out of the archive: " + string.Join(", ", leftOut.Select(p => $"{Shown(p)} ({FileKinds.Describe(files.KindOf(p))})"));
+
+    // The recording and the entry in it: "2021-05-01_09-04-07_cam/pipe".
+    private string Shown(string path)
+    {
+        string? recording = Folders.FirstOrDefault(f => path.StartsWith(f + "/", StringComparison.Ordinal));
+        return recording is null ? FileManagement.GetDirectoryName(path) : FileManagement.GetDirectoryName(recording) + path[recording.Length..];
     }
 
     private void DeleteCollection(IFileSystem files)

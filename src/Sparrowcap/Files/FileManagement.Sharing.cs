@@ -1,5 +1,6 @@
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Sharing;
+using Sparrowcap.Platform.Storage;
 
 namespace Sparrowcap.Files;
 
@@ -85,7 +86,9 @@ public static partial class FileManagement
 
     /// <summary>
     /// Deletes the folder with everything in it, read-only files too. A symbolic link inside (to a file or a folder)
-    /// is removed as a link: what it points to is never entered, changed or deleted.
+    /// is removed as a link: what it points to is never entered, changed or deleted. Everything is checked first, so
+    /// a folder that cannot be deleted (no permission, a read-only disk, an immutable file) is left whole; should a
+    /// deletion still fail part-way, the streams and the manifest are the last to go, so what is left stays a recording.
     /// </summary>
     public static void DeleteDirectory(EngineRuntime engine, string path)
     {
@@ -95,21 +98,55 @@ public static partial class FileManagement
             files.DeleteFile(path);
             return;
         }
-        foreach (var file in files.ListFiles(path, "*"))
+        if (Path.GetDirectoryName(path) is { Length: > 0 } parent)
         {
-            // Resetting the attributes of a link would change its target's.
-            if (!files.IsLink(file.FullPath))
-            {
-                files.ResetAttributes(file.FullPath);
-            }
-            files.DeleteFile(file.FullPath);
+            files.CheckDeletable(parent);
         }
-        foreach (string sub in files.ListDirectories(path))
-        {
-            DeleteDirectory(engine, sub);
-        }
-        files.DeleteDirectory(path);
+        CheckTree(files, path);
+        DeleteTree(files, path);
     }
+
+    private static void CheckTree(IFileSystem files, string folder)
+    {
+        files.CheckDeletable(folder);
+        foreach (var entry in files.ListEntries(folder))
+        {
+            if (entry.Kind == FileKind.Folder)
+            {
+                CheckTree(files, entry.FullPath);
+            }
+            else
+            {
+                files.CheckDeletable(entry.FullPath);
+            }
+        }
+    }
+
+    private static void DeleteTree(IFileSystem files, string folder)
+    {
+        foreach (var entry in files.ListEntries(folder).OrderBy(DeletionRank))
+        {
+            if (entry.Kind == FileKind.Folder)
+            {
+                DeleteTree(files, entry.FullPath);
+                continue;
+            }
+            // Resetting the attributes of a link would change its target's.
+            if (entry.Kind == FileKind.RegularFile)
+            {
+                files.ResetAttributes(entry.FullPath);
+            }
+            files.DeleteFile(entry.FullPath);
+        }
+        files.DeleteDirectory(folder);
+    }
+
+    // Whatever is not the recording's data first, then its streams, the manifest last.
+    private static int DeletionRank(FileEntry entry) =>
+        entry.Kind != FileKind.RegularFile ? 0
+        : StringEndsWith(entry.Name, ManifestSuffix) ? 3
+        : StringEndsWith(entry.Name, ".json") ? 2
+        : 1;
 
     /// <summary>Deletes each listed file that exists.</summary>
     public static void DeleteFilesAtPath(EngineRuntime engine, IReadOnlyList<string> paths)

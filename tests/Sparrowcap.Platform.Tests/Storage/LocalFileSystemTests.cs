@@ -103,4 +103,70 @@ public sealed class LocalFileSystemTests : IDisposable
     {
         Assert.Throws<FileNotFoundException>(() => files.FileLength(temp.Path + "/missing"));
     }
+
+    [Fact]
+    public void Listings_leave_out_links_and_pipes_which_the_entries_name_with_their_kind()
+    {
+        string regular = temp.Write("a.json");
+        temp.Write("outside/b.json");
+        File.CreateSymbolicLink(temp.Sub("link.json"), temp.Sub("outside/b.json"));
+        Directory.CreateSymbolicLink(temp.Sub("folder-link"), temp.Sub("outside"));
+        MakePipe(temp.Sub("pipe.json"));
+
+        Assert.Equal([new FileEntry("a.json", regular)], files.ListFiles(temp.Path, "*.json"));
+        Assert.Equal([temp.Sub("outside")], files.ListDirectories(temp.Path));
+        Assert.Equal(
+            [("a.json", FileKind.RegularFile), ("folder-link", FileKind.Link), ("link.json", FileKind.Link), ("outside", FileKind.Folder), ("pipe.json", FileKind.Special)],
+            files.ListEntries(temp.Path).Select(e => (e.Name, e.Kind)).Order());
+        Assert.Equal(FileKind.Special, files.KindOf("/dev/null"));
+        Assert.Equal(FileKind.Missing, files.KindOf(temp.Sub("none")));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void Every_file_and_folder_made_is_its_owners_only()
+    {
+        string shared = temp.Write("shared.txt", "from elsewhere");
+        File.SetUnixFileMode(shared, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        // A temporary file a killed run left, readable by all.
+        temp.Write("atomic.json.tmp", "stale");
+        files.CreateDirectory(temp.Sub("new/deeper"));
+        files.WriteAllText(temp.Sub("new/plain.txt"), "x");
+        files.WriteAllTextAtomically(temp.Sub("atomic.json"), "x");
+        files.WriteAllBytesAtomically(temp.Sub("bytes.bin"), "x"u8);
+        files.AppendAllText(temp.Sub("log.txt"), "x");
+        files.CreateForAppend(temp.Sub("stream.json")).Dispose();
+        files.CopyFile(shared, temp.Sub("copy.txt"), overwrite: false);
+        files.CopyFile(shared, temp.Sub("new/plain.txt"), overwrite: true);
+        files.MoveFile(shared, temp.Sub("moved.txt"));
+
+        foreach (string file in new[] { "new/plain.txt", "atomic.json", "bytes.bin", "log.txt", "stream.json", "copy.txt", "moved.txt" })
+        {
+            Assert.True(File.GetUnixFileMode(temp.Sub(file)) == PrivateFiles.FileMode, $"{file}: {File.GetUnixFileMode(temp.Sub(file))}");
+        }
+        Assert.Equal(PrivateFiles.FolderMode, File.GetUnixFileMode(temp.Sub("new")));
+        Assert.Equal(PrivateFiles.FolderMode, File.GetUnixFileMode(temp.Sub("new/deeper")));
+        Assert.False(File.Exists(temp.Sub("atomic.json.tmp")));
+    }
+
+    [Fact]
+    public void An_atomic_write_never_writes_through_a_link_in_place_of_its_temporary_file()
+    {
+        string outside = temp.Write("outside.txt", "keep");
+        string path = temp.Write("manifest.json", "old");
+        File.CreateSymbolicLink(path + ".tmp", outside);
+
+        files.WriteAllTextAtomically(path, "new");
+
+        Assert.Equal("new", File.ReadAllText(path));
+        Assert.Equal("keep", File.ReadAllText(outside));
+        Assert.Equal(FileKind.RegularFile, files.KindOf(path));
+    }
+
+    private static void MakePipe(string path)
+    {
+        using var process = System.Diagnostics.Process.Start("mkfifo", [path]);
+        process.WaitForExit();
+        Assert.Equal(0, process.ExitCode);
+    }
 }

@@ -71,7 +71,7 @@ public sealed class ZipWriterTests : IDisposable
 
         using var archive = ZipFile.OpenRead(zip);
         Assert.Equal(["a.json", "empty/"], archive.Entries.Select(e => e.FullName).Order());
-        Assert.Equal([temp.Sub("rec/file-link.txt"), temp.Sub("rec/folder-link")], result.LeftOutLinks.Order());
+        Assert.Equal([temp.Sub("rec/file-link.txt"), temp.Sub("rec/folder-link")], result.LeftOut.Order());
         Assert.Equal((1, 2L), (result.Files, result.Bytes));
     }
 

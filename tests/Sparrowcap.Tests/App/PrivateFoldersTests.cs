@@ -19,8 +19,8 @@ public sealed class PrivateFoldersTests
         using var run = new TrackingSceneRun();
         run.Run("Camera Tracker", OneTake);
 
-        Assert.Equal(LocalFileSystem.PrivateFolder, File.GetUnixFileMode(run.DataDir));
-        Assert.Equal(LocalFileSystem.PrivateFolder, File.GetUnixFileMode(run.Recordings().Single()));
+        Assert.Equal(PrivateFiles.FolderMode, File.GetUnixFileMode(run.DataDir));
+        Assert.Equal(PrivateFiles.FolderMode, File.GetUnixFileMode(run.Recordings().Single()));
     }
 
     [Fact]
@@ -33,6 +33,6 @@ public sealed class PrivateFoldersTests
         run.Run("Camera Tracker", OneTake);
 
         Assert.Equal(Shared, File.GetUnixFileMode(run.DataDir));
-        Assert.Equal(LocalFileSystem.PrivateFolder, File.GetUnixFileMode(run.Recordings().Single()));
+        Assert.Equal(PrivateFiles.FolderMode, File.GetUnixFileMode(run.Recordings().Single()));
     }
 }

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Sparrowcap.Files;
+using Sparrowcap.Files.Archiving;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Testing;
 
@@ -130,7 +131,7 @@ public sealed class ArchiveAndDeleteTests : IDisposable
 
         string zip = FileManagement.CompressDirectories(engine, [folder]);
         Assert.Equal(["2021-05-01_09-04-07_cam.json", "2021-05-01_09-04-07_intrinsics.json"], Entries(zip));
-        Assert.Contains(engine.Log.Texts, t => t.StartsWith($"Symbolic link {folder}/into-outside left out", StringComparison.Ordinal));
+        Assert.Contains(engine.Log.Texts, t => t.StartsWith($"{folder}/into-outside left out of", StringComparison.Ordinal));
 
         Assert.Empty(FileManagement.DeleteDirectories(engine, [folder]));
 
@@ -152,5 +153,93 @@ public sealed class ArchiveAndDeleteTests : IDisposable
 
         Assert.False(Directory.Exists(link));
         Assert.True(File.Exists(target + "/2021-05-01_09-04-07_cam.json"));
+    }
+
+    [Fact]
+    public void A_selected_folder_that_is_a_link_is_left_out_of_the_share_and_named()
+    {
+        temp.Write("outside/secret.txt", "not a recording");
+        string link = temp.Sub("2021-05-02_09-04-07_cam");
+        Directory.CreateSymbolicLink(link, temp.Sub("outside"));
+        string root = temp.Sub("2021-05-03_09-04-07_cam");
+        Directory.CreateSymbolicLink(root, temp.Path);
+        string folder = Recording("2021-05-01_09-04-07");
+
+        var plan = ArchivePlan.For(engine, [link, folder, root]);
+        plan.Pack(engine.ZipWriter, engine.FileSystem, progress: null);
+
+        Assert.Equal(folder + ".zip", plan.ArchivePath);
+        Assert.Equal(["2021-05-01_09-04-07_cam.json", "2021-05-01_09-04-07_intrinsics.json"], Entries(plan.ArchivePath));
+        Assert.Equal("Left out of the archive: 2021-05-02_09-04-07_cam (a symbolic link), 2021-05-03_09-04-07_cam (a symbolic link)", plan.LeftOutMessage(engine.FileSystem));
+        var alone = ArchivePlan.For(engine, [link]);
+        var refused = Assert.Throws<IOException>(() => alone.Pack(engine.ZipWriter, engine.FileSystem, progress: null));
+        Assert.Contains("2021-05-02_09-04-07_cam is a symbolic link", refused.Message, StringComparison.Ordinal);
+        Assert.Equal([plan.ArchivePath], Directory.GetFiles(temp.Path, "*.zip"));
+    }
+
+    [Fact]
+    public async Task A_named_pipe_in_a_recording_is_neither_read_by_sharing_nor_an_obstacle_to_deleting()
+    {
+        string folder = Recording("2021-05-01_09-04-07");
+        MakePipe(folder + "/pipe");
+
+        var plan = ArchivePlan.For(engine, [folder]);
+        var packing = Task.Run(() => plan.Pack(engine.ZipWriter, engine.FileSystem, progress: null));
+
+        Assert.True(await Task.WhenAny(packing, Task.Delay(TimeSpan.FromSeconds(30))) == packing, "packing blocked on the pipe");
+        await packing;
+        Assert.Equal(["2021-05-01_09-04-07_cam.json", "2021-05-01_09-04-07_intrinsics.json"], Entries(plan.ArchivePath));
+        Assert.Equal("Left out of the archive: 2021-05-01_09-04-07_cam/pipe (a named pipe, device or socket)", plan.LeftOutMessage(engine.FileSystem));
+        Assert.Empty(FileManagement.DeleteDirectories(engine, [folder]));
+        Assert.False(Directory.Exists(folder));
+    }
+
+    [Theory]
+    [InlineData("2021-05-01_09-04-07 back\\slash_cam")]
+    [InlineData("2021-05-01_09-04-07 \"double\" 'single'_cam")]
+    [InlineData("  2021 05 01  spaces _cam")]
+    [InlineData("2021-05-01_09-04-07 ünïcødé 録画 🎥_cam")]
+    [InlineData("2021-05-01_09-04-07 *?[]$`;&|<>_cam")]
+    public void A_folder_name_with_any_character_a_file_name_can_hold_is_shared_and_deleted(string name)
+    {
+        temp.Write($"{name}/2021-05-01_09-04-07_cam.json", "{}");
+        temp.Write($"{name}/sub\\dir/notes.txt", "notes");
+        string folder = temp.Sub(name);
+
+        string zip = FileManagement.CompressDirectories(engine, [folder]);
+        string several = FileManagement.CompressDirectories(engine, [folder, Recording("2021-05-01_10-04-07")]);
+
+        Assert.Equal(folder + ".zip", zip);
+        Assert.Equal(["2021-05-01_09-04-07_cam.json", "sub\\dir/notes.txt"], Entries(zip));
+        using (var archive = ZipFile.OpenRead(several))
+        {
+            Assert.Equal(["2021-05-01_09-04-07_cam.json", "sub\\dir/notes.txt"], Entries(archive.GetEntry(name + ".zip")!));
+        }
+        Assert.Empty(FileManagement.DeleteDirectories(engine, [folder]));
+        Assert.False(Directory.Exists(folder));
+    }
+
+    [Fact]
+    public void A_recording_that_cannot_be_deleted_whole_is_left_whole_and_named()
+    {
+        string folder = Recording("2021-05-01_09-04-07");
+        string movie = temp.Write("2021-05-01_09-04-07_cam/2021-05-01_09-04-07_REC.mov", "movie");
+        string other = Recording("2021-05-01_10-04-07");
+        string[] before = [.. Directory.GetFiles(folder).Order(StringComparer.Ordinal)];
+        using (ImmutableFile.Make(movie))
+        {
+            Assert.Equal([folder], FileManagement.DeleteDirectories(engine, [folder, other]));
+
+            Assert.Equal(before, Directory.GetFiles(folder).Order(StringComparer.Ordinal));
+        }
+        Assert.False(Directory.Exists(other));
+        Assert.Contains(engine.Log.Texts, t => t.StartsWith($"Cannot delete {folder}", StringComparison.Ordinal));
+    }
+
+    private static void MakePipe(string path)
+    {
+        using var process = System.Diagnostics.Process.Start("mkfifo", [path]);
+        process.WaitForExit();
+        Assert.Equal(0, process.ExitCode);
     }
 }

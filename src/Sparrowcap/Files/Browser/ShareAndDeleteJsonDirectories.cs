@@ -106,6 +106,10 @@ public sealed class ShareAndDeleteJsonDirectories : Component
             yield break;
         }
         plan.LogOutcome(Engine.Log);
+        if (plan.LeftOutMessage(Engine.FileSystem) is { } leftOut)
+        {
+            LogManager.GetInstance(Engine)?.Log(leftOut, LogManager.Message.Warning);
+        }
         string p = FileManagement.GetParagraph();
         string list = string.Concat(names.Select(n => n + p));
         string subject = AppName + time;

@@ -162,6 +162,12 @@ public sealed class OpenStreamTests : IDisposable
 
         public bool IsLink(string path) => inner.IsLink(path);
 
+        public IReadOnlyList<FileEntry> ListEntries(string folder) => inner.ListEntries(folder);
+
+        public FileKind KindOf(string path) => inner.KindOf(path);
+
+        public void CheckDeletable(string path) => inner.CheckDeletable(path);
+
         private sealed class File(FailingAppends owner, IAppendFile file) : IAppendFile
         {
             public string Path => file.Path;

@@ -1,0 +1,20 @@
+using System.Runtime.InteropServices;
+
+namespace Sparrowcap.Platform.Storage;
+
+/// <summary>The few calls of the C library that .NET's file API does not offer (Linux only).</summary>
+internal static class Libc
+{
+    /// <summary>access(): may this process write into the folder and enter it.</summary>
+    public const int WriteAndSearch = 2 | 1;
+
+#pragma warning disable SYSLIB1054 // plain arguments need no generated marshalling, and the project allows no unsafe code
+    /// <summary>The entry's own status (a link is not followed) into a buffer of at least 256 bytes; 0 on success.</summary>
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    public static extern int lstat(string path, byte[] status);
+
+    /// <summary>0 when the process may access the path as asked; the error number is then the last error.</summary>
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    public static extern int access(string path, int mode);
+#pragma warning restore SYSLIB1054
+}
