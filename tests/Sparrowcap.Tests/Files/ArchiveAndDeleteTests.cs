@@ -1,6 +1,5 @@
 using System.IO.Compression;
 using Sparrowcap.Files;
-using Sparrowcap.Files.Archiving;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Testing;
 
