@@ -15,11 +15,14 @@ if "bpy" in locals():
 
     for _module in (compat, recording, timing, conventions, animation, pointcache, objects, face, movie, scene_builder, verify):  # noqa: F821
         importlib.reload(_module)
+    for _module in (filters, camera_track, export_text, export_camera, export_operator):  # noqa: F821
+        importlib.reload(_module)
 
 import bpy
 from bpy.props import BoolProperty, EnumProperty, StringProperty
 
 from . import animation, compat, conventions, face, movie, objects, pointcache, recording, scene_builder, timing, verify  # noqa: F401
+from . import camera_track, export_camera, export_operator, export_text, filters  # noqa: F401
 
 
 # Blender reads the texts of dynamic enum items after the callback returns: the list must outlive the call.
@@ -101,9 +104,11 @@ def register():
     for cls in _classes:
         bpy.utils.register_class(cls)
     bpy.types.TOPBAR_MT_file_import.append(_menu_import)
+    export_operator.register()
 
 
 def unregister():
+    export_operator.unregister()
     bpy.types.TOPBAR_MT_file_import.remove(_menu_import)
     for cls in reversed(_classes):
         bpy.utils.unregister_class(cls)
