@@ -11,28 +11,17 @@ Exit code 1 when a filter cuts the position error by less than 2x or lags by hal
 """
 
 import argparse
-import importlib.util
 import json
 import os
 import statistics
 import sys
 
-HERE = os.path.dirname(os.path.abspath(__file__))
-ADDON = os.path.join(HERE, "..", "..", "blender")
-sys.path.insert(0, os.path.join(ADDON, "tests"))
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "blender", "tests", "plain"))
 
+import blender_paths  # noqa: E402,F401  (puts the add-on's package on the path)
 import noisy_take  # noqa: E402
 
-
-def _load(name):
-    # The filters are plain Python; load the file alone, without the add-on package (which needs Blender).
-    spec = importlib.util.spec_from_file_location(name, os.path.join(ADDON, "sparrowcap_import", f"{name}.py"))
-    module = importlib.util.module_from_spec(spec)
-    spec.loader.exec_module(module)
-    return module
-
-
-filters = _load("filters")
+from sparrowcap_import import filters  # noqa: E402
 
 
 def measure(settings, seed):

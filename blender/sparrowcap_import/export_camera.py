@@ -108,9 +108,7 @@ def _export_with_blender(context, camera, track, fmt, path):
         else:
             result = bpy.ops.wm.usd_export(filepath=path, selected_objects_only=True, export_animation=True)
     except RuntimeError as e:
-        # Blender's message ends with the exporter's own last line (a traceback's is the error itself).
-        lines = [line for line in str(e).splitlines() if line.strip()]
-        raise ExportError(f"Blender's {fmt.label} exporter failed: {lines[-1] if lines else e}") from e
+        raise ExportError(f"Blender's {fmt.label} exporter failed: {_cause(str(e))}") from e
     finally:
         data.sensor_fit, data.sensor_width, data.sensor_height, data.shift_x, data.shift_y = saved_sensor
         for obj in chosen:
@@ -122,6 +120,15 @@ def _export_with_blender(context, camera, track, fmt, path):
     if "FINISHED" not in result:
         raise ExportError(f"Blender's {fmt.label} exporter did not finish")
     return warnings
+
+
+def _cause(message):
+    """The line of an exporter's error that says what went wrong (Blender adds a traceback and its location)."""
+    lines = [line.strip() for line in message.splitlines() if line.strip() and not line.strip().startswith("Location:")]
+    cause = lines[-1] if lines else message
+    if "No module named 'numpy'" in cause:
+        return "it needs Python's numpy, which this Blender lacks (on Debian: apt install python3-numpy)"
+    return cause
 
 
 def _fit_longer_side(data, track):

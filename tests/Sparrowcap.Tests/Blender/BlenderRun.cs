@@ -54,9 +54,6 @@ internal static class BlenderRun
     public static (int ExitCode, string Output) Script(string blender, string script) =>
         Blender(blender, ["--factory-startup", "--python-exit-code", "1", "-P", AddOn("tests/" + script)]);
 
-    /// <summary>Runs one of the add-on's plain-Python test scripts (blender/tests) with python3, no Blender.</summary>
-    public static (int ExitCode, string Output) PlainScript(string script) => Run("python3", [AddOn("tests/" + script)], []);
-
     /// <summary>
     /// Packs the add-on with its packaging script, installs the zip into a Blender whose user folders are
     /// <paramref name="userFolder"/> the way its users do (Preferences > Add-ons > Install before 4.2, Get Extensions

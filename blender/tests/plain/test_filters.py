@@ -1,23 +1,15 @@
 """Tests of the smoothing filters, in plain Python (no Blender needed):
 
-    python3 blender/tests/test_filters.py
+    python3 -m unittest discover -s blender/tests/plain -t blender/tests/plain -p test_filters.py
 """
 
-import importlib.util
 import math
-import os
-import sys
 import unittest
 
-HERE = os.path.dirname(os.path.abspath(__file__))
-sys.path.insert(0, HERE)
+import blender_paths  # noqa: F401  (puts the add-on's package on the path)
+import noisy_take
 
-import noisy_take  # noqa: E402
-
-# The filters need no Blender; load the file alone, without the add-on package (whose __init__ imports bpy).
-_spec = importlib.util.spec_from_file_location("filters", os.path.join(HERE, "..", "sparrowcap_import", "filters.py"))
-filters = importlib.util.module_from_spec(_spec)
-_spec.loader.exec_module(filters)
+from sparrowcap_import import filters
 
 FILTERS = [filters.FilterSettings(filters.SAVITZKY_GOLAY), filters.FilterSettings(filters.ONE_EURO)]
 
@@ -107,8 +99,3 @@ class SettingsTests(unittest.TestCase):
     def test_only_the_settings_of_the_chosen_filter_are_recorded(self):
         self.assertEqual(filters.FilterSettings(filters.SAVITZKY_GOLAY, window=0.5).as_dict(), {"filter": "SAVITZKY_GOLAY", "window": 0.5, "order": 4})
         self.assertEqual(filters.FilterSettings().as_dict(), {"filter": "OFF"})
-
-
-if __name__ == "__main__":
-    result = unittest.main(argv=["test_filters"], exit=False).result
-    sys.exit(0 if result.wasSuccessful() else 1)
