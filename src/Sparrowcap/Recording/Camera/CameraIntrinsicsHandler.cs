@@ -3,7 +3,6 @@ using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Json;
 using Sparrowcap.Recording.Data;
-using Sparrowcap.Recording.Manifest;
 using Sparrowcap.Settings.CameraConfiguration;
 using EngineCamera = Sparrowcap.Platform.Engine.Rendering.Camera;
 
@@ -13,9 +12,9 @@ namespace Sparrowcap.Recording.Camera;
 /// Records the AR camera's projection matrix once per recorded frame (the "intrinsics" stream) and closes the
 /// stream with the camera configuration the recording was made with and the screen size at the end.
 /// </summary>
-public sealed class CameraIntrinsicsHandler : Component, IInit, IPrefix, IGet, IRecordedStream
+public sealed class CameraIntrinsicsHandler : Component, IInit, IGet, IStreamRecorder
 {
-    private static readonly EngineLocal<JsonBatch> m_Contents = new();
+    public RecorderStream Stream { get; } = new(RecordingStream.CameraIntrinsics);
 
     /// <summary>The camera of the object tagged MainCamera.</summary>
     public EngineCamera? arCamera;
@@ -23,22 +22,9 @@ public sealed class CameraIntrinsicsHandler : Component, IInit, IPrefix, IGet, I
     /// <summary>The AR camera manager on the object tagged arSessionOrigin or one of its children.</summary>
     public ARCameraManager? arCameraManager;
 
-    public string? filePath;
-
-    public StreamTally Tally { get; } = new(RecordNumbering.Frame);
-
-    private static RecordingStream Stream => RecordingStream.CameraIntrinsics;
-
-    private JsonBatch Batch => m_Contents.For(Engine);
-
-    public string j_Prefix() => Stream.Suffix;
-
     public void Init(string path, string title)
     {
-        string file = Stream.FilePath(path, title);
-        Batch.Open(Engine.FileSystem, file, Stream, Tally.Close);
-        Tally.Open(file, Stream, Engine.Time);
-        filePath = file;
+        Stream.Open(Engine, path, title);
         if (arCameraManager is not { IsDestroyed: false } || arCamera is not { IsDestroyed: false })
         {
             arCameraManager = Engine.FindWithTag(ARTags.SessionOrigin)?.GetComponentInChildren<ARCameraManager>(includeInactive: true);
@@ -48,7 +34,7 @@ public sealed class CameraIntrinsicsHandler : Component, IInit, IPrefix, IGet, I
 
     public void GetFrameData(int frame, bool lastFrame)
     {
-        if (filePath is null)
+        if (!Stream.IsOpen)
         {
             return;
         }
@@ -62,8 +48,7 @@ public sealed class CameraIntrinsicsHandler : Component, IInit, IPrefix, IGet, I
             {
                 // No camera to take the closing record from: the list ends with the records it got.
                 Engine.Log.Warning("The intrinsics stream closes without a record of its last frame: no camera is tagged " + ARTags.MainCamera);
-                Batch.End(Engine.FileSystem, filePath, "]" + ClosingMembers());
-                filePath = null;
+                Stream.End(Engine, "]" + ClosingMembers());
             }
             return;
         }
@@ -78,18 +63,14 @@ public sealed class CameraIntrinsicsHandler : Component, IInit, IPrefix, IGet, I
     }
 
     /// <summary>One regular frame: the projection matrix joins the batch.</summary>
-    public void WriteDataContinously(int frame, bool lastFrame)
-    {
-        Tally.Count(frame);
-        Batch.Add(Engine.FileSystem, filePath!, Projection(frame), RecordJsonContext.Default.CameraProjectionMatrix, lastFrame);
-    }
+    public void WriteDataContinously(int frame, bool lastFrame) =>
+        Stream.Add(Engine, frame, Projection(frame), RecordJsonContext.Default.CameraProjectionMatrix, lastFrame);
 
     /// <summary>The closing frame: its record, then the configuration and resolution members end the document.</summary>
     public void WriteDataLastFrame(int frame)
     {
         string closing = JsonRecords.Serialize(Projection(frame), RecordJsonContext.Default.CameraProjectionMatrix) + "]" + ClosingMembers();
-        Tally.Count(frame);
-        Batch.Finish(Engine.FileSystem, filePath!, closing);
+        Stream.Finish(Engine, frame, closing);
     }
 
     /// <summary>

@@ -9,10 +9,10 @@ namespace Sparrowcap.Recording.Data;
 /// <summary>
 /// The batching state of a stream: the text buffer, the batch counter <see cref="curTick"/> and the flag
 /// <see cref="write"/> (the last element caused a write). A batch is appended to the stream file as one line once
-/// <see cref="reqTick"/> elements are buffered, and the last element closes the stream. A recorder class keeps one
-/// batch for all its instances (class-wide, per engine: <c>EngineLocal&lt;JsonBatch&gt;</c>): two instances in one
-/// recording would share a file name, and the second one's stream is refused when it opens, before it can touch
-/// the batch.
+/// <see cref="reqTick"/> elements are buffered, and the last element closes the stream. Each kind of stream keeps
+/// one batch for all its recorders (class-wide, per engine: <see cref="RecorderStream.BatchOf"/>, or the recorder's
+/// own <c>EngineLocal&lt;JsonBatch&gt;</c>): two recorders of one kind in a recording would share a file name, and
+/// the second one's stream is refused when it opens, before it can touch the batch.
 /// </summary>
 public sealed class JsonBatch
 {

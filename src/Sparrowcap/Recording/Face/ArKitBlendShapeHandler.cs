@@ -1,5 +1,4 @@
 using Sparrowcap.Platform.AR;
-using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Recording.Data;
 using Sparrowcap.Recording.Registry;
 
@@ -14,7 +13,6 @@ namespace Sparrowcap.Recording.Face;
 /// </summary>
 public sealed class ArKitBlendShapeHandler : BatchedFaceStreamRecorder
 {
-    private static readonly EngineLocal<JsonBatch> m_JsonContents = new();
     private static readonly string[] m_ShapeKeys = Enum.GetNames<ARFaceBlendShape>();
 
     /// <summary>The face whose coefficients are recorded; null while none is tracked.</summary>
@@ -26,8 +24,6 @@ public sealed class ArKitBlendShapeHandler : BatchedFaceStreamRecorder
     private ARFace? listening;
 
     protected override RecordingStream Stream => RecordingStream.BlendShapes;
-
-    protected override JsonBatch Batch => m_JsonContents.For(Engine);
 
     protected override void Start() => RecorderRegistration.RegisterItself(this);
 

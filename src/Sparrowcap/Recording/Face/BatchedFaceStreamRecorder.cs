@@ -9,8 +9,8 @@ public abstract class BatchedFaceStreamRecorder : FaceStreamRecorder
     /// <summary>Set by the stop: the next record closes the stream.</summary>
     public bool lastFrame;
 
-    /// <summary>The batch of the recorder's class (one per class and engine).</summary>
-    protected abstract JsonBatch Batch { get; }
+    /// <summary>The batch of the recorder's kind of stream (one per kind and engine).</summary>
+    private JsonBatch Batch => RecorderStream.BatchOf(Engine, Stream);
 
     public override void StopTracking()
     {

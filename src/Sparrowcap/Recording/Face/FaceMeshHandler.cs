@@ -14,7 +14,6 @@ namespace Sparrowcap.Recording.Face;
 /// </summary>
 public sealed class FaceMeshHandler : BatchedFaceStreamRecorder
 {
-    private static readonly EngineLocal<JsonBatch> m_JsonContents = new();
     private static readonly EngineLocal<List<Vector3>> m_Vertices = new();
 
     /// <summary>The face whose mesh is recorded; null while none is tracked.</summary>
@@ -24,8 +23,6 @@ public sealed class FaceMeshHandler : BatchedFaceStreamRecorder
     public int frame;
 
     protected override RecordingStream Stream => RecordingStream.FaceMesh;
-
-    protected override JsonBatch Batch => m_JsonContents.For(Engine);
 
     protected override void Start() => RecorderRegistration.RegisterItself(this);
 

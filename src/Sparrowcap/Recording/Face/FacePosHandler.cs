@@ -1,7 +1,6 @@
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Recording.Data;
-using Sparrowcap.Recording.Manifest;
 
 namespace Sparrowcap.Recording.Face;
 
@@ -9,29 +8,16 @@ namespace Sparrowcap.Recording.Face;
 /// Records the tracked face's world pose once per recorded frame (the "f-pose" stream); frames without a tracked
 /// face are left out, so a face lost and found again leaves a gap in the frame numbers.
 /// </summary>
-public sealed class FacePosHandler : FaceRecorder, IInit, IGet, IPrefix, IRecordedStream
+public sealed class FacePosHandler : FaceRecorder, IInit, IGet, IStreamRecorder
 {
-    private static readonly EngineLocal<JsonBatch> m_JsonContents = new();
+    public RecorderStream Stream { get; } = new(RecordingStream.FacePose);
 
     /// <summary>The object of the tracked face; null while none is tracked.</summary>
     public SceneObject? faceObj;
 
-    public string? filePath;
-
-    public StreamTally Tally { get; } = new(RecordNumbering.Frame);
-
-    private static RecordingStream Stream => RecordingStream.FacePose;
-
-    private JsonBatch Batch => m_JsonContents.For(Engine);
-
-    public string j_Prefix() => Stream.Suffix;
-
     public void Init(string path, string title)
     {
-        string file = Stream.FilePath(path, title);
-        Batch.Open(Engine.FileSystem, file, Stream, Tally.Close);
-        Tally.Open(file, Stream, Engine.Time);
-        filePath = file;
+        Stream.Open(Engine, path, title);
         Engine.Log.Info("init face pos");
     }
 
@@ -49,7 +35,7 @@ public sealed class FacePosHandler : FaceRecorder, IInit, IGet, IPrefix, IRecord
 
     public void GetFrameData(int frame, bool lastFrame)
     {
-        if (filePath is null)
+        if (!Stream.IsOpen)
         {
             return;
         }
@@ -60,18 +46,11 @@ public sealed class FacePosHandler : FaceRecorder, IInit, IGet, IPrefix, IRecord
         else if (lastFrame)
         {
             // No face in the closing frame: the stream ends with the poses it got, none is made up.
-            Batch.End(Engine.FileSystem, filePath);
-            filePath = null;
+            Stream.End(Engine);
         }
     }
 
     /// <summary>Takes the face object's world pose for the frame and adds it to the stream.</summary>
-    public void AccessingPoseData(int frame, bool lastFrame)
-    {
-        Tally.Count(frame);
-        if (Batch.Add(Engine.FileSystem, filePath!, DataHelper.GetPoseData(faceObj!, frame), RecordJsonContext.Default.PoseData, lastFrame))
-        {
-            filePath = null;
-        }
-    }
+    public void AccessingPoseData(int frame, bool lastFrame) =>
+        Stream.Add(Engine, frame, DataHelper.GetPoseData(faceObj!, frame), RecordJsonContext.Default.PoseData, lastFrame);
 }

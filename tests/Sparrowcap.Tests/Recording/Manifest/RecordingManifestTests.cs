@@ -50,7 +50,7 @@ public sealed class RecordingManifestTests : IDisposable
         marker.Close();
         var done = Read();
         Assert.True(done.complete);
-        int[] recorded = StreamFrames(camera.Tally.FileName);
+        int[] recorded = StreamFrames(camera.Stream.Tally.FileName);
         Assert.Equal(recorded.Length, done.frameCount);
         Assert.Equal((recorded[0], recorded[^1]), (done.firstFrame, done.lastFrame));
         var cam = done.streams[0];
