@@ -51,6 +51,27 @@ internal sealed record MovieProbe(string Codec, string PixelFormat, int Width, i
         return memory.ToArray();
     }
 
+    /// <summary>The video stream's duration in seconds, as a player takes it from the container.</summary>
+    public static double Duration(string path) =>
+        double.Parse(Run("ffprobe", "-v", "error", "-select_streams", "v:0", "-show_entries", "stream=duration", "-of", "default=noprint_wrappers=1:nokey=1", path).Trim(), CultureInfo.InvariantCulture);
+
+    /// <summary>Every image of the movie, shrunk to <paramref name="width"/> × <paramref name="height"/> grey pixels.</summary>
+    public static List<byte[]> GrayImages(string path, int width, int height)
+    {
+        var info = new ProcessStartInfo("ffmpeg") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { "-v", "error", "-i", path, "-vf", $"scale={width}:{height}", "-f", "rawvideo", "-pix_fmt", "gray", "pipe:1" })
+        {
+            info.ArgumentList.Add(a);
+        }
+        using var process = Process.Start(info)!;
+        using var memory = new MemoryStream();
+        var error = process.StandardError.ReadToEndAsync();
+        process.StandardOutput.BaseStream.CopyTo(memory);
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, error.Result);
+        return memory.ToArray().Chunk(width * height).ToList();
+    }
+
     private static string Run(string program, params string[] arguments)
     {
         var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
