@@ -95,6 +95,7 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDisposab
         private readonly int height;
         private readonly int bytes;
         private readonly ICameraImageSink sink;
+        private readonly ScreenOrientation startOrientation;
         private readonly RenderTexture2D[] targets = new RenderTexture2D[2];
         private readonly uint[] buffers = new uint[ReadbackDepth];
         private readonly Queue<(int Buffer, nint Fence, int Frame, double Time)> pending = new();
@@ -112,6 +113,7 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDisposab
             this.width = width;
             this.height = height;
             this.sink = sink;
+            startOrientation = owner.engine.Screen.CurrentOrientation;
             bytes = width * height * 4;
             for (int i = 0; i < targets.Length; i++)
             {
@@ -181,7 +183,8 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDisposab
         private CameraView View(Camera camera)
         {
             var view = CameraView.Of(camera);
-            return view with { Projection = CaptureProjection.FitTo(view.Projection, width, height) };
+            int turns = CaptureProjection.QuarterTurns(startOrientation, owner.engine.Screen.CurrentOrientation);
+            return view with { Projection = CaptureProjection.FitTo(view.Projection, camera.PixelWidth, camera.PixelHeight, width, height, turns) };
         }
 
         private void HandOnOldest()

@@ -46,9 +46,9 @@ public sealed class FrameTimeline
 
     /// <summary>
     /// Records the frame that runs now: engine frame <paramref name="engineFrame"/>, which began
-    /// <paramref name="frameDuration"/> seconds after the previous one, on a screen of the given size.
+    /// <paramref name="frameDuration"/> seconds after the previous one, on a screen of the given size and orientation.
     /// </summary>
-    public void Record(int engineFrame, double frameDuration, int screenWidth, int screenHeight)
+    public void Record(int engineFrame, double frameDuration, int screenWidth, int screenHeight, string orientation)
     {
         int frame = FirstFrameNumber + Count;
         if (Count == 0)
@@ -61,9 +61,9 @@ public sealed class FrameTimeline
         }
         Count++;
         Extend(frame, elapsed);
-        if (screenSizes.Count == 0 || screenSizes[^1].width != screenWidth || screenSizes[^1].height != screenHeight)
+        if (screenSizes.Count == 0 || screenSizes[^1].width != screenWidth || screenSizes[^1].height != screenHeight || screenSizes[^1].orientation != orientation)
         {
-            screenSizes.Add(new ScreenSizeChange { frame = frame, width = screenWidth, height = screenHeight });
+            screenSizes.Add(new ScreenSizeChange { frame = frame, width = screenWidth, height = screenHeight, orientation = orientation });
         }
     }
 

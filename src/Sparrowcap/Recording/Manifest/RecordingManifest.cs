@@ -123,7 +123,7 @@ public sealed class FrameTimeRun
     public double step;
 }
 
-/// <summary>The screen's size in pixels from frame <see cref="frame"/> on.</summary>
+/// <summary>The screen's size in pixels and its orientation from frame <see cref="frame"/> on.</summary>
 public sealed class ScreenSizeChange
 {
     public int frame;
@@ -131,6 +131,9 @@ public sealed class ScreenSizeChange
     public int width;
 
     public int height;
+
+    /// <summary>"portrait", "portraitUpsideDown", "landscapeLeft" (the phone turned a quarter counter-clockwise) or "landscapeRight"; absent in older recordings.</summary>
+    public string? orientation;
 }
 
 /// <summary>One stream file of the recording and what it holds.</summary>

@@ -78,7 +78,7 @@ public sealed class RecordingManifestWriter(EngineRuntime engine)
     public void FrameRecorded()
     {
         int sizesBefore = timeline.ScreenSizes.Count;
-        timeline.Record(engine.Time.FrameCount, engine.Time.DeltaTime, engine.Screen.Width, engine.Screen.Height);
+        timeline.Record(engine.Time.FrameCount, engine.Time.DeltaTime, engine.Screen.Width, engine.Screen.Height, OrientationName(engine.Screen.CurrentOrientation));
         if (timeline.ScreenSizes.Count != sizesBefore && !stopped)
         {
             Write();
@@ -264,6 +264,14 @@ public sealed class RecordingManifestWriter(EngineRuntime engine)
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan) + "\n";
     }
+
+    private static string OrientationName(ScreenOrientation orientation) => orientation switch
+    {
+        ScreenOrientation.PortraitUpsideDown => "portraitUpsideDown",
+        ScreenOrientation.LandscapeLeft => "landscapeLeft",
+        ScreenOrientation.LandscapeRight => "landscapeRight",
+        _ => "portrait",
+    };
 
     private static string FormatStartTime(DateTime local) =>
         local.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);

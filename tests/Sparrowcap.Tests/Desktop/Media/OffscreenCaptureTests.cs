@@ -104,18 +104,66 @@ public class OffscreenCaptureTests
         Assert.True(bottom.B > 200 && bottom.R < 50 && bottom.G < 50, $"blue below it, found {bottom}");
     }
 
-    [Theory]
-    [InlineData(1080, 1920)]
-    [InlineData(1920, 1080)]
-    public void A_projection_fitted_to_a_picture_keeps_its_vertical_view_and_takes_the_pictures_width(int width, int height)
+    public static TheoryData<int, int, int, int, int, double, double, double> FitCases => new()
     {
-        var screen = Platform.Engine.Math.Matrix4.Perspective(60f, 540f / 960f, 0.1f, 30f);
+        // screen, movie, quarter turns; the expected scale from screen to movie pixels and the movie pixel a screen
+        // pixel 100 right of and 50 above the centre lands on (from the movie's centre).
+        { 540, 960, 1080, 1920, 0, 2, 200, 100 },
+        // The 640x480 configuration in portrait on a 540x960 screen: the height fills, the movie shows more at the sides.
+        { 540, 960, 480, 640, 0, 2 / 3.0, 66.667, 33.333 },
+        // A wider screen than the movie: the width fills, the movie shows more above and below.
+        { 540, 720, 1080, 1920, 0, 2, 200, 100 },
+        // Turned to landscape (left) after a portrait start: the picture turns a quarter clockwise and still fills.
+        { 960, 540, 480, 640, 3, 2 / 3.0, 33.333, -66.667 },
+        { 960, 540, 480, 640, 1, 2 / 3.0, -33.333, 66.667 },
+        { 540, 960, 480, 640, 2, 2 / 3.0, -66.667, -33.333 },
+    };
 
-        var fitted = CaptureProjection.FitTo(screen, width, height);
+    [Theory]
+    [MemberData(nameof(FitCases))]
+    public void A_projection_fitted_to_a_movie_picture_shows_the_whole_screen_centred_at_one_scale_and_turned(
+        int screenWidth, int screenHeight, int width, int height, int turns, double scale, double x, double y)
+    {
+        // An off-centre projection, as a phone camera's is.
+        var screen = Platform.Engine.Math.Matrix4.Perspective(60f, screenWidth / (float)screenHeight, 0.1f, 30f);
+        screen.e02 = 0.04f;
+        screen.e12 = -0.03f;
+        var fitted = CaptureProjection.FitTo(screen, screenWidth, screenHeight, width, height, turns);
 
-        var expected = Platform.Engine.Math.Matrix4.Perspective(60f, width / (float)height, 0.1f, 30f);
-        Assert.Equal(expected.e00, fitted.e00, 5);
-        Assert.Equal(screen.e11, fitted.e11);
+        // Pixels from the picture's centre where a projection shows a view-space point.
+        static (double X, double Y) Pixels(Platform.Engine.Math.Matrix4 m, Vector3 view, int w, int h)
+        {
+            var clip = new Vector4(
+                (m.e00 * view.X) + (m.e01 * view.Y) + (m.e02 * view.Z) + m.e03,
+                (m.e10 * view.X) + (m.e11 * view.Y) + (m.e12 * view.Z) + m.e13,
+                0,
+                (m.e30 * view.X) + (m.e31 * view.Y) + (m.e32 * view.Z) + m.e33);
+            return (clip.X / clip.W * w / 2, clip.Y / clip.W * h / 2);
+        }
+        var axis = new Vector3(0, 0, -2);
+        // The view point the screen shows 100 px right of and 50 px above where it shows the view axis.
+        var beside = new Vector3(400f / (screenWidth * screen.e00), 200f / (screenHeight * screen.e11), -2);
+        var centre = Pixels(screen, axis, screenWidth, screenHeight);
+        var centreInMovie = Pixels(fitted, axis, width, height);
+        var moved = Pixels(screen, beside, screenWidth, screenHeight);
+        var movedInMovie = Pixels(fitted, beside, width, height);
+
+        Assert.Equal((100, 50), (Math.Round(moved.X - centre.X, 3), Math.Round(moved.Y - centre.Y, 3)));
+        Assert.Equal((x, y), (Math.Round(movedInMovie.X - centreInMovie.X, 3), Math.Round(movedInMovie.Y - centreInMovie.Y, 3)));
+        // The screen's centre lands on the movie's centre, turned and scaled like every other point.
+        double cx = centre.X * scale, cy = centre.Y * scale;
+        var expectedCentre = (turns % 4) switch { 0 => (cx, cy), 1 => (-cy, cx), 2 => (-cx, -cy), _ => (cy, -cx) };
+        Assert.Equal(Math.Round(expectedCentre.Item1, 2), Math.Round(centreInMovie.X, 2));
+        Assert.Equal(Math.Round(expectedCentre.Item2, 2), Math.Round(centreInMovie.Y, 2));
         Assert.Equal(screen.e22, fitted.e22);
     }
+
+    [Theory]
+    [InlineData(ScreenOrientation.Portrait, ScreenOrientation.Portrait, 0)]
+    [InlineData(ScreenOrientation.Portrait, ScreenOrientation.LandscapeLeft, 3)]
+    [InlineData(ScreenOrientation.Portrait, ScreenOrientation.LandscapeRight, 1)]
+    [InlineData(ScreenOrientation.LandscapeLeft, ScreenOrientation.Portrait, 1)]
+    [InlineData(ScreenOrientation.LandscapeLeft, ScreenOrientation.LandscapeRight, 2)]
+    public void The_picture_turns_against_the_phone(ScreenOrientation start, ScreenOrientation now, int turns) =>
+        Assert.Equal(turns, CaptureProjection.QuarterTurns(start, now));
 }
