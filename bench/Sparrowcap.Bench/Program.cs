@@ -1,8 +1,22 @@
 using BenchmarkDotNet.Running;
+using Sparrowcap.Bench.Pairs;
+using Sparrowcap.Bench.Recording;
 
 namespace Sparrowcap.Bench;
 
 internal static class Program
 {
-    private static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    private static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "pairs")
+        {
+            return PairedRun.Run(args[1..]);
+        }
+        if (args.Length > 0 && args[0] == "take")
+        {
+            return CameraTakeInSitu.Run();
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

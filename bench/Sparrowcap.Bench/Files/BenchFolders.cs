@@ -62,6 +62,54 @@ internal static class BenchFolders
         return folder;
     }
 
+    /// <summary>
+    /// Real recordings made by the app itself, run headless with session scripts (once, then kept): a camera take of
+    /// 30 s with the point cloud, a marker and the 1080p movie, and a face take of 30 s with the face mesh. The movie
+    /// needs a display: without one the app runs under xvfb-run.
+    /// </summary>
+    public static IReadOnlyList<string> RecordingCorpus()
+    {
+        string data = Path.Combine(Root, "corpus", "data");
+        string done = Path.Combine(Root, "corpus", "complete");
+        if (!File.Exists(done))
+        {
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            Record("Camera Tracker", """{"int":{"default":1,"pointCloud":1,"recordCam":1,"bitrate":8},"float":{},"string":{}}""",
+                "expect-scene \"Camera Tracker\"", "wait 3", "doubletap 0.55 0.6", "wait 1", "record",
+                "device move 0.5 0 0.3 10", "device turn 30 5 0 10", "device move -0.5 0 -0.3 10", "record",
+                "expect-text \"Recording saved\"", "wait 2");
+            Record("Face Mesh Tracker", """{"int":{"default":1,"faceMesh":1},"float":{},"string":{}}""",
+                "expect-scene \"Face Mesh Tracker\"", "wait 3", "record", "wait 30", "record", "expect-text \"Recording saved\"");
+            File.WriteAllText(done, "");
+        }
+        var folders = Directory.GetDirectories(data).Order(StringComparer.Ordinal).ToList();
+        if (folders.Count != 2 || !Directory.EnumerateFiles(folders[0], "*.mov").Any())
+        {
+            throw new InvalidOperationException($"the recording corpus in {data} is not one camera take with its movie and one face take");
+        }
+        return folders;
+
+        void Record(string scene, string preferences, params string[] script)
+        {
+            string config = Path.Combine(Root, "corpus", scene.Replace(' ', '-'));
+            Directory.CreateDirectory(config);
+            File.WriteAllText(Path.Combine(config, "preferences.json"), preferences);
+            File.WriteAllLines(Path.Combine(config, "script.txt"), script);
+            string[] app = [Path.Combine(AppContext.BaseDirectory, "sparrowcap.dll"), "--headless", "--seed", "5", "--data-dir", data, "--config-dir", config, "--start-scene", scene, "--script", Path.Combine(config, "script.txt")];
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            {
+                Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", .. app]);
+            }
+            else
+            {
+                Run("dotnet", app);
+            }
+        }
+    }
+
     /// <summary>Runs a program to its end with its output read and thrown away; fails on a non-zero exit.</summary>
     public static void Run(string program, params string[] arguments) => RunIn(Environment.CurrentDirectory, program, arguments);
 

@@ -1,12 +1,13 @@
 using System.Buffers;
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Sparrowcap.App;
+using Sparrowcap.Bench.Pairs;
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Rendering;
-using Sparrowcap.Platform.Json;
 using Sparrowcap.Recording.Camera;
 using Sparrowcap.Recording.Data;
 using Sparrowcap.Recording.Environment;
@@ -18,18 +19,26 @@ namespace Sparrowcap.Bench.Recording;
 
 /// <summary>
 /// One recorded frame of the camera tracking scene with every stream on — camera pose, intrinsics, screen position
-/// and the point cloud sample, each recorder taking its record, serialising, batching and writing its lines — against
-/// serialising the same records into a buffer. The recorders are the real scene's, on the simulated room; one
-/// operation is one frame of a recording of <see cref="FramesPerRecording"/> frames (10 s at 30 fps), each
-/// recording in new files (removed between iterations, outside the measurement).
+/// and the point cloud sample, each recorder taking its record, serialising, batching and writing its lines. The
+/// recorders are the real scene's, on the simulated room; one operation is one frame of a recording of
+/// <see cref="FramesPerRecording"/> frames (10 s at 30 fps), each recording in new files (removed between
+/// iterations, outside the measurement).
+/// Anchor: the same records, already built (pose, projection, screen position and the cloud's sampled points),
+/// serialised with System.Text.Json's source-generated writer into one reused buffer — the cheapest honest way to
+/// the same bytes. Also runs as interleaved pairs: <c>-- pairs camera-scene</c>.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(16)]
-public class CameraSceneRecordingBenchmark
+public class CameraSceneRecordingBenchmark : IPairedBenchmark
 {
     private const int FramesPerRecording = 300;
 
-    private readonly ArrayBufferWriter<byte> buffer = new();
+    private readonly ArrayBufferWriter<byte> buffer = new(1 << 16);
+    private readonly PoseData[] poses = new PoseData[FramesPerRecording];
+    private readonly CameraProjectionMatrix[] projections = new CameraProjectionMatrix[FramesPerRecording];
+    private readonly ScreenPosData[] screens = new ScreenPosData[FramesPerRecording];
+    private Vector3[] sample = [];
+    private Utf8JsonWriter writer = null!;
     private SparrowcapApp app = null!;
     private string root = "";
     private string folder = "";
@@ -77,7 +86,35 @@ public class CameraSceneRecordingBenchmark
         app.Engine.FindObjectOfType<ReferenceCreator>()!.CreateAnchor(marker);
         folder = root + "/data/bench";
         Directory.CreateDirectory(folder);
+        // The anchor's records: what the recorders take in these frames (the camera stands still meanwhile).
+        for (int i = 0; i < FramesPerRecording; i++)
+        {
+            poses[i] = DataHelper.GetPoseData(camera, i + 2);
+            projections[i] = new CameraProjectionMatrix { cameraProjectionMatrix = arCamera.ProjectionMatrix, frame = i + 2 };
+            screens[i] = WorldToScreenPosHandler.VPToScreenPoint(arCamera, arCamera.PixelWidth, arCamera.PixelHeight, marker, i + 2);
+        }
+        int step = PointCloudHandler.GetStep(points.Count, cloud.pointDensity);
+        var sampled = new List<Vector3>();
+        for (int i = 0; i < points.Count - step; i += step)
+        {
+            sampled.Add(points[i]);
+        }
+        sampled.Add(points[^1]);
+        sample = [.. sampled];
+        // One writer for every value: without validation it separates consecutive values with commas, as the
+        // streams do.
+        writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { SkipValidation = true });
     }
+
+    public string PairName => "camera-scene";
+
+    public int OperationsPerCall => FramesPerRecording;
+
+    public void Anchor() => SerialiseIntoBuffer();
+
+    public void Measured() => RecordFrames();
+
+    public void AfterCall() => RemoveRecordings();
 
     // The recordings of an iteration go once it is measured, so that removing files is not part of the cost.
     [IterationCleanup]
@@ -92,26 +129,24 @@ public class CameraSceneRecordingBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
+        writer.Dispose();
         app.Dispose();
         Directory.Delete(root, recursive: true);
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = FramesPerRecording)]
-    public int SerialiseIntoBuffer()
+    public long SerialiseIntoBuffer()
     {
-        int step = PointCloudHandler.GetStep(points.Count, cloud.pointDensity);
-        int bytes = 0;
-        for (int frame = 2; frame < FramesPerRecording + 2; frame++)
+        long bytes = 0;
+        for (int i = 0; i < FramesPerRecording; i++)
         {
             buffer.ResetWrittenCount();
-            buffer.Write(JsonRecords.SerializeToUtf8(DataHelper.GetPoseData(camera, frame), RecordJsonContext.Default.PoseData));
-            buffer.Write(JsonRecords.SerializeToUtf8(new CameraProjectionMatrix { cameraProjectionMatrix = arCamera.ProjectionMatrix, frame = frame }, RecordJsonContext.Default.CameraProjectionMatrix));
-            buffer.Write(JsonRecords.SerializeToUtf8(WorldToScreenPosHandler.VPToScreenPoint(arCamera, arCamera.PixelWidth, arCamera.PixelHeight, marker, frame), RecordJsonContext.Default.ScreenPosData));
-            for (int i = 0; i < points.Count - step; i += step)
-            {
-                buffer.Write(JsonRecords.SerializeToUtf8(points[i], RecordJsonContext.Default.Vector3));
-            }
-            buffer.Write(JsonRecords.SerializeToUtf8(points[^1], RecordJsonContext.Default.Vector3));
+            writer.Reset(buffer);
+            JsonSerializer.Serialize(writer, poses[i], RecordJsonContext.Default.PoseData);
+            JsonSerializer.Serialize(writer, projections[i], RecordJsonContext.Default.CameraProjectionMatrix);
+            JsonSerializer.Serialize(writer, screens[i], RecordJsonContext.Default.ScreenPosData);
+            JsonSerializer.Serialize(writer, sample, AnchorJsonContext.Default.Vector3Array);
+            writer.Flush();
             bytes += buffer.WrittenCount;
         }
         return bytes;

@@ -1,7 +1,8 @@
+using System.Buffers;
 using System.Numerics;
+using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Sparrowcap.Platform.Engine.Core;
-using Sparrowcap.Platform.Json;
 using Sparrowcap.Recording.Data;
 using Sparrowcap.Recording.Environment;
 using Sparrowcap.Settings.Preferences;
@@ -10,9 +11,10 @@ namespace Sparrowcap.Bench.Recording;
 
 /// <summary>
 /// The cost per cloud update of the point cloud stream (sample, serialise, batch, amortised write of one line per 65
-/// updates) for a cloud of <see cref="Points"/> points, at the default density and at every point, against
-/// serialising the same sample alone. One operation is one update of a recording of <see cref="Updates"/> updates;
-/// each recording starts by removing the previous one's file.
+/// updates) for a cloud of <see cref="Points"/> points, at the default density and at every point. One operation is
+/// one update of a recording of <see cref="Updates"/> updates; each recording starts by removing the previous one's
+/// file. Anchor: the same sample, already taken, serialised at once with System.Text.Json's source-generated writer
+/// into one reused buffer.
 /// </summary>
 [MemoryDiagnoser]
 public class PointCloudStreamBenchmark
@@ -21,6 +23,9 @@ public class PointCloudStreamBenchmark
     private const int Updates = 650;
 
     private readonly Vector3[] cloud = new Vector3[Points];
+    private readonly ArrayBufferWriter<byte> buffer = new(1 << 16);
+    private Vector3[] sample = [];
+    private Utf8JsonWriter writer = null!;
     private PointCloudHandler handler = null!;
     private string folder = "";
 
@@ -43,23 +48,35 @@ public class PointCloudStreamBenchmark
         engine.Preferences.SetFloat(PreferenceKeys.PointDensity, Density);
         handler = engine.CreateObject("Point Cloud Recorder").AddComponent<PointCloudHandler>();
         engine.Step();
+        int step = PointCloudHandler.GetStep(Points, Density);
+        var sampled = new List<Vector3>();
+        for (int i = 0; i < Points - step; i += step)
+        {
+            sampled.Add(cloud[i]);
+        }
+        sampled.Add(cloud[^1]);
+        sample = [.. sampled];
+        writer = new Utf8JsonWriter(buffer);
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(folder, recursive: true);
+    public void Cleanup()
+    {
+        writer.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Updates)]
-    public int SerialiseSampleOnly()
+    public long SerialiseSampleOnly()
     {
-        int step = PointCloudHandler.GetStep(Points, Density);
-        int bytes = 0;
+        long bytes = 0;
         for (int update = 0; update < Updates; update++)
         {
-            for (int i = 0; i < Points - step; i += step)
-            {
-                bytes += JsonRecords.SerializeToUtf8(cloud[i], RecordJsonContext.Default.Vector3).Length;
-            }
-            bytes += JsonRecords.SerializeToUtf8(cloud[^1], RecordJsonContext.Default.Vector3).Length;
+            buffer.ResetWrittenCount();
+            writer.Reset(buffer);
+            JsonSerializer.Serialize(writer, sample, AnchorJsonContext.Default.Vector3Array);
+            writer.Flush();
+            bytes += buffer.WrittenCount;
         }
         return bytes;
     }
