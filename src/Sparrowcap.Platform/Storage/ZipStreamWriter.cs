@@ -7,12 +7,18 @@ namespace Sparrowcap.Platform.Storage;
 /// <summary>
 /// Writes a standard zip archive to a seekable stream, deflating each file in blocks on several threads at once:
 /// every block ends on a byte boundary (a sync flush), so the blocks joined make one ordinary deflate stream that
-/// any unzip reads. Sizes beyond 4 GB and more than 65,535 entries get the zip64 records.
+/// any unzip reads. Each block is compressed after the last 32 KB of the one before it, whose output is dropped:
+/// the block may then refer back into them as one deflate stream would, so the boundaries cost next to nothing.
+/// How an entry is compressed follows from its name (<see cref="EntryCompression"/>). Sizes beyond 4 GB and more
+/// than 65,535 entries get the zip64 records.
 /// </summary>
 internal sealed class ZipStreamWriter(Stream output)
 {
-    /// <summary>Input per deflate block: large enough that the block boundaries cost next to nothing in size.</summary>
+    /// <summary>Input per deflate block, compressed on a thread of its own.</summary>
     private const int BlockSize = 1 << 20;
+
+    /// <summary>The window deflate refers back into: what a block is compressed after.</summary>
+    private const int Window = 32 * 1024;
 
     private const uint LocalHeaderSignature = 0x04034b50;
     private const uint CentralHeaderSignature = 0x02014b50;
@@ -42,14 +48,16 @@ internal sealed class ZipStreamWriter(Stream output)
     /// <param name="read">Told the number of bytes read after each block.</param>
     public void AddFile(string name, DateTime time, Stream source, long length, Action<int>? read)
     {
+        var compression = EntryCompression.For(name);
         // Deflate can grow incompressible data a little: keep a margin below the 32-bit limits.
         bool zip64 = length >= 0xF0000000L;
-        var entry = new Entry(name, time, output.Position, Deflated, IsDirectory: false, zip64);
+        var entry = new Entry(name, time, output.Position, compression.Stores ? Stored : Deflated, IsDirectory: false, zip64);
         WriteLocalHeader(entry);
         long dataStart = output.Position;
         var crc = new Crc32();
         long total = 0;
         var inFlight = new Queue<Task<byte[]>>();
+        ReadOnlyMemory<byte> previous = ReadOnlyMemory<byte>.Empty;
         while (true)
         {
             var block = new byte[BlockSize];
@@ -61,7 +69,16 @@ internal sealed class ZipStreamWriter(Stream output)
             var chunk = block.AsMemory(0, filled);
             crc.Append(chunk.Span);
             total += filled;
-            inFlight.Enqueue(Task.Run(() => Deflate(chunk)));
+            if (compression.Stores)
+            {
+                output.Write(chunk.Span);
+            }
+            else
+            {
+                var before = previous.Length > Window ? previous[^Window..] : previous;
+                inFlight.Enqueue(Task.Run(() => Deflate(before, chunk, compression.Options)));
+                previous = chunk;
+            }
             read?.Invoke(filled);
             if (inFlight.Count >= parallelism)
             {
@@ -72,7 +89,10 @@ internal sealed class ZipStreamWriter(Stream output)
         {
             output.Write(inFlight.Dequeue().GetAwaiter().GetResult());
         }
-        output.Write(m_FinalBlock);
+        if (!compression.Stores)
+        {
+            output.Write(m_FinalBlock);
+        }
         entry.Crc = crc.Value;
         entry.Size = total;
         entry.CompressedSize = output.Position - dataStart;
@@ -135,14 +155,23 @@ internal sealed class ZipStreamWriter(Stream output)
         return filled;
     }
 
-    // One block as raw deflate ending in a sync flush, without a final block.
-    private static byte[] Deflate(ReadOnlyMemory<byte> block)
+    // One block as raw deflate ending in a sync flush, without a final block. The text before it (the end of the
+    // previous block) is compressed first and its output dropped at a sync flush: what is left starts a new deflate
+    // block on a byte boundary and may refer back into that text, which the reader has just decompressed.
+    private static byte[] Deflate(ReadOnlyMemory<byte> before, ReadOnlyMemory<byte> block, ZLibCompressionOptions options)
     {
         var compressed = new MemoryStream(block.Length / 3 + 64);
-        using var deflate = new DeflateStream(compressed, CompressionLevel.Optimal, leaveOpen: true);
+        using var deflate = new DeflateStream(compressed, options, leaveOpen: true);
+        long skip = 0;
+        if (!before.IsEmpty)
+        {
+            deflate.Write(before.Span);
+            deflate.Flush();
+            skip = compressed.Length;
+        }
         deflate.Write(block.Span);
         deflate.Flush();
-        return compressed.ToArray();
+        return compressed.GetBuffer().AsSpan((int)skip, (int)(compressed.Length - skip)).ToArray();
     }
 
     private void WriteLocalHeader(Entry entry)

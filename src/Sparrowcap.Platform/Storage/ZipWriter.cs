@@ -1,6 +1,6 @@
 namespace Sparrowcap.Platform.Storage;
 
-/// <summary>Standard zip archives with the default compression (deflate at zlib's default level), packed on several threads.</summary>
+/// <summary>Standard zip archives (deflated, movies stored; see <see cref="EntryCompression"/>), packed on several threads.</summary>
 public sealed class ZipWriter : IZipWriter
 {
     public PackResult PackFolder(string folder, string zipPath, Action<PackProgress>? progress = null)

@@ -116,6 +116,10 @@ public sealed class ZipWriterTests : IDisposable
         string text = string.Concat(Enumerable.Range(0, 120_000).Select(i => $"{{\"frame\":{i},\"x\":{random.NextSingle()}}},"));
         temp.Write("rec/pose.json", text);
         File.WriteAllBytes(temp.Sub("rec/noise.bin"), noise);
+        // A movie is compressed already: it is stored, over several blocks.
+        var movie = new byte[1_500_000];
+        random.NextBytes(movie);
+        File.WriteAllBytes(temp.Sub("rec/take_REC.mov"), movie);
         temp.Write("rec/empty.json", "");
         string zip = temp.Path + "/rec.zip";
 
@@ -127,6 +131,10 @@ public sealed class ZipWriterTests : IDisposable
         using var stream = new MemoryStream();
         archive.GetEntry("noise.bin")!.Open().CopyTo(stream);
         Assert.Equal(noise, stream.ToArray());
+        stream.SetLength(0);
+        archive.GetEntry("take_REC.mov")!.Open().CopyTo(stream);
+        Assert.Equal(movie, stream.ToArray());
+        Assert.Equal(movie.Length, archive.GetEntry("take_REC.mov")!.CompressedLength);
         Assert.True(archive.GetEntry("pose.json")!.CompressedLength < text.Length / 2);
     }
 
