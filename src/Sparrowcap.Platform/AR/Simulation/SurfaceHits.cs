@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Sparrowcap.Platform.Engine.Physics;
 
 namespace Sparrowcap.Platform.AR.Simulation;
@@ -13,23 +14,34 @@ internal static class SurfaceHits
     /// <summary>The nearest point of the cloud close enough to the ray; its pose has +Y pointing back along the ray.</summary>
     public static ArRaycastResult? NearestPoint(Ray ray, ArPointCloudData cloud)
     {
-        ArRaycastResult? best = null;
-        for (int i = 0; i < cloud.Positions.Count; i++)
+        // The nearest point so far by its index: a result is built once, for the winner. A point at the same
+        // distance as the nearest one does not replace it.
+        ReadOnlySpan<Vector3> positions = CollectionsMarshal.AsSpan(cloud.Positions);
+        var origin = ray.Origin;
+        var direction = ray.Direction;
+        int best = -1;
+        float bestAlong = 0f;
+        for (int i = 0; i < positions.Length; i++)
         {
-            var offset = cloud.Positions[i] - ray.Origin;
-            float along = Vector3.Dot(offset, ray.Direction);
-            if (along <= 0f || best is { } b && along >= b.Distance)
+            var offset = positions[i] - origin;
+            float along = Vector3.Dot(offset, direction);
+            if (along <= 0f || best >= 0 && along >= bestAlong)
             {
                 continue;
             }
             float tolerance = MathF.Max(PointTolerance, PointToleranceSlope * along);
             if (offset.LengthSquared() - along * along <= tolerance * tolerance)
             {
-                var pose = new Pose(cloud.Positions[i], UpAlong(-ray.Direction));
-                best = new ArRaycastResult(new TrackableId(cloud.Identifiers[i]), TrackableType.FeaturePoint, pose, along);
+                best = i;
+                bestAlong = along;
             }
         }
-        return best;
+        if (best < 0)
+        {
+            return null;
+        }
+        var pose = new Pose(positions[best], UpAlong(-direction));
+        return new ArRaycastResult(new TrackableId(cloud.Identifiers[best]), TrackableType.FeaturePoint, pose, bestAlong);
     }
 
     /// <summary>The nearest point where the ray meets the face's mesh; its pose has +Y along the surface normal.</summary>

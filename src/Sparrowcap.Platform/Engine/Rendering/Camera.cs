@@ -49,11 +49,13 @@ public sealed class Camera : Component
     public Matrix4 WorldToCameraMatrix => ViewProjection.WorldToCamera(Transform.Position, Transform.Rotation);
 
     /// <summary>Projects a world point: x, y in pixels from the bottom-left; z its distance in front of the camera.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
-    {
-        var viewport = WorldToViewportPoint(world);
-        return new Vector3(viewport.X * PixelWidth, viewport.Y * PixelHeight, viewport.Z);
-    }
+    public Vector3 WorldToScreenPoint(Vector3 world) => CurrentProjection().WorldToScreenPoint(world);
+
+    /// <summary>
+    /// The camera's view and projection as they stand now, taken once for projecting several points in one frame:
+    /// each point then costs a matrix product instead of building both matrices again.
+    /// </summary>
+    public ScreenProjection CurrentProjection() => new(WorldToCameraMatrix, ProjectionMatrix, PixelWidth, PixelHeight);
 
     /// <summary>Like <see cref="WorldToScreenPoint"/> with x, y as fractions of the screen (0..1 when visible).</summary>
     public Vector3 WorldToViewportPoint(Vector3 world) => ViewProjection.WorldToViewport(WorldToCameraMatrix, ProjectionMatrix, world);
@@ -82,6 +84,17 @@ public sealed class Camera : Component
     }
 
     public Ray ViewportPointToRay(Vector2 viewport) => ScreenPointToRay(new Vector2(viewport.X * PixelWidth, viewport.Y * PixelHeight));
+}
+
+/// <summary>A camera's view and projection matrices and screen size at one moment.</summary>
+public readonly record struct ScreenProjection(Matrix4 WorldToCamera, Matrix4 Projection, int PixelWidth, int PixelHeight)
+{
+    /// <summary>x, y in pixels from the bottom-left; z the point's distance in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var viewport = ViewProjection.WorldToViewport(WorldToCamera, Projection, world);
+        return new Vector3(viewport.X * PixelWidth, viewport.Y * PixelHeight, viewport.Z);
+    }
 }
 
 /// <summary>A picture's size in whole pixels.</summary>

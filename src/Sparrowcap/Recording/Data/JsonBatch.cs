@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
-using Sparrowcap.Platform.Json;
 using Sparrowcap.Platform.Storage;
 
 namespace Sparrowcap.Recording.Data;
@@ -24,6 +24,9 @@ public sealed class JsonBatch
     public bool write;
 
     private readonly ArrayBufferWriter<byte> contents = new();
+
+    // Serialises elements straight into the buffer, so an element is written once and never copied.
+    private Utf8JsonWriter? writer;
 
     // Whether a batch line (which ends in ",") has reached the file since the stream was opened.
     private bool batchWritten;
@@ -55,7 +58,8 @@ public sealed class JsonBatch
     /// </summary>
     public bool Add<T>(IFileSystem files, string path, T element, JsonTypeInfo<T> typeInfo, bool lastFrame)
     {
-        Add(files, path, JsonRecords.SerializeToUtf8(element, typeInfo), lastFrame);
+        Serialise(element, typeInfo);
+        Add(files, path, ReadOnlySpan<byte>.Empty, lastFrame);
         return write && lastFrame;
     }
 
@@ -112,6 +116,33 @@ public sealed class JsonBatch
             contents.ResetWrittenCount();
             curTick = 0;
             write = true;
+        }
+    }
+
+    // An element that cannot be serialised (a number that is not finite) leaves the buffer as it was.
+    private void Serialise<T>(T element, JsonTypeInfo<T> typeInfo)
+    {
+        int before = contents.WrittenCount;
+        if (writer is null)
+        {
+            writer = new Utf8JsonWriter(contents);
+        }
+        else
+        {
+            writer.Reset(contents);
+        }
+        try
+        {
+            JsonSerializer.Serialize(writer, element, typeInfo);
+            writer.Flush();
+        }
+        catch
+        {
+            byte[] kept = contents.WrittenSpan[..before].ToArray();
+            contents.ResetWrittenCount();
+            contents.Write(kept);
+            writer.Reset(contents);
+            throw;
         }
     }
 

@@ -46,9 +46,9 @@ public sealed class PointCloudHandler : Component, IInit, IStop, IPrefix, IRecor
     /// <summary>Whether the last update caused a write.</summary>
     public bool write;
 
-    private readonly ArrayBufferWriter<byte> heldSample = new();
-    private readonly ArrayBufferWriter<byte> newSample = new();
-    private readonly ArrayBufferWriter<byte> sampleScratch = new();
+    // The two samples trade places when a new one is held, so neither is ever copied.
+    private ArrayBufferWriter<byte> heldSample = new();
+    private ArrayBufferWriter<byte> newSample = new();
     private Utf8JsonWriter? sampleWriter;
     private bool holding;
     private int heldPoints;
@@ -194,28 +194,27 @@ public sealed class PointCloudHandler : Component, IInit, IStop, IPrefix, IRecor
         }
         else
         {
-            heldSample.ResetWrittenCount();
-            heldSample.Write(newSample.WrittenSpan);
+            (heldSample, newSample) = (newSample, heldSample);
             heldPoints = newPoints;
             holding = true;
         }
         write = batch.write;
     }
 
-    // One writer pass over the sampled points, each written as the serialiser writes a Vector3; the writer's list
-    // brackets are left out, so the sample is the run of elements alone.
+    // One writer pass over the sampled points, each written as the serialiser writes a Vector3, straight into the new
+    // sample: a writer that does not check the document's shape separates the points with commas and writes no list
+    // brackets, so the sample is the run of elements alone.
     private void WriteSample(IReadOnlyList<Vector3> points, int step)
     {
-        sampleScratch.ResetWrittenCount();
+        newSample.ResetWrittenCount();
         if (sampleWriter is null)
         {
-            sampleWriter = new Utf8JsonWriter(sampleScratch);
+            sampleWriter = new Utf8JsonWriter(newSample, new JsonWriterOptions { SkipValidation = true });
         }
         else
         {
-            sampleWriter.Reset(sampleScratch);
+            sampleWriter.Reset(newSample);
         }
-        sampleWriter.WriteStartArray();
         newPoints = 1;
         for (int index = 0; index < points.Count - step; index += step)
         {
@@ -223,10 +222,7 @@ public sealed class PointCloudHandler : Component, IInit, IStop, IPrefix, IRecor
             newPoints++;
         }
         m_PointConverter.Write(sampleWriter, points[^1], m_NoOptions);
-        sampleWriter.WriteEndArray();
         sampleWriter.Flush();
-        newSample.ResetWrittenCount();
-        newSample.Write(sampleScratch.WrittenSpan[1..^1]);
     }
 
     /// <summary>After the closing write the stream is finished.</summary>

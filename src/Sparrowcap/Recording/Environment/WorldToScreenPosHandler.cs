@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Rendering;
 using EngineCamera = Sparrowcap.Platform.Engine.Rendering.Camera;
 using Sparrowcap.Recording.Data;
 using Sparrowcap.Recording.Manifest;
@@ -98,11 +99,13 @@ public sealed class WorldToScreenPosHandler : Component, IInit, IGet, IPrefix, I
             }
             return;
         }
-        // The screen's size in the frame being recorded: the phone may have turned since the stream opened.
-        camera_width = arCamera.PixelWidth;
-        camera_height = arCamera.PixelHeight;
-        var target = PosByMarker();
-        WriteData(VPToScreenPoint(arCamera, camera_width, camera_height, target, frame), lastFrame);
+        // The camera as it stands in the frame being recorded, taken once for the search and the record; the screen's
+        // size too, since the phone may have turned since the stream opened.
+        var projection = arCamera.CurrentProjection();
+        camera_width = projection.PixelWidth;
+        camera_height = projection.PixelHeight;
+        var target = PosByMarker(projection);
+        WriteData(VPToScreenPoint(projection, camera_width, camera_height, target, frame), lastFrame);
     }
 
     public void WriteData(ScreenPosData record, bool lastFrame)
@@ -124,12 +127,15 @@ public sealed class WorldToScreenPosHandler : Component, IInit, IGet, IPrefix, I
     }
 
     /// <summary>The first marker in front of the camera and well inside the image, else <see cref="DeviationRay"/>.</summary>
-    public Vector3 PosByMarker()
+    public Vector3 PosByMarker() => PosByMarker(arCamera!.CurrentProjection());
+
+    /// <inheritdoc cref="PosByMarker()"/>
+    public Vector3 PosByMarker(ScreenProjection projection)
     {
         foreach (var marker in referenceCreator?.anchors ?? [])
         {
             var position = marker.Transform.Position;
-            var screen = arCamera!.WorldToScreenPoint(position);
+            var screen = projection.WorldToScreenPoint(position);
             if (screen.Z > 0 && IsWellInside(screen.X / camera_width) && IsWellInside(screen.Y / camera_height))
             {
                 return position;
@@ -166,9 +172,13 @@ public sealed class WorldToScreenPosHandler : Component, IInit, IGet, IPrefix, I
     }
 
     /// <summary>The record of <paramref name="target"/> on <paramref name="cam"/>'s image in frame <paramref name="f"/>.</summary>
-    public static ScreenPosData VPToScreenPoint(EngineCamera cam, float cam_w, float cam_h, Vector3 target, int f)
+    public static ScreenPosData VPToScreenPoint(EngineCamera cam, float cam_w, float cam_h, Vector3 target, int f) =>
+        VPToScreenPoint(cam.CurrentProjection(), cam_w, cam_h, target, f);
+
+    /// <summary>The record of <paramref name="target"/> through <paramref name="projection"/> in frame <paramref name="f"/>.</summary>
+    public static ScreenPosData VPToScreenPoint(ScreenProjection projection, float cam_w, float cam_h, Vector3 target, int f)
     {
-        var screen = cam.WorldToScreenPoint(target);
+        var screen = projection.WorldToScreenPoint(target);
         return new ScreenPosData
         {
             screenPos = new Vector3(screen.X / cam_w, screen.Y / cam_h, screen.Z),

@@ -45,6 +45,18 @@ public sealed class BatchEndTests : IDisposable
     }
 
     [Fact]
+    public void An_element_that_cannot_be_serialised_leaves_the_batch_as_it_was()
+    {
+        var (batch, path) = Stream(2);
+
+        Assert.ThrowsAny<ArgumentException>(() => batch.Add(files, path, new PoseData { pos = new(float.NaN, 0, 0), frame = 99 }, RecordJsonContext.Default.PoseData, lastFrame: false));
+        batch.Add(files, path, new PoseData { frame = 3 }, RecordJsonContext.Default.PoseData, lastFrame: true);
+
+        var poses = JsonRecords.Parse(File.ReadAllBytes(path), RecordJsonContext.Default.FacePoseContainer).facePoseList;
+        Assert.Equal([1, 2, 3], poses.Select(p => p.frame));
+    }
+
+    [Fact]
     public void The_closing_text_may_carry_members_after_the_list()
     {
         var (batch, path) = Stream(3);
