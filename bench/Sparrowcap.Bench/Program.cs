@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Sparrowcap.Bench.App;
 using Sparrowcap.Bench.Pairs;
 using Sparrowcap.Bench.Recording;
 
@@ -11,6 +12,14 @@ internal static class Program
         if (args.Length > 0 && args[0] == "pairs")
         {
             return PairedRun.Run(args[1..]);
+        }
+        if (args.Length > 0 && args[0] == "start")
+        {
+            return HeadlessStart.Run();
+        }
+        if (args.Length > 0 && args[0] == "start-once")
+        {
+            return HeadlessStart.Once();
         }
         if (args.Length > 0 && args[0] == "take")
         {

@@ -9,14 +9,17 @@ public static class SlothHead
 {
     public const string MeshObjectName = "Sloth Mesh";
 
-    /// <summary>Registers the template; its mesh is built once and shared, each instance weighting its own keys.</summary>
+    /// <summary>
+    /// Registers the template; its mesh is built once, when the first head is made (only the blend shape view shows
+    /// one, so a start does not wait for it), and shared, each instance weighting its own keys.
+    /// </summary>
     public static void Register(ResourceRegistry resources)
     {
-        var mesh = SlothHeadModel.Build();
+        var mesh = new Lazy<Mesh>(SlothHeadModel.Build);
         resources.Register(BlendShapeImporter.HeadResource, new Template("SlothHead", head =>
         {
             var renderer = head.CreateChild(MeshObjectName).AddComponent<SkinnedMeshRenderer>();
-            renderer.SharedMesh = mesh;
+            renderer.SharedMesh = mesh.Value;
         }));
     }
 }
