@@ -90,6 +90,12 @@ internal static class IconPainter
             case "heart":
                 Heart(box, color);
                 break;
+            case "star":
+                Star(box, color, filled: true);
+                break;
+            case "star-outline":
+                Star(box, color, filled: false);
+                break;
             case "focus":
                 Focus(box, color);
                 break;
@@ -156,6 +162,29 @@ internal static class IconPainter
         Raylib.DrawCircleV(box.P(0.68f, 0.36f), box.L(0.2f), color);
         UiDraw.Triangle(box.P(0.13f, 0.43f), box.P(0.5f, 0.86f), box.P(0.87f, 0.43f), color);
         UiDraw.Triangle(box.P(0.3f, 0.3f), box.P(0.5f, 0.86f), box.P(0.7f, 0.3f), color);
+    }
+
+    private static void Star(Box box, Color color, bool filled)
+    {
+        // Ten corners, outer and inner by turns, from the top point clockwise.
+        Span<Vector2> corners = stackalloc Vector2[11];
+        for (int i = 0; i < 10; i++)
+        {
+            float angle = MathF.PI * i / 5;
+            float radius = i % 2 == 0 ? 0.44f : 0.18f;
+            corners[i] = box.P(0.5f + radius * MathF.Sin(angle), 0.54f - radius * MathF.Cos(angle));
+        }
+        corners[10] = corners[0];
+        if (!filled)
+        {
+            UiDraw.Polyline(corners, box.L(0.06f), color);
+            return;
+        }
+        var centre = box.P(0.5f, 0.54f);
+        for (int i = 0; i < 10; i++)
+        {
+            UiDraw.Triangle(centre, corners[i], corners[i + 1], color);
+        }
     }
 
     private static void Focus(Box box, Color color)

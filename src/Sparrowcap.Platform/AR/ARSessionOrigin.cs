@@ -29,8 +29,16 @@ public sealed class ARSessionOrigin : ARSessionComponent
         {
             return;
         }
-        var pose = frame.CameraPose.GetTransformedBy(Transform);
-        Camera.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+        if (frame.CameraEulerAngles is { } euler && Transform.IsAtWorldOrigin)
+        {
+            // Session space is world space: the camera takes the service's numbers as they are.
+            Camera.Transform.SetPositionAndEulerAngles(frame.CameraPose.Position, euler);
+        }
+        else
+        {
+            var pose = frame.CameraPose.GetTransformedBy(Transform);
+            Camera.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+        }
         Camera.FieldOfView = frame.FieldOfView;
     }
 

@@ -17,7 +17,15 @@ public abstract class ARTrackable<TData> : ARTrackable where TData : ArTrackable
     internal void Apply(TData data)
     {
         Revision = data.Revision;
-        data.Pose.ApplyLocally(Transform);
+        if (data.EulerAngles is { } euler && (Transform.Parent?.IsAtWorldOrigin ?? true))
+        {
+            // Session space is world space: the trackable takes the service's numbers as they are.
+            Transform.SetPositionAndEulerAngles(data.Pose.Position, euler);
+        }
+        else
+        {
+            data.Pose.ApplyLocally(Transform);
+        }
         CopyFrom(data);
     }
 

@@ -14,6 +14,12 @@ public sealed class ArFrame
     /// <summary>The pose of the camera that took the frame, turned so that the image is upright on the screen.</summary>
     public Pose CameraPose { get; set; } = Pose.Identity;
 
+    /// <summary>
+    /// The camera's rotation as Euler angles in session space when the service has them as numbers of its own (a
+    /// replayed recording): the AR camera reads them back exactly. Null otherwise.
+    /// </summary>
+    public Vector3? CameraEulerAngles { get; set; }
+
     /// <summary>Vertical field of view, in degrees, of the camera image as it fills the screen.</summary>
     public float FieldOfView { get; set; } = 60f;
 
@@ -36,6 +42,9 @@ public abstract class ArTrackableData
     public TrackableId Id { get; set; }
 
     public Pose Pose { get; set; } = Pose.Identity;
+
+    /// <summary>The pose's rotation as Euler angles when the service has them as numbers of its own (a replayed recording); null otherwise.</summary>
+    public Vector3? EulerAngles { get; set; }
 
     /// <summary>Increases whenever the trackable's pose or shape changes.</summary>
     public int Revision { get; set; }

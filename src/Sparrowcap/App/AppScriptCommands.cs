@@ -2,6 +2,7 @@ using Sparrowcap.Platform.AR.Simulation.Scripting;
 using Sparrowcap.Platform.Automation;
 using Sparrowcap.Platform.Automation.Commands;
 using Sparrowcap.Recording.Takes.Scripting;
+using Sparrowcap.Shell.Takes;
 using Sparrowcap.Shell.TrackingControls;
 
 namespace Sparrowcap.App;
@@ -20,6 +21,7 @@ public static class AppScriptCommands
         registry.Add(new TakeNumberCommand());
         registry.Add(new StarCommand());
         registry.Add(new NoteCommand());
+        registry.Add(new ReplayCommand());
         return registry;
     }
 }

@@ -64,6 +64,7 @@ public sealed class ArSimulation : IArTrackingService
     private ulong lastTrackableId;
     private bool? roomShown;
     private bool? personShown;
+    private ReplayedTake? replay;
 
     public ArSimulation(EngineRuntime engine, SimulationOptions? options = null)
     {
@@ -133,6 +134,21 @@ public sealed class ArSimulation : IArTrackingService
 
     /// <summary>The user's current expression, indexed by <see cref="ARFaceBlendShape"/> (kept whether reported or not).</summary>
     public ReadOnlySpan<float> FaceExpression => face.Coefficients;
+
+    /// <summary>
+    /// The take the device replays: while set, each camera frame takes the recorded camera pose of a camera take (or
+    /// the recorded face of a face take) for the recorded frame whose time has come, as the recording holds it, and
+    /// a camera frame is taken whenever the recorded frame changes. Null for the device moved by hand and script.
+    /// </summary>
+    public ReplayedTake? Replay
+    {
+        get => replay;
+        set
+        {
+            replay = value;
+            face.Lose();
+        }
+    }
 
     public ArAvailability Availability => availability;
 
@@ -292,7 +308,12 @@ public sealed class ArSimulation : IArTrackingService
         FinishDueOperations(now);
         Device.Update(engine.Time.DeltaTime, engine.Input);
         PlaceWorld();
-        if (!running || now + FrameTolerance < nextFrameTime)
+        if (!running)
+        {
+            return;
+        }
+        bool replayMoved = replay?.Advance(engine.Time.FrameCount, engine.Time.TimeAsDouble) ?? false;
+        if (!replayMoved && now + FrameTolerance < nextFrameTime)
         {
             return;
         }
@@ -313,8 +334,19 @@ public sealed class ArSimulation : IArTrackingService
         var image = Image;
         var view = CameraView.For(facing, image.Width, image.Height, engine.Screen.Width, engine.Screen.Height);
         var camera = Device.CameraPose(facing, now);
+        var replayed = replay is { Index: >= 0 } r ? r.Frames[r.Index] : null;
         frame.Timestamp = now;
-        frame.CameraPose = sessionFromRoom.Multiply(camera);
+        if (replayed?.Camera is { } recorded)
+        {
+            frame.CameraPose = recorded.ToPose();
+            frame.CameraEulerAngles = recorded.EulerAngles;
+            camera = sessionFromRoom.Inverse().Multiply(frame.CameraPose);
+        }
+        else
+        {
+            frame.CameraPose = sessionFromRoom.Multiply(camera);
+            frame.CameraEulerAngles = null;
+        }
         frame.FieldOfView = view.VerticalFieldOfView;
         frame.Faces.Clear();
         float albedo;
@@ -333,7 +365,7 @@ public sealed class ArSimulation : IArTrackingService
             {
                 face.Anchor(camera);
             }
-            if (face.Update(now, camera, view, sessionFromRoom, Options.FaceBlendShapes, newTrackableId))
+            if (face.Update(now, camera, view, sessionFromRoom, Options.FaceBlendShapes, newTrackableId, replay is null ? null : replayed))
             {
                 frame.Faces.Add(face.Data);
             }

@@ -36,6 +36,9 @@ internal sealed class ExpressionAnimator
     public ReadOnlySpan<float> Coefficients => coefficients;
 
     /// <summary>The expression at an engine time (times must not go back).</summary>
+    /// <summary>Holds the expression at <paramref name="recorded"/> (a replayed take's coefficients, by shape).</summary>
+    public void Hold(ReadOnlySpan<float> recorded) => recorded[..Math.Min(recorded.Length, coefficients.Length)].CopyTo(coefficients);
+
     public void Update(float time)
     {
         if (glance.Advance(time))

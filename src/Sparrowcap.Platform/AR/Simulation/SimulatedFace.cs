@@ -92,10 +92,15 @@ internal sealed class SimulatedFace
     /// Moves the head and the expression on to <paramref name="time"/> and decides whether the camera tracks the
     /// face; when it does, <see cref="Data"/> holds the face in session space. <paramref name="newId"/> names a face found anew.
     /// </summary>
-    public bool Update(float time, Pose cameraRoom, CameraView view, Pose sessionFromRoom, bool reportBlendShapes, Func<TrackableId> newId)
+    public bool Update(float time, Pose cameraRoom, CameraView view, Pose sessionFromRoom, bool reportBlendShapes, Func<TrackableId> newId, ReplayedFrame? replayed = null)
     {
+        if (replayed is not null)
+        {
+            return Replay(replayed, sessionFromRoom, reportBlendShapes, newId);
+        }
         animator.Update(time);
         model.Deform(animator.Coefficients, data.Vertices);
+        data.EulerAngles = null;
         var head = HeadPose(time);
         UpdateVisuals(head);
         bool visible = IsAnchored && !Hidden && InView(head, cameraRoom, view);
@@ -110,6 +115,49 @@ internal sealed class SimulatedFace
             IsTracked = true;
         }
         data.Pose = sessionFromRoom.Multiply(head);
+        Report(reportBlendShapes);
+        return true;
+    }
+
+    /// <summary>
+    /// A replayed face take's frame: the face where the recording has it (its recorded numbers as they are), with
+    /// the recorded expression or mesh when the frame brought one; no face while the recording had none.
+    /// </summary>
+    private bool Replay(ReplayedFrame replayed, Pose sessionFromRoom, bool reportBlendShapes, Func<TrackableId> newId)
+    {
+        if (replayed.BlendShapes is { } coefficients)
+        {
+            animator.Hold(coefficients);
+        }
+        if (replayed.FaceVertices is { } vertices)
+        {
+            data.Vertices.Clear();
+            data.Vertices.AddRange(vertices);
+        }
+        else if (replayed.BlendShapes is not null)
+        {
+            model.Deform(animator.Coefficients, data.Vertices);
+        }
+        if (replayed.Face is not { } recorded || Hidden)
+        {
+            IsTracked = false;
+            return false;
+        }
+        var session = recorded.ToPose();
+        UpdateVisuals(sessionFromRoom.Inverse().Multiply(session));
+        if (!IsTracked)
+        {
+            data.Id = newId();
+            IsTracked = true;
+        }
+        data.Pose = session;
+        data.EulerAngles = recorded.EulerAngles;
+        Report(reportBlendShapes);
+        return true;
+    }
+
+    private void Report(bool reportBlendShapes)
+    {
         data.Revision++;
         data.BlendShapes.Clear();
         if (reportBlendShapes)
@@ -120,7 +168,6 @@ internal sealed class SimulatedFace
                 data.BlendShapes.Add(new ARBlendShapeCoefficient((ARFaceBlendShape)i, coefficients[i]));
             }
         }
-        return true;
     }
 
     /// <summary>The person's renderers (head, face, body) under <paramref name="parent"/>, hidden until shown.</summary>

@@ -10,6 +10,13 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
+    // The world position and Euler angles last given through SetPositionAndEulerAngles, and the world pose computed
+    // from them: while the computed pose stays the same, the given values are read back instead of the recomputed.
+    private Vector3 givenPosition;
+    private Vector3 positionAsGiven = new(float.NaN);
+    private Vector3 givenEulerAngles;
+    private Quaternion rotationAsGiven = new(float.NaN, float.NaN, float.NaN, float.NaN);
+
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
@@ -61,7 +68,11 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent is { } p ? p.LocalToWorld.MultiplyPoint3x4(localPosition) : localPosition;
+        get
+        {
+            var position = Parent is { } p ? p.LocalToWorld.MultiplyPoint3x4(localPosition) : localPosition;
+            return position == positionAsGiven ? givenPosition : position;
+        }
         set => localPosition = Parent is { } p ? p.WorldToLocal.MultiplyPoint3x4(value) : value;
     }
 
@@ -74,9 +85,16 @@ public sealed class Transform
     /// <summary>World rotation as Euler angles in degrees.</summary>
     public Vector3 EulerAngles
     {
-        get => Math.Rotation.ToEuler(Rotation);
+        get
+        {
+            var rotation = Rotation;
+            return rotation == rotationAsGiven ? givenEulerAngles : Math.Rotation.ToEuler(rotation);
+        }
         set => Rotation = Math.Rotation.FromEuler(value);
     }
+
+    /// <summary>Whether the object sits at the world's origin, unturned and unscaled: its space is world space.</summary>
+    public bool IsAtWorldOrigin => Position == Vector3.Zero && Rotation == Quaternion.Identity && LossyScale == Vector3.One;
 
     /// <summary>Product of the scales up the hierarchy (exact only without rotated non-uniform parents).</summary>
     public Vector3 LossyScale => Parent is { } p ? p.LossyScale * localScale : localScale;
@@ -98,6 +116,36 @@ public sealed class Transform
         Position = position;
         Rotation = rotation;
     }
+
+    /// <summary>
+    /// Places the object at a world position and Euler angles (degrees) that <see cref="Position"/> and
+    /// <see cref="EulerAngles"/> then give back exactly, bit for bit, for as long as the object and its parents stay
+    /// where they are: a pose read from a recording and put back reads as it was recorded, not as the float round
+    /// trip through a rotation would give it. Angles that do not read back as themselves (outside [0, 360), or
+    /// another triple for the same rotation) are read back as usual.
+    /// </summary>
+    public void SetPositionAndEulerAngles(Vector3 position, Vector3 eulerAngles)
+    {
+        Position = position;
+        EulerAngles = eulerAngles;
+        positionAsGiven = new Vector3(float.NaN);
+        rotationAsGiven = new Quaternion(float.NaN, float.NaN, float.NaN, float.NaN);
+        var computedPosition = Position;
+        var computedRotation = Rotation;
+        if (Near(computedPosition, position, 1e-5f * (1f + position.Length())))
+        {
+            givenPosition = position;
+            positionAsGiven = computedPosition;
+        }
+        if (Near(Math.Rotation.ToEuler(computedRotation), eulerAngles, 1e-3f))
+        {
+            givenEulerAngles = eulerAngles;
+            rotationAsGiven = computedRotation;
+        }
+    }
+
+    private static bool Near(Vector3 a, Vector3 b, float tolerance) =>
+        MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance && MathF.Abs(a.Z - b.Z) <= tolerance;
 
     public Vector3 TransformPoint(Vector3 local) => LocalToWorld.MultiplyPoint3x4(local);
 

@@ -59,7 +59,13 @@ public static class Icons
     /// <summary>A rising line over an axis: show the graphs.</summary>
     public static readonly Sprite Chart = Icon("chart");
 
-    public static IReadOnlyList<Sprite> All { get; } = [Record, Stop, Folder, Gear, SwitchCamera, Share, Delete, Eye, Check, Warning, Error, Close, Reset, Camera, Face, Back, Chevron, Heart, Focus, Pause, Play, Chart];
+    /// <summary>A filled five-pointed star: a starred take.</summary>
+    public static readonly Sprite Star = Icon("star");
+
+    /// <summary>The star's outline: a take without a star.</summary>
+    public static readonly Sprite StarOutline = Icon("star-outline");
+
+    public static IReadOnlyList<Sprite> All { get; } = [Record, Stop, Folder, Gear, SwitchCamera, Share, Delete, Eye, Check, Warning, Error, Close, Reset, Camera, Face, Back, Chevron, Heart, Focus, Pause, Play, Chart, Star, StarOutline];
 
     private static Sprite Icon(string name) => new("icon/" + name, 64, 64);
 }

@@ -13,6 +13,9 @@ public static class UiTheme
     public static readonly Color Accent = Color.FromBytes(64, 156, 255);
     public static readonly Color Record = Color.FromBytes(235, 64, 52);
     public static readonly Color Warning = Color.FromBytes(255, 184, 0);
+
+    /// <summary>The colour of a starred take's star.</summary>
+    public static readonly Color Star = Color.FromBytes(255, 204, 0);
     public static readonly Color TextPrimary = new(0.96f, 0.96f, 0.97f);
     public static readonly Color TextSecondary = new(0.68f, 0.70f, 0.74f);
     public static readonly Color Track = new(1, 1, 1, 0.18f);

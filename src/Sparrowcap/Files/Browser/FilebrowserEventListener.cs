@@ -19,6 +19,7 @@ public sealed class FilebrowserEventListener : Component
         none = 1,
         all = 2,
         custom = 3,
+        starred = 4,
     }
 
     /// <summary>The tag of a screen's controller object, which its buttons find it by.</summary>
@@ -89,7 +90,8 @@ public sealed class FilebrowserEventListener : Component
 
     /// <summary>
     /// The mode a selection amounts to: all or none when every recording is selected or none is, today when exactly
-    /// today's recordings are (<paramref name="nowKey"/> is today's time stamp key), else custom.
+    /// today's recordings are (<paramref name="nowKey"/> is today's time stamp key), starred when exactly the starred
+    /// ones are, else custom.
     /// </summary>
     public static SelectionState ModeOfSelection(IReadOnlyList<JsonDirectory> list, long nowKey)
     {
@@ -105,7 +107,11 @@ public sealed class FilebrowserEventListener : Component
         {
             return SelectionState.none;
         }
-        return list.All(e => e.active == SelectionHelper.SameDay(e.value, nowKey)) ? SelectionState.today : SelectionState.custom;
+        if (list.All(e => e.active == SelectionHelper.SameDay(e.value, nowKey)))
+        {
+            return SelectionState.today;
+        }
+        return list.All(e => e.active == (e.take?.Star == true)) ? SelectionState.starred : SelectionState.custom;
     }
 
     public void OnShareFiles() => shareAndDelete?.OnShareSelectedFiles(loadingScreenObj, loadingScreenText, FileManager.JsonDirectories);
@@ -168,6 +174,12 @@ public sealed class FilebrowserEventListener : Component
         selectionHelper?.SelectTodaysFiles();
     }
 
+    public void OnSelectStarredFiles()
+    {
+        setSelectionState = SelectionState.starred;
+        SelectionHelper.SelectStarredFiles();
+    }
+
     /// <summary>Removes archives of earlier shares and emphasises the current mode's label.</summary>
     public void UpdateSelectionState()
     {
@@ -185,6 +197,7 @@ public sealed class FilebrowserEventListener : Component
             SelectionState.today => 0,
             SelectionState.all => 1,
             SelectionState.none => 2,
+            SelectionState.starred => 3,
             _ => -1,
         };
         if (emphasised >= 0 && emphasised < selectionHelpers.Count)

@@ -2,10 +2,12 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Sparrowcap.Files.Index;
+using Sparrowcap.Files.Log;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Tasks;
 using Sparrowcap.Platform.UI;
 using Sparrowcap.Platform.UI.Graphics;
+using Sparrowcap.Platform.UI.Kit;
 
 namespace Sparrowcap.Files.Browser;
 
@@ -24,9 +26,23 @@ public sealed class JsonFileButton : Component
     /// <summary>What the view button of a recording is called: "View " and the recording's name.</summary>
     public const string ViewButtonPrefix = "View ";
 
+    /// <summary>What the star toggle of a recording is called: "Star " and the recording's name.</summary>
+    public const string StarButtonPrefix = "Star ";
+
+    /// <summary>What the replay button of a recording is called: "Replay " and the recording's name.</summary>
+    public const string ReplayButtonPrefix = "Replay ";
+
     private static readonly EngineLocal<FoundListener> m_FoundListener = new();
 
     public SceneObject? ViewDataButton;
+
+    /// <summary>Stars the recording's take or takes its star away; shown for recordings whose manifest names a take.</summary>
+    public SceneObject? StarButton;
+
+    public Image? starImage;
+
+    /// <summary>Replays the recording through the simulated device; shown for recordings with a camera or face stream.</summary>
+    public SceneObject? ReplayButton;
 
     public Image? viewedDataImage;
 
@@ -66,6 +82,9 @@ public sealed class JsonFileButton : Component
 
     /// <summary>Raised with the recording once the view button made it the viewer's preview.</summary>
     public UiEvent<JsonDirectory> ViewRequested { get; } = new();
+
+    /// <summary>Raised with the recording when its replay button is pressed.</summary>
+    public UiEvent<JsonDirectory> ReplayRequested { get; } = new();
 
     protected override void Start() => StartTask(FindEventListener());
 
@@ -109,6 +128,17 @@ public sealed class JsonFileButton : Component
         {
             ViewDataButton.Name = ViewButtonPrefix + entry.dirName;
             ViewDataButton.SetActive(ViewableJsonContents(entry));
+        }
+        if (StarButton is not null)
+        {
+            StarButton.Name = StarButtonPrefix + entry.dirName;
+            StarButton.SetActive(entry.take is not null && entry.manifestPath is not null);
+        }
+        ShowStar(entry.take?.Star == true);
+        if (ReplayButton is not null)
+        {
+            ReplayButton.Name = ReplayButtonPrefix + entry.dirName;
+            ReplayButton.SetActive(!string.IsNullOrEmpty(entry.jsonFilePath));
         }
         btnIsOn = entry.active;
         ChangeViewedDisplayStatus(entry.viewed);
@@ -168,18 +198,64 @@ public sealed class JsonFileButton : Component
         ViewRequested.Invoke(m_jsonDirData);
     }
 
+    /// <summary>A tap on the star: the take's manifest is rewritten with the star on or off; a failure is told.</summary>
+    public void OnTouchStar()
+    {
+        if (m_jsonDirData is not { take: { } take, manifestPath: { } manifest } entry)
+        {
+            return;
+        }
+        try
+        {
+            TakeSummary.SetStar(Engine.FileSystem, manifest, !take.Star);
+            entry.take = take with { Star = !take.Star };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Warning($"Could not change the star of {manifest}: {e}");
+            LogManager.GetInstance(Engine)?.Log($"Could not star {entry.dirName}: {e.Message}", LogManager.Message.Error);
+        }
+        ShowStar(entry.take?.Star == true);
+        if (detailsText is not null)
+        {
+            detailsText.Value = Details(entry);
+        }
+    }
+
+    /// <summary>A tap on the replay button: the screen opens the recording's tracking scene to replay it.</summary>
+    public void OnTouchReplay()
+    {
+        if (m_jsonDirData is { jsonFilePath.Length: > 0 } entry)
+        {
+            ReplayRequested.Invoke(entry);
+        }
+    }
+
+    private void ShowStar(bool star)
+    {
+        if (starImage is not null)
+        {
+            starImage.Sprite = star ? Icons.Star : Icons.StarOutline;
+            starImage.Color = star ? UiTheme.Star : UiTheme.TextSecondary;
+        }
+    }
+
     public void ChangeButtonStatus(bool status)
     {
         btnIsOn = status;
         ChangeSelectionToggleStatus(status);
     }
 
-    /// <summary>"2.4 MB · cam, intrinsics": the previewable stream's size and the streams the folder holds.</summary>
+    /// <summary>
+    /// "★ Scene 12 · Take 3  ·  2.4 MB  ·  cam, intrinsics": the take (starred or not), the previewable stream's size
+    /// and the streams the folder holds.
+    /// </summary>
     public static string Details(JsonDirectory entry)
     {
         string size = string.IsNullOrEmpty(entry.jsonFilePath) ? "no previewable stream"
             : entry.jsonMegabytes < 0.1 ? "< 0.1 MB"
             : entry.jsonMegabytes.ToString("0.0", CultureInfo.InvariantCulture) + " MB";
-        return entry.streams.Count == 0 ? size : size + "  ·  " + string.Join(", ", entry.streams.Order(StringComparer.Ordinal));
+        string details = entry.streams.Count == 0 ? size : size + "  ·  " + string.Join(", ", entry.streams.Order(StringComparer.Ordinal));
+        return entry.take is { } take ? (take.Star ? "★ " : "") + take.Label + "  ·  " + details : details;
     }
 }

@@ -4,7 +4,7 @@ using Sparrowcap.Platform.Engine.Core;
 
 namespace Sparrowcap.Files.Browser;
 
-/// <summary>Selects all, none or today's recordings of the browser's list through their buttons.</summary>
+/// <summary>Selects all, none, today's or the starred recordings of the browser's list through their buttons.</summary>
 public sealed class SelectionHelper : Component
 {
     private const int TimeOfDayDigits = 6;
@@ -38,6 +38,16 @@ public sealed class SelectionHelper : Component
 
     /// <summary>Whether two time stamp keys fall on the same date.</summary>
     public static bool SameDay(long key, long otherKey) => DayOf(key) == DayOf(otherKey);
+
+    /// <summary>Selects the recordings whose take is starred and deselects the others.</summary>
+    public static void SelectStarredFiles()
+    {
+        var list = FileManager.JsonDirectories;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ChangeSelectionStatus(i, list[i].take?.Star == true);
+        }
+    }
 
     public static void ChangeSelectionStatus(int position, bool selected) =>
         FileManager.JsonDirectories[position].obj?.GetComponent<JsonFileButton>()?.ChangeButtonStatus(selected);

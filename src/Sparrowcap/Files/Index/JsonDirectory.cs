@@ -38,6 +38,12 @@ public sealed class JsonDirectory
     /// <summary>The exact size of the previewable stream in decimal megabytes, for showing; 0 without one.</summary>
     public double jsonMegabytes;
 
+    /// <summary>The recording's manifest (TIMESTAMP_meta.json); null when the folder has none.</summary>
+    public string? manifestPath;
+
+    /// <summary>The take its manifest names (slate, number, star); null for recordings made before takes were named.</summary>
+    public TakeSummary? take;
+
     /// <summary>The recorder suffixes of the streams found in the folder (cam, intrinsics, face, …), in listing order.</summary>
     public readonly List<string> streams = [];
 

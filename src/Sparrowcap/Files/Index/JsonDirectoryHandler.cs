@@ -106,10 +106,14 @@ public sealed class JsonDirectoryHandler(EngineRuntime engine)
         }
         entry.value = 0;
         entry.streams.Clear();
+        entry.manifestPath = null;
+        entry.take = null;
         foreach (var file in files)
         {
             if (file.Name.EndsWith(FileManagement.ManifestSuffix, StringComparison.Ordinal))
             {
+                entry.manifestPath = file.FullPath;
+                entry.take = TakeSummary.Read(engine.FileSystem, file.FullPath);
                 continue;
             }
             entry.streams.Add(StreamName(file.Name));

@@ -33,6 +33,9 @@ public sealed class RecordingManifestWriter(EngineRuntime engine)
     /// <summary>The manifest file of the recording in progress (or the last one); empty before the first.</summary>
     public string FilePath => path;
 
+    /// <summary>The engine frame that takes the recording's first frame record (frame number 2); 0 until the streams are open.</summary>
+    public int FirstEngineFrame => expectedFirstEngineFrame;
+
     /// <summary>The manifest as last written (or about to be).</summary>
     public RecordingManifest Current => manifest;
 

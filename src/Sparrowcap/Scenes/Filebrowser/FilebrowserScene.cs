@@ -25,6 +25,7 @@ public static class FilebrowserScene
     public const string TodayButtonName = "Today";
     public const string AllButtonName = "All";
     public const string NoneButtonName = "None";
+    public const string StarredButtonName = "Starred";
     public const string ListName = "Recordings";
     public const string ShareButtonName = "Share";
     public const string DeleteButtonName = "Delete";
@@ -62,6 +63,7 @@ public static class FilebrowserScene
             Choice(choices, TodayButtonName, "today", 0, listener.OnSelectTodayFiles),
             Choice(choices, AllButtonName, "all", 1, listener.OnSelectAllFiles),
             Choice(choices, NoneButtonName, "none", 2, listener.OnSelectNoneFiles),
+            Choice(choices, StarredButtonName, "starred", 3, listener.OnSelectStarredFiles),
         ];
 
         var content = UiKit.ScrollList(root, ListName);
@@ -186,7 +188,7 @@ public static class FilebrowserScene
 
     private static Text Choice(SceneObject root, string name, string caption, int position, Action onClick)
     {
-        const float width = 1f / 3;
+        const float width = 1f / 4;
         var area = UiKit.Node(root, name);
         area.Stretch(new Vector2(position * width, 0), new Vector2((position + 1) * width, 1));
         var hit = area.SceneObject.AddComponent<Image>();

@@ -7,6 +7,7 @@ using Sparrowcap.Platform.UI.Kit;
 using Sparrowcap.Platform.UI.Typography;
 using Sparrowcap.Scenes.Shared;
 using Sparrowcap.Shell.Scenes;
+using Sparrowcap.Shell.Takes;
 
 namespace Sparrowcap.Scenes.Filebrowser;
 
@@ -23,7 +24,8 @@ public static class RecordingRow
     private const float KindSize = 88;
     private const float ViewSize = 112;
     private const float TextLeft = 224;
-    private const float TextRight = 200;
+    private const float ActionSize = 96;
+    private const float TextRight = 200 + 2 * (ActionSize + 12);
 
     /// <summary>The corners of the kind disc where the "new" dot and the "viewed" tick sit.</summary>
     private static readonly Vector2 m_NewMarkPlace = new(196, 34);
@@ -77,6 +79,18 @@ public static class RecordingRow
         view.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(ViewSize, ViewSize));
         view.OnClick.AddListener(button.OnTouchViewData);
         button.ViewRequested.AddListener(_ => StateMachine.Instance?.SetState(StateMachine.State.JsonViewer));
+
+        // Replay and star, left of the view button.
+        var replay = UiKit.IconButton(row, "Replay", Icons.Reset, ActionSize, UiTheme.Panel);
+        replay.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-28 - ViewSize - 12, 0), new Vector2(ActionSize, ActionSize));
+        replay.OnClick.AddListener(button.OnTouchReplay);
+        button.ReplayRequested.AddListener(entry => TakeReplayRequest.Open(row.Engine, entry.dirPath!));
+        var star = UiKit.IconButton(row, "Star", Icons.StarOutline, ActionSize, UiTheme.Panel);
+        star.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-28 - ViewSize - 12 - ActionSize - 12, 0), new Vector2(ActionSize, ActionSize));
+        star.OnClick.AddListener(button.OnTouchStar);
+        button.StarButton = star.SceneObject;
+        button.starImage = star.SceneObject.FindChild("Icon")?.GetComponent<Image>();
+        button.ReplayButton = replay.SceneObject;
 
         button.selected = selected.SceneObject;
         button.deselected = deselected.SceneObject;

@@ -14,6 +14,7 @@ using Sparrowcap.Scenes.Tracking;
 using Sparrowcap.Shell.Hints;
 using Sparrowcap.Viewer.Import;
 using Sparrowcap.Shell.Scenes;
+using Sparrowcap.Shell.Takes;
 using Sparrowcap.Shell.TrackingControls;
 using Sparrowcap.Shell.Visuals;
 
@@ -43,6 +44,12 @@ public static class TrackingScreenBuilder
     public const string ControlsName = "Controls";
     public const string TitleName = "Tracking Kind";
     public const string TopBarName = "Top Bar";
+
+    /// <summary>The chip that names the next take; pressed, it opens the slate editor.</summary>
+    public const string SlateName = "Slate";
+
+    /// <summary>The chip that shows while a take is replayed.</summary>
+    public const string ReplayingName = "Replaying";
 
     private const float IconButtonSize = 120;
 
@@ -99,11 +106,34 @@ public static class TrackingScreenBuilder
         // In landscape the top of the view is short; the kind of tracking shows on the switch button anyway.
         hide.objectsToHide.Add(chip.SceneObject);
 
+        TakeChips(top.SceneObject, hide);
+
         var reset = UiKit.IconButton(top.SceneObject, ResetSessionName, Icons.Reset, IconButtonSize);
         reset.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-40, -10), new Vector2(IconButtonSize, IconButtonSize));
         var resetSession = reset.SceneObject.AddComponent<ResetSessionButton>();
         reset.OnClick.AddListener(() => listener.ResetSessionInput(resetSession));
         return top;
+    }
+
+    /// <summary>Under the title: the slate chip (the next take's name) and the chip that shows while a take is replayed.</summary>
+    private static void TakeChips(SceneObject top, HideInLandscapeMode hide)
+    {
+        var slate = UiKit.TextButton(top, SlateName, "", UiTheme.Panel);
+        slate.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(520, 72));
+        var slateLabel = slate.SceneObject.GetComponentInChildren<Text>()!;
+        slateLabel.FontSize = UiTheme.CaptionSize;
+        slate.SceneObject.AddComponent<SlateChip>().label = slateLabel;
+        hide.objectsToHide.Add(slate.SceneObject);
+
+        var replaying = UiKit.Panel(top, ReplayingName, UiTheme.Record.WithAlpha(0.85f), 36);
+        replaying.RaycastTarget = false;
+        replaying.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -196), new Vector2(620, 72));
+        var replayingLabel = UiKit.Label(replaying.SceneObject, "Label", "", UiTheme.CaptionSize, FontStyle.Bold, TextAnchor.MiddleCenter);
+        replayingLabel.RaycastTarget = false;
+        replayingLabel.RectTransform.Fill(left: 16, right: 16);
+        var replayer = top.AddComponent<TakeReplayer>();
+        replayer.chip = replaying.SceneObject;
+        replayer.chipLabel = replayingLabel;
     }
 
     /// <summary>A round icon button named after its input, whose press goes to the listener.</summary>

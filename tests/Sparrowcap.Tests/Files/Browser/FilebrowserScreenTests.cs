@@ -26,7 +26,7 @@ public sealed class FilebrowserScreenTests : IDisposable
         Assert.Equal(["2021-05-01_21-04-07_cam", "2021-05-01_09-04-07_cam", "2021-04-30_21-04-07_cam"], browser.Entries.Select(e => e.dirName));
         Assert.Equal([true, true, false], browser.Selection);
         Assert.Equal([true, true, false], browser.SelectedLooks);
-        Assert.Equal([Emphasis, FontStyle.Normal, FontStyle.Normal], browser.LabelStyles);
+        Assert.Equal([Emphasis, FontStyle.Normal, FontStyle.Normal, FontStyle.Normal], browser.LabelStyles);
     }
 
     [Fact]
@@ -36,7 +36,7 @@ public sealed class FilebrowserScreenTests : IDisposable
         browser.Recording("2021-05-01_09-04-07");
         browser.Open();
         browser.Press(FilebrowserScene.AllButtonName);
-        Assert.Equal([FontStyle.Normal, Emphasis, FontStyle.Normal], browser.LabelStyles);
+        Assert.Equal([FontStyle.Normal, Emphasis, FontStyle.Normal, FontStyle.Normal], browser.LabelStyles);
 
         browser.Press("2021-05-01_09-04-07_cam");
 
@@ -46,7 +46,7 @@ public sealed class FilebrowserScreenTests : IDisposable
 
         browser.Press(FilebrowserScene.NoneButtonName);
         Assert.Equal([false, false], browser.Selection);
-        Assert.Equal([FontStyle.Normal, FontStyle.Normal, Emphasis], browser.LabelStyles);
+        Assert.Equal([FontStyle.Normal, FontStyle.Normal, Emphasis, FontStyle.Normal], browser.LabelStyles);
     }
 
     [Fact]
@@ -105,10 +105,10 @@ public sealed class FilebrowserScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData(FilebrowserScene.AllButtonName, new[] { false, true, false })]
-    [InlineData(FilebrowserScene.NoneButtonName, new[] { false, false, true })]
-    [InlineData(FilebrowserScene.TodayButtonName, new[] { true, false, false })]
-    [InlineData("2021-04-30_21-04-07_cam", new[] { false, false, false })]
+    [InlineData(FilebrowserScene.AllButtonName, new[] { false, true, false, false })]
+    [InlineData(FilebrowserScene.NoneButtonName, new[] { false, false, true, false })]
+    [InlineData(FilebrowserScene.TodayButtonName, new[] { true, false, false, false })]
+    [InlineData("2021-04-30_21-04-07_cam", new[] { false, false, false, false })]
     public void A_selection_kept_from_an_earlier_visit_shows_the_mode_it_amounts_to(string pressed, bool[] emphasised)
     {
         browser.Recording("2021-04-30_21-04-07");
