@@ -116,7 +116,7 @@ public sealed partial class EveryScreenSessionTests : IDisposable
     /// </summary>
     private static string ListedAs(string name) =>
         RecordingName().IsMatch(name) ? "the recording's name"
-        : name.StartsWith("View ", StringComparison.Ordinal) && RecordingName().IsMatch(name[5..]) ? "`View NAME`"
+        : name.Split(' ', 2) is [var action and ("View" or "Star" or "Replay"), var recording] && RecordingName().IsMatch(recording) ? $"`{action} NAME`"
         : ConfigurationName().IsMatch(name) ? "a camera configuration's description"
         : $"`{name}`";
 
