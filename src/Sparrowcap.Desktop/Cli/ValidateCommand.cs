@@ -23,6 +23,14 @@ internal sealed class ValidateCommand
 
     public ValidateCommand()
     {
+        // Without this an option the command does not know would be taken for a folder name ("./-x" names such a folder).
+        folders.Validators.Add(result =>
+        {
+            foreach (var token in result.Tokens.Where(t => t.Value.StartsWith('-')))
+            {
+                result.AddError($"validate has no option {token.Value} (its options: --json)");
+            }
+        });
         Command = new Command("validate", "Check recording folders: every stream's JSON and line layout, frame numbers, face meshes, screen positions")
         {
             folders,
@@ -36,7 +44,7 @@ internal sealed class ValidateCommand
     public static int Run(IReadOnlyList<string> folders, bool asJson, TextWriter output)
     {
         var validator = new RecordingValidator(new LocalFileSystem());
-        var reports = folders.Select(f => validator.Validate(f)).ToList();
+        var reports = folders.Select(f => ValidateOne(validator, f)).ToList();
         if (asJson)
         {
             output.WriteLine(JsonSerializer.Serialize(ValidationOutput.From(reports), ValidationJsonContext.Default.ValidationOutput));
@@ -54,6 +62,25 @@ internal sealed class ValidateCommand
             }
         }
         return reports.Any(r => !r.IsRecording) ? NotARecording : reports.Any(r => !r.IsValid) ? Problems : Valid;
+    }
+
+    // One folder's trouble never stops the others: anything the checks did not foresee is that folder's problem.
+    private static RecordingReport ValidateOne(RecordingValidator validator, string folder)
+    {
+        try
+        {
+            return validator.Validate(folder);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return new RecordingReport
+            {
+                Folder = folder,
+                IsRecording = true,
+                Problems = [new ValidationProblem("", 0, $"could not be checked to the end ({e.GetType().Name}: {e.Message})")],
+                Records = new Dictionary<string, int>(),
+            };
+        }
     }
 
     private static void WriteLines(RecordingReport report, TextWriter output)

@@ -87,6 +87,12 @@ public interface IFileSystem
     /// <summary>Renames a file; fails when the destination exists.</summary>
     void MoveFile(string source, string destination);
 
+    /// <summary>
+    /// Renames the file when both paths lie on one file system, which needs no room on the disk; false, with nothing
+    /// changed, when they do not (the file must be copied). Fails when the destination exists.
+    /// </summary>
+    bool TryRename(string source, string destination);
+
     /// <summary>Deletes a file, or a symbolic link itself (never what it points to).</summary>
     void DeleteFile(string path);
 

@@ -16,5 +16,12 @@ internal static class Libc
     /// <summary>0 when the process may access the path as asked; the error number is then the last error.</summary>
     [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     public static extern int access(string path, int mode);
+
+    /// <summary>rename(): 0 on success; the last error is EXDEV (18) when the two paths lie on different file systems.</summary>
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    public static extern int rename(string source, string destination);
 #pragma warning restore SYSLIB1054
+
+    /// <summary>The error number of a rename between two file systems.</summary>
+    public const int CrossDevice = 18;
 }

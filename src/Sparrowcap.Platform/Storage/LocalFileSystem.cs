@@ -137,6 +137,25 @@ public sealed class LocalFileSystem : IFileSystem
 
     public void MoveFile(string source, string destination) => PrivateFiles.Move(source, destination);
 
+    public bool TryRename(string source, string destination)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+        if (FileKinds.Of(destination) != FileKind.Missing)
+        {
+            throw new IOException($"Cannot move {source} to {destination}: it exists already.");
+        }
+        if (Libc.rename(source, destination) != 0)
+        {
+            int error = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
+            return error == Libc.CrossDevice ? false : throw new IOException($"Cannot move {source} to {destination} (error {error}).", error);
+        }
+        PrivateFiles.MakePrivate(destination);
+        return true;
+    }
+
     public void DeleteFile(string path) => File.Delete(path);
 
     public void DeleteDirectory(string path) => Directory.Delete(path, recursive: true);

@@ -88,7 +88,10 @@ public static class PrivateFiles
         {
             return;
         }
-        bool folder = Directory.Exists(path) && !new FileInfo(path).Attributes.HasFlag(FileAttributes.ReparsePoint);
-        File.SetUnixFileMode(path, folder ? FolderMode : FileMode);
+        var kind = FileKinds.Of(path);
+        if (kind is FileKind.Folder or FileKind.RegularFile)
+        {
+            File.SetUnixFileMode(path, kind == FileKind.Folder ? FolderMode : FileMode);
+        }
     }
 }

@@ -8,6 +8,7 @@ using Sparrowcap.Platform.Media;
 using Sparrowcap.Platform.Sharing;
 using Sparrowcap.Platform.Storage;
 using Sparrowcap.Recording.Data;
+using Sparrowcap.Recording.Movie;
 using Sparrowcap.Recording.Recovery;
 using Sparrowcap.Resources;
 using Sparrowcap.Scenes;
@@ -176,6 +177,8 @@ public sealed class SparrowcapApp : IDisposable
         }
         Engine.Quit();
         CloseOpenStreams();
+        // Only now, with every stream closed, may a movie still on its way take room on the disk.
+        MovieDelivery.CompleteAllNow(Engine);
         Log.Info("sparrowcap stopped");
         return script?.Failure is { } failure ? AppRunResult.Failed(failure.ToString()) : AppRunResult.Success;
     }

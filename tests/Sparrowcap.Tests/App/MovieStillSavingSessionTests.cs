@@ -65,7 +65,7 @@ public sealed class MovieStillSavingSessionTests : IDisposable
         Assert.True(sharing, "the share did not wait for the movie being saved");
         string folder = Assert.Single(Directory.GetDirectories(temp.Sub("data")));
         string movie = Path.GetFileName(folder)[..19] + "_REC.mov";
-        Assert.Equal("the movie", File.ReadAllText(Path.Combine(folder, movie)));
+        Assert.Equal("the movie", MiniMp4.Content(Path.Combine(folder, movie)));
         string exported = Assert.Single(Directory.GetFiles(temp.Sub("exports")));
         Assert.Contains(movie, EntriesOf(exported));
     }

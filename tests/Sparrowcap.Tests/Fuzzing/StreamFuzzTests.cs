@@ -112,17 +112,23 @@ public sealed class StreamFuzzTests(RecordedTakes takes, ITestOutputHelper outpu
             {
                 continue;
             }
-            byte[] text = File.ReadAllBytes(file);
-            var stream = RecordingValidator.Identify(suffix, text)!;
-            var outline = StreamOutline.Of(text);
-            int keep = stream == RecordingStream.FaceMesh ? 1 : 3;
-            int end = outline.Elements.Count > keep ? outline.Elements[keep - 1].End : text.Length;
-            string closing = stream == RecordingStream.CameraIntrinsics ? "]" + IntrinsicsClosing.Members(new CameraConfig(), new ScreenResolution()) : JsonFileWriter.f;
-            var seed = end < text.Length ? StreamRepair.Close(text.AsSpan(0, end), stream, closing)!.Value.Text : text;
+            var (stream, seed) = FirstRecords(file, suffix);
             seeds.Add((suffix, stream, seed));
         }
         Assert.Equal(m_ViewerParse.Count, seeds.Count);
         return seeds;
+    }
+
+    /// <summary>The stream in the file cut after its first few records and closed as a whole document.</summary>
+    public static (RecordingStream Stream, byte[] Text) FirstRecords(string file, string suffix)
+    {
+        byte[] text = File.ReadAllBytes(file);
+        var stream = RecordingValidator.Identify(suffix, text)!;
+        var outline = StreamOutline.Of(text);
+        int keep = stream == RecordingStream.FaceMesh ? 1 : 3;
+        int end = outline.Elements.Count > keep ? outline.Elements[keep - 1].End : text.Length;
+        string closing = stream == RecordingStream.CameraIntrinsics ? "]" + IntrinsicsClosing.Members(new CameraConfig(), new ScreenResolution()) : JsonFileWriter.f;
+        return (stream, end < text.Length ? StreamRepair.Close(text.AsSpan(0, end), stream, closing)!.Value.Text : text);
     }
 
 }

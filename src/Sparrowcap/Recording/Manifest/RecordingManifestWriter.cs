@@ -20,6 +20,10 @@ namespace Sparrowcap.Recording.Manifest;
 /// </summary>
 public sealed class RecordingManifestWriter(EngineRuntime engine)
 {
+    // The writer of each recording folder of this engine, so that what becomes of a take after its stop (its movie)
+    // reaches its manifest.
+    private static readonly EngineLocal<Dictionary<string, RecordingManifestWriter>> m_ByFolder = new();
+
     private readonly FrameTimeline timeline = new();
     private readonly List<Entry> entries = [];
     private readonly List<IRecordedMovie> movies = [];
@@ -43,6 +47,7 @@ public sealed class RecordingManifestWriter(EngineRuntime engine)
     public void Begin(string folder, string title, DateTime startTime)
     {
         path = RecordingNames.ManifestPath(folder, title);
+        m_ByFolder.For(engine)[FolderKey(folder)] = this;
         startedAt = startTime;
         manifest = new RecordingManifest
         {
@@ -126,6 +131,23 @@ public sealed class RecordingManifestWriter(EngineRuntime engine)
         change(take);
         return manifest.complete ? WriteAsItStands() : Write();
     }
+
+    /// <summary>The writer of the recording in <paramref name="folder"/>, when this engine wrote its manifest.</summary>
+    public static RecordingManifestWriter? Of(EngineRuntime engine, string folder) => m_ByFolder.For(engine).GetValueOrDefault(FolderKey(folder));
+
+    /// <summary>The movie could not be saved: the manifest names none from now on, and is written again at once.</summary>
+    public void MovieNotSaved()
+    {
+        movies.Clear();
+        movieAtStop = null;
+        manifest.movie = null;
+        if (path.Length > 0)
+        {
+            _ = manifest.complete ? WriteAsItStands() : Write();
+        }
+    }
+
+    private static string FolderKey(string folder) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
 
     private void OnStreamClosed(StreamTally tally)
     {

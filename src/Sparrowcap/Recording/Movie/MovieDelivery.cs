@@ -9,10 +9,12 @@ namespace Sparrowcap.Recording.Movie;
 
 /// <summary>
 /// Brings a finishing movie into its recording folder: waits, without blocking the frame loop, for the writer to
-/// finish, then copies the movie to its destination and removes the writer's own file. The wait belongs to no
-/// component, so it outlives the tracking scene; when the app quits first, the movie is finished and copied before
-/// it closes. A movie with lost images, a failed movie or a failed copy is logged and the user is told; the recording
-/// folder then has no movie (or one with repeated images), and its streams are not affected.
+/// finish, then moves the movie to its destination (a rename on the same disk; else a copy under a temporary name,
+/// renamed once whole, and the writer's own file removed). The wait belongs to no component, so it outlives the
+/// tracking scene; when the app quits, the movie is finished and moved once the streams are closed (a full disk must
+/// never tear them). A movie with lost images, a failed movie or a failed move is logged and the user is told; the
+/// report (<see cref="MovieReports"/>) says where the movie is, and a movie that is not saved is no longer named by
+/// the recording's manifest. A finished movie that does not fit into the folder stays in the cache, and is named.
 /// </summary>
 public static class MovieDelivery
 {
@@ -20,7 +22,9 @@ public static class MovieDelivery
     public static readonly TimeSpan QuitTimeout = TimeSpan.FromSeconds(90);
 
     /// <summary>What the user is told when a movie could not be saved.</summary>
-    public const string FailedMessage = "The movie of this recording could not be saved; the tracking data is complete. Details are in the developer log.";
+    public const string FailedMessage = "The movie of this recording could not be saved. Details are in the developer log.";
+
+    private const string PartialSuffix = ".part";
 
     private static readonly EngineLocal<Pending> m_Pending = new();
 
@@ -31,12 +35,10 @@ public static class MovieDelivery
     {
         var delivery = new Delivery(engine, writer, writer.FinishWriting(), folder, destination);
         FolderWrites.Begin(engine, folder);
+        MovieReports.Set(engine, folder, MovieState.Finishing, "The movie is being finished…");
         var pending = m_Pending.For(engine);
-        if (engine.IsQuitRequested)
-        {
-            delivery.CompleteNow();
-            return;
-        }
+        // While the app quits the streams are still closing: the movie waits for the quit to be announced (or for
+        // the app's last step, CompleteAllNow), so that it never takes the room the streams' last lines need.
         if (!pending.HearsQuit)
         {
             pending.HearsQuit = true;
@@ -46,7 +48,8 @@ public static class MovieDelivery
         engine.Tasks.StartUnowned(delivery.WaitAndCopy());
     }
 
-    private static void CompleteAllNow(EngineRuntime engine)
+    /// <summary>Finishes and moves every movie still pending, waiting for each (the app's last step, after its streams closed).</summary>
+    public static void CompleteAllNow(EngineRuntime engine)
     {
         foreach (var delivery in m_Pending.For(engine).Deliveries.ToArray())
         {
@@ -124,21 +127,21 @@ public static class MovieDelivery
             }
             string movie = finishing.Result;
             engine.Log.Info("dest: " + folder);
+            if (!FileManagement.ValidateDirectory(engine, folder))
+            {
+                KeepInCache(movie, "its recording's folder is gone");
+                return;
+            }
             try
             {
-                FileManagement.CopyFile(engine, movie, destination);
+                MoveInto(movie);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Fail($"copying {movie} failed: {e.Message}");
+                KeepInCache(movie, WriteFailure.Describe(e));
                 return;
             }
-            if (!FileManagement.ValidatePath(engine, destination))
-            {
-                Fail($"the finished movie {movie} is missing");
-                return;
-            }
-            TryRemove(movie);
+            MovieReports.Set(engine, folder, MovieState.Saved, "Movie saved.");
             if (writer.LostFrameCount > 0)
             {
                 engine.Log.Warning($"Movie saved with lost images: {destination}: {writer.LostFrameCount} of {writer.FrameCount} images came too late for the encoder and repeat the image before them");
@@ -149,12 +152,51 @@ public static class MovieDelivery
             }
         }
 
+        // A rename on the same disk; else a copy that is renamed into place only once whole, so that a copy cut short
+        // (a full disk, the app killed) never looks like the movie.
+        private void MoveInto(string movie)
+        {
+            var files = engine.FileSystem;
+            if (files.TryRename(movie, destination))
+            {
+                return;
+            }
+            string partial = destination + PartialSuffix;
+            try
+            {
+                files.CopyFile(movie, partial, overwrite: true);
+                files.MoveFile(partial, destination);
+            }
+            catch
+            {
+                TryRemove(partial);
+                throw;
+            }
+            TryRemove(movie);
+        }
+
+        // The movie is whole, but not in its folder: it stays in the cache, where the next start brings it in.
+        private void KeepInCache(string movie, string why)
+        {
+            engine.Log.Error($"The movie {destination} could not be moved into its recording ({why}); it stays in the cache: {movie}");
+            MovieReports.Set(engine, folder, MovieState.InCache, $"The movie could not be moved into the recording ({why}); it is in the cache: {movie}");
+            Tell($"The movie could not be moved into the recording ({why}). It is kept in the cache: {movie}");
+        }
+
         private void Fail(string reason)
         {
             engine.Log.Error($"The movie {destination} was not saved: {reason}");
+            MovieReports.Set(engine, folder, MovieState.NotSaved, $"The movie could not be saved ({reason}).");
+            // The manifest stops naming a movie the folder will never hold.
+            Manifest.RecordingManifestWriter.Of(engine, folder)?.MovieNotSaved();
+            Tell(FailedMessage);
+        }
+
+        private void Tell(string message)
+        {
             if (!LogManager.IsShutDown(engine) && LogManager.GetInstance(engine) is { } messages)
             {
-                messages.Log(FailedMessage, LogManager.Message.Warning);
+                messages.Log(message, LogManager.Message.Warning);
             }
         }
 
@@ -162,7 +204,10 @@ public static class MovieDelivery
         {
             try
             {
-                engine.FileSystem.DeleteFile(movie);
+                if (engine.FileSystem.FileExists(movie))
+                {
+                    engine.FileSystem.DeleteFile(movie);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -22,13 +22,19 @@ public sealed class RecordingRecovery(IFileSystem files, DeveloperLog log, strin
     // Every closed stream ends its document with "]}" or, for the intrinsics, the "}" of its closing members.
     private static readonly byte[][] m_ClosedEndings = ["]}\n"u8.ToArray(), "}}\n"u8.ToArray()];
 
+    /// <summary>
+    /// The file that sets aside a recording recovery cannot repair: it holds the reason, and while it is there the
+    /// recording is not tried again (so the user hears of it once).
+    /// </summary>
+    public const string SetAsideMarker = ".sparrowcap-unrepairable";
+
     /// <summary>Recovers every interrupted recording in the data folder.</summary>
     public IReadOnlyList<RecoveredRecording> RecoverAll(string dataFolder)
     {
-        IReadOnlyList<string> folders;
+        IReadOnlyList<FileEntry> entries;
         try
         {
-            folders = files.ListDirectories(dataFolder);
+            entries = files.ListEntries(dataFolder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -36,40 +42,45 @@ public sealed class RecordingRecovery(IFileSystem files, DeveloperLog log, strin
             return [];
         }
         var recovered = new List<RecoveredRecording>();
-        foreach (string folder in folders.Order(StringComparer.Ordinal))
+        foreach (var entry in entries.OrderBy(e => e.FullPath, StringComparer.Ordinal))
         {
+            if (entry.Kind == FileKind.Link)
+            {
+                // It may lead out of the data folder, where recovery must write nothing.
+                log.Info($"{entry.FullPath} is a link; it is not looked at for interrupted recordings");
+                continue;
+            }
+            if (entry.Kind != FileKind.Folder)
+            {
+                continue;
+            }
             try
             {
-                if (files.IsLink(folder))
-                {
-                    // It may lead out of the data folder, where recovery must write nothing.
-                    log.Info($"{folder} is a link; it is not looked at for interrupted recordings");
-                    continue;
-                }
-                if (Recover(folder) is { } recording)
+                if (Recover(entry.FullPath) is { } recording)
                 {
                     recovered.Add(recording);
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                log.Warning($"Cannot recover the recording {folder}: {e.Message}; it is left as it is");
+                log.Warning($"Cannot recover the recording {entry.FullPath}: {e.Message}; it is left as it is");
             }
         }
         return recovered;
     }
 
     /// <summary>
-    /// Closes the unclosed streams of one recording and marks its manifest complete and recovered; null when the
-    /// recording was not interrupted (or nothing of it could be closed).
+    /// Closes the unclosed streams of one recording and rewrites its manifest from what survived; brings in a movie
+    /// a killed app left in the cache. Null when there was nothing to do: the recording is complete (or another
+    /// process still writes it, or it was set aside before).
     /// </summary>
     public RecoveredRecording? Recover(string folder)
     {
         var streams = files.ListFiles(folder, "*.json")
             .Select(f => (File: f, Suffix: RecordingValidator.StreamSuffix(f.Name) ?? ""))
-            .Where(f => RecordingValidator.Streams.Any(s => s.Suffix == f.Suffix) && !files.IsLink(f.File.FullPath))
+            .Where(f => RecordingValidator.Streams.Any(s => s.Suffix == f.Suffix))
             .ToList();
-        if (streams.Count == 0)
+        if (streams.Count == 0 || files.FileExists(folder + "/" + SetAsideMarker))
         {
             return null;
         }
@@ -79,41 +90,159 @@ public sealed class RecordingRecovery(IFileSystem files, DeveloperLog log, strin
         var unclosed = streams.Where(s => !LooksClosed(s.File.FullPath)).ToList();
         if (unclosed.Count == 0 && manifest is not { complete: false })
         {
-            return null;
+            return manifest is null ? null : RecoverMovieOnly(folder, manifest, manifestPath);
         }
         if (unclosed.FirstOrDefault(s => files.IsOpenElsewhere(s.File.FullPath)) is { File.Name: { } busy })
         {
             log.Info($"The recording {folder} is being written by another process ({busy} is open); it is not recovered");
             return null;
         }
-        // Only under the name the recording gives its movie: the manifest's text never leads a file out of the folder.
-        string movieFile = stamp + RecordingNames.MovieSuffix;
-        var cachedMovie = manifest?.movie?.file == movieFile && !files.FileExists(folder + "/" + movieFile) ? CachedMovie(folder) : null;
-        if (cachedMovie is { } encoding && files.IsOpenElsewhere(encoding.FullPath))
+        var movie = FindMovie(folder, manifest);
+        if (movie.StillBeingWritten)
         {
-            log.Info($"The movie {encoding.FullPath} of the interrupted recording {folder} is still being written by another process; the recording is recovered at a later start");
             return null;
         }
         var kept = new Dictionary<string, int>(StringComparer.Ordinal);
+        var unrepairable = new List<string>();
         foreach (var (file, suffix) in unclosed)
         {
-            if (Close(file, suffix, manifest) is { } elements)
+            switch (Close(file, suffix, manifest))
             {
-                kept[suffix] = elements;
+                case { } elements:
+                    kept[suffix] = elements;
+                    break;
+                case null when !StreamRepair.IsComplete(files.ReadAllBytes(file.FullPath)):
+                    unrepairable.Add(file.Name);
+                    break;
             }
         }
-        if (kept.Count == 0 && manifest is null)
+        if (unrepairable.Count > 0)
         {
-            return null;
+            return SetAside(folder, kept, $"{string.Join(", ", unrepairable)} cannot be cut back to a complete record");
         }
+        if (kept.Count == 0 && manifest is not { complete: false })
+        {
+            // Every stream was whole after all (written by other means than this app's writer): nothing to recover.
+            return manifest is null ? null : RecoverMovieOnly(folder, manifest, manifestPath);
+        }
+        var adopted = manifest is null ? (null, null) : BringMovie(folder, manifest, movie);
         if (manifest is not null)
         {
-            MarkRecovered(manifest, manifestPath, streams.Select(s => s.File), cachedMovie);
+            RecoveredManifest.Rebuild(manifest, Summaries(streams), adopted.Movie);
+            files.WriteAllTextAtomically(manifestPath, RecordingManifestWriter.Serialize(manifest));
         }
         int frames = FramesOf(folder, streams);
         log.Warning($"Recovered the interrupted recording {folder}: {string.Join(", ", kept.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => string.Create(CultureInfo.InvariantCulture, $"{k.Key} {k.Value} records")))} kept");
-        return new RecoveredRecording(folder, frames, kept);
+        return new RecoveredRecording(folder, frames, kept) { MovieNote = adopted.Note };
     }
+
+    // A recording whose streams all closed, yet whose movie never reached its folder (the app was killed while it
+    // was being finished or moved): the movie is brought in from the cache, or the manifest stops naming it.
+    private RecoveredRecording? RecoverMovieOnly(string folder, RecordingManifest manifest, string manifestPath)
+    {
+        if (manifest.movie is null || IsWholeMovie(folder + "/" + manifest.movie.file))
+        {
+            return null;
+        }
+        var movie = FindMovie(folder, manifest);
+        if (movie.StillBeingWritten)
+        {
+            return null;
+        }
+        var (kept, note) = BringMovie(folder, manifest, movie);
+        manifest.movie = kept;
+        files.WriteAllTextAtomically(manifestPath, RecordingManifestWriter.Serialize(manifest));
+        return new RecoveredRecording(folder, manifest.frameCount, new Dictionary<string, int>()) { MovieNote = note, StreamsWereComplete = true };
+    }
+
+    // Sets the recording aside with the reason in its marker file, so that it is warned about once.
+    private RecoveredRecording SetAside(string folder, Dictionary<string, int> kept, string why)
+    {
+        log.Warning($"The interrupted recording {folder} cannot be repaired: {why}; it is left as it is and set aside ({folder}/{SetAsideMarker})");
+        try
+        {
+            files.WriteAllText(folder + "/" + SetAsideMarker, why + "\nDelete this file to have sparrowcap try to repair the recording again at its next start.\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The recording {folder} could not be set aside: {e.Message}");
+        }
+        return new RecoveredRecording(folder, 0, kept) { SetAside = why };
+    }
+
+    /// <summary>Where the recording's movie is: whole in the folder, whole in the cache, unfinished, or nowhere.</summary>
+    private readonly record struct MovieFound(string? InFolder, FileEntry? Cached, bool StillBeingWritten);
+
+    private MovieFound FindMovie(string folder, RecordingManifest? manifest)
+    {
+        if (manifest?.movie is not { } named)
+        {
+            return default;
+        }
+        // Only under the name the recording gives its movie: the manifest's text never leads a file out of the folder.
+        string movieFile = folder[(folder.LastIndexOf('/') + 1)..][..RecordingValidator.TimeStampLength] + RecordingNames.MovieSuffix;
+        string path = folder + "/" + movieFile;
+        if (named.file != movieFile)
+        {
+            return default;
+        }
+        if (IsWholeMovie(path))
+        {
+            return new MovieFound(path, null, false);
+        }
+        var cached = CachedMovie(folder);
+        if (cached is { } encoding && files.IsOpenElsewhere(encoding.FullPath))
+        {
+            log.Info($"The movie {encoding.FullPath} of the interrupted recording {folder} is still being written by another process; the recording is recovered at a later start");
+            return new MovieFound(null, null, true);
+        }
+        return new MovieFound(null, cached, false);
+    }
+
+    // The movie the manifest keeps and what the user is told of it.
+    private (ManifestMovie? Movie, string? Note) BringMovie(string folder, RecordingManifest manifest, MovieFound found)
+    {
+        if (manifest.movie is not { } movie)
+        {
+            return (null, null);
+        }
+        if (found.InFolder is { } inFolder)
+        {
+            movie.images = Mp4Container.Read(inFolder).Images ?? movie.images;
+            return (movie, null);
+        }
+        if (found.Cached is not { } cached)
+        {
+            log.Info($"The movie {movie.file} of the interrupted recording was not saved; the manifest names none");
+            return (null, "its movie was lost (it was not saved)");
+        }
+        var container = Mp4Container.Read(cached.FullPath);
+        if (!container.IsWhole)
+        {
+            log.Warning($"The movie {cached.FullPath} of the interrupted recording {folder} is not whole ({container.Problem}); it stays in the cache and the manifest names none");
+            return (null, $"its movie was not finished and could not be saved (the unfinished file stays at {cached.FullPath})");
+        }
+        string destination = folder + "/" + movie.file;
+        try
+        {
+            if (files.FileExists(destination))
+            {
+                // A copy cut short when the app was killed.
+                files.DeleteFile(destination);
+            }
+            files.MoveFile(cached.FullPath, destination);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The movie {cached.FullPath} of the interrupted recording could not be moved to {destination}: {e.Message}; it stays in the cache");
+            return (null, $"its movie could not be moved into the recording ({e.Message}); it stays at {cached.FullPath}");
+        }
+        movie.images = container.Images ?? movie.images;
+        log.Warning($"Brought the movie of the interrupted recording from the cache into {destination} ({movie.images} images)");
+        return (movie, "its movie was brought in from the cache");
+    }
+
+    private bool IsWholeMovie(string path) => files.KindOf(path) == FileKind.RegularFile && Mp4Container.Read(path).IsWhole;
 
     private bool LooksClosed(string path)
     {
@@ -176,42 +305,13 @@ public sealed class RecordingRecovery(IFileSystem files, DeveloperLog log, strin
         }
         try
         {
-            return JsonRecords.Parse(files.ReadAllBytes(path), ManifestJsonContext.Default.RecordingManifest);
+            return RecordingManifestReader.Parse(files.ReadAllBytes(path));
         }
         catch (JsonFormatException e)
         {
             log.Warning($"The recording manifest {path} cannot be read ({e.Message}); the streams are recovered without it");
             return null;
         }
-    }
-
-    // Every listed stream is described as its file now is: its records (all kept), their numbers, closed.
-    private void MarkRecovered(RecordingManifest manifest, string path, IEnumerable<FileEntry> streamFiles, FileEntry? cachedMovie)
-    {
-        var byName = streamFiles.ToDictionary(f => f.Name, StringComparer.Ordinal);
-        foreach (var listed in manifest.streams)
-        {
-            if (!byName.TryGetValue(listed.file, out var file) || Summary(file.FullPath, listed.containerKey) is not { } summary)
-            {
-                continue;
-            }
-            listed.records = summary.Records;
-            listed.recordsKept = summary.Records;
-            bool numbered = listed.numbering != "none" && summary.Records > 0;
-            listed.first = numbered ? summary.First : null;
-            listed.last = numbered ? summary.Last : null;
-            listed.closed = true;
-        }
-        // An interrupted movie is copied into the folder only once finished: it is brought in from the cache, or named none.
-        string folder = Path.GetDirectoryName(path)!;
-        if (manifest.movie is { } movie && !files.FileExists(folder + "/" + movie.file) && !(cachedMovie is { } cached && BringMovie(cached, folder + "/" + movie.file)))
-        {
-            log.Info($"The movie {movie.file} of the interrupted recording was not saved; the manifest names none");
-            manifest.movie = null;
-        }
-        manifest.complete = true;
-        manifest.recovered = true;
-        files.WriteAllTextAtomically(path, RecordingManifestWriter.Serialize(manifest));
     }
 
     // The movie the encoder left in the cache for the recording in the folder; null when there is none or no single one.
@@ -228,24 +328,23 @@ public sealed class RecordingRecovery(IFileSystem files, DeveloperLog log, strin
         return cached is [var movie] ? movie : null;
     }
 
-    // Moves the movie from the cache to its place in the recording folder; false when it could not be moved.
-    private bool BringMovie(FileEntry cached, string destination)
+    // What each stream file now holds, by file name, for the streams whose list can be read.
+    private Dictionary<string, StreamSummary> Summaries(List<(FileEntry File, string Suffix)> streams)
     {
-        try
+        var summaries = new Dictionary<string, StreamSummary>(StringComparer.Ordinal);
+        foreach (var (file, suffix) in streams)
         {
-            files.MoveFile(cached.FullPath, destination);
+            var stream = RecordingValidator.Identify(suffix, files.ReadAllBytes(file.FullPath));
+            if (stream is not null && Summary(file.FullPath, stream.ContainerKey) is { } summary)
+            {
+                summaries[file.Name] = summary;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"The movie {cached.FullPath} of the interrupted recording could not be moved to {destination}: {e.Message}; it stays in the cache");
-            return false;
-        }
-        log.Warning($"Brought the movie of the interrupted recording from the cache into {destination}; its images were not counted");
-        return true;
+        return summaries;
     }
 
     // How many elements the stream's list holds and the numbers of its first and last record; null when it does not parse.
-    private (int Records, int? First, int? Last)? Summary(string path, string key)
+    private StreamSummary? Summary(string path, string key)
     {
         try
         {
@@ -253,7 +352,7 @@ public sealed class RecordingRecovery(IFileSystem files, DeveloperLog log, strin
             var list = document.RootElement.GetProperty(key);
             int? Number(JsonElement record) => record.ValueKind == JsonValueKind.Object && record.TryGetProperty("frame", out var f) && f.TryGetInt32(out int n) ? n : null;
             int count = list.GetArrayLength();
-            return (count, count > 0 ? Number(list[0]) : null, count > 0 ? Number(list[count - 1]) : null);
+            return new StreamSummary(count, count > 0 ? Number(list[0]) : null, count > 0 ? Number(list[count - 1]) : null);
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
         {

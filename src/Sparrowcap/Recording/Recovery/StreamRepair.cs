@@ -37,6 +37,12 @@ public static class StreamRepair
     {
         byte[] opening = Encoding.UTF8.GetBytes(JsonFileWriter.GetContainerPrefix(stream.ContainerKey) + "\n");
         byte[] closing = Encoding.UTF8.GetBytes(closingText + "\n");
+        if (text.IsEmpty)
+        {
+            // Nothing of the stream reached the file: no text to say what it was, and no record. An empty list
+            // closed after it would claim a whole stream that recorded nothing.
+            return null;
+        }
         if (opening.AsSpan().StartsWith(text))
         {
             // Created, but its opening line was never (or not wholly) written: the stream has no element yet.

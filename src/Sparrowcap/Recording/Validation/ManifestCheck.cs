@@ -19,6 +19,17 @@ internal sealed class ManifestCheck : IRecordingCheck
         {
             problems.Add(name, 0, "says the recording is not complete (\"complete\": false): it was interrupted and not recovered");
         }
+        if (manifest.movie is { } movie && streams.Movie is { } container)
+        {
+            if (container.Problem is { } problem)
+            {
+                problems.Add(name, 0, $"names the movie {movie.file}, but {problem}");
+            }
+            else if (movie.images > 0 && container.Images != movie.images)
+            {
+                problems.Add(name, 0, $"gives the movie {movie.file} {movie.images} images; it holds {container.Images}");
+            }
+        }
         foreach (var file in streams.All)
         {
             if (!manifest.streams.Exists(s => s.file == file.Name))
@@ -50,10 +61,19 @@ internal sealed class ManifestCheck : IRecordingCheck
             {
                 problems.Add(name, 0, $"gives {listed.file} the records {listed.first}–{listed.last}; the file holds {First(records)}–{Last(records)}");
             }
+            // Readers take the recording's frames from the manifest: a frame past its last would never be shown.
+            if (listed.numbering == "frame" && file.Records is { } framed && framed.GetArrayLength() > 0 && Last(framed) > manifest.lastFrame)
+            {
+                problems.Add(name, 0, $"says the recording's last frame is {manifest.lastFrame}, but {listed.file} holds frames up to {Last(framed)}");
+            }
         }
     }
 
-    private static int First(JsonElement records) => records[0].GetProperty("frame").GetInt32();
+    private static int? First(JsonElement records) => Number(records[0]);
 
-    private static int Last(JsonElement records) => records[records.GetArrayLength() - 1].GetProperty("frame").GetInt32();
+    private static int? Last(JsonElement records) => Number(records[records.GetArrayLength() - 1]);
+
+    // A numbered record's number; null for a record without one (a manifest may call any stream numbered).
+    private static int? Number(JsonElement record) =>
+        record.ValueKind == JsonValueKind.Object && record.TryGetProperty("frame", out var frame) && frame.TryGetInt32(out int n) ? n : null;
 }

@@ -1,11 +1,17 @@
+using Sparrowcap.Platform.Media;
 using Sparrowcap.Recording.Data;
 using Sparrowcap.Recording.Manifest;
 
 namespace Sparrowcap.Recording.Validation;
 
-/// <summary>The stream files of one recording, by file suffix, and its manifest when it has one that parses.</summary>
-internal sealed class RecordingStreams(IReadOnlyDictionary<string, StreamFile> bySuffix, RecordingManifest? manifest, string manifestName)
+/// <summary>
+/// The stream files of one recording, by file suffix, its manifest when it has one that parses, and what the movie
+/// the manifest names holds (null when it names none).
+/// </summary>
+internal sealed class RecordingStreams(IReadOnlyDictionary<string, StreamFile> bySuffix, RecordingManifest? manifest, string manifestName, MovieContainer? movie = null)
 {
+    public MovieContainer? Movie => movie;
+
     public IEnumerable<StreamFile> All => bySuffix.Values;
 
     public RecordingManifest? Manifest => manifest;

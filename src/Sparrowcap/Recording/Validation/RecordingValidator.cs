@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
 using Sparrowcap.Platform.Json;
+using Sparrowcap.Platform.Media;
 using Sparrowcap.Platform.Storage;
 using Sparrowcap.Recording.Data;
 using Sparrowcap.Recording.Manifest;
@@ -25,7 +26,7 @@ public sealed partial class RecordingValidator(IFileSystem files)
     /// <summary>The length of a recording's time stamp, yyyy-MM-dd_HH-mm-ss, which begins its folder's and files' names.</summary>
     public const int TimeStampLength = 19;
 
-    private static readonly IRecordingCheck[] m_Checks = [new FrameNumberCheck(), new FaceMeshCheck(), new ScreenPositionCheck(), new ManifestCheck(), new TakeCheck()];
+    private static readonly IRecordingCheck[] m_Checks = [new FrameNumberCheck(), new FaceMeshCheck(), new ScreenPositionCheck(), new ScreenSizeCheck(), new ManifestCheck(), new TakeCheck()];
 
     public RecordingReport Validate(string folder)
     {
@@ -49,7 +50,8 @@ public sealed partial class RecordingValidator(IFileSystem files)
             }
             string timeStamp = StreamName().Match(read.Values.First().Name).Groups[1].Value;
             string manifestName = timeStamp + RecordingNames.ManifestSuffix;
-            var streams = new RecordingStreams(read, ReadManifest(folder + "/" + manifestName, manifestName, problems), manifestName);
+            var manifest = ReadManifest(folder + "/" + manifestName, manifestName, problems);
+            var streams = new RecordingStreams(read, manifest, manifestName, manifest?.movie is { } movie ? ReadMovie(folder, movie.file) : null);
             foreach (var check in m_Checks)
             {
                 check.Check(streams, problems);
@@ -99,6 +101,10 @@ public sealed partial class RecordingValidator(IFileSystem files)
     private Dictionary<string, (string Name, RecordingStream Stream, byte[] Bytes)> FindStreams(string folder, ProblemList problems)
     {
         var found = new Dictionary<string, (string, RecordingStream, byte[])>(StringComparer.Ordinal);
+        foreach (var entry in files.ListEntries(folder).Where(e => e.Kind is FileKind.Link or FileKind.Special && StreamName().IsMatch(e.Name)))
+        {
+            problems.Add(entry.Name, 0, $"is {FileKinds.Describe(entry.Kind)}, not a stream file; it is not read");
+        }
         string? timeStamp = null;
         foreach (var entry in files.ListFiles(folder, "*.json").OrderBy(e => e.Name, StringComparer.Ordinal))
         {
@@ -130,13 +136,30 @@ public sealed partial class RecordingValidator(IFileSystem files)
         }
         try
         {
-            return JsonRecords.Parse(bytes, ManifestJsonContext.Default.RecordingManifest);
+            return RecordingManifestReader.Parse(bytes);
         }
         catch (JsonFormatException e)
         {
             problems.Add(name, 0, "not a manifest: " + e.Message);
             return null;
         }
+    }
+
+    // The movie the manifest names, looked at only inside the folder and only when it is a regular file.
+    private MovieContainer ReadMovie(string folder, string name)
+    {
+        if (name.Length == 0 || name.Contains('/', StringComparison.Ordinal) || name is "." or "..")
+        {
+            return new MovieContainer($"the name \"{name}\" is not a file of the folder", null);
+        }
+        string path = folder + "/" + name;
+        var kind = files.KindOf(path);
+        return kind switch
+        {
+            FileKind.Missing => new MovieContainer("the folder does not hold it", null),
+            FileKind.RegularFile => Mp4Container.Read(path),
+            _ => new MovieContainer($"it is {FileKinds.Describe(kind)}, not a movie file", null),
+        };
     }
 
     private byte[]? ReadBytes(FileEntry entry, ProblemList problems)

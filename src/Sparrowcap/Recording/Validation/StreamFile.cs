@@ -43,6 +43,10 @@ internal sealed class StreamFile : IDisposable
     /// <summary>How many records the list holds, when the file parsed.</summary>
     public int? Count { get; }
 
+    /// <summary>A member of the document after the list (the intrinsics' closing members), when the whole file is well formed.</summary>
+    public JsonElement? Member(string name) =>
+        Records is not null && document!.RootElement.TryGetProperty(name, out var member) ? member : null;
+
     /// <summary>The line on which the record at <paramref name="index"/> begins (0 when unknown).</summary>
     public int LineOf(int index) => index < elementLines.Length ? elementLines[index] : 0;
 

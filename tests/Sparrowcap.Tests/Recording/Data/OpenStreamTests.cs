@@ -150,6 +150,8 @@ public sealed class OpenStreamTests : IDisposable
 
         public void MoveFile(string source, string destination) => inner.MoveFile(source, destination);
 
+        public bool TryRename(string source, string destination) => inner.TryRename(source, destination);
+
         public void DeleteFile(string path) => inner.DeleteFile(path);
 
         public void DeleteDirectory(string path) => inner.DeleteDirectory(path);

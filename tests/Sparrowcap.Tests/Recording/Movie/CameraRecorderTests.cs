@@ -122,7 +122,7 @@ public class CameraRecorderTests
         writer.Complete("the movie");
         world.Fixture.Frames(1);
 
-        Assert.Equal("the movie", File.ReadAllText(MovieOf(folder)));
+        Assert.Equal("the movie", MiniMp4.Content(MovieOf(folder)));
         Assert.False(File.Exists(writer.Path), "the writer's own copy is removed after the copy");
         Assert.Single(world.Lines("dest: " + folder));
         Assert.Single(world.Lines("Movie saved: "));
@@ -143,8 +143,8 @@ public class CameraRecorderTests
         firstWriter.Complete("first");
         world.Fixture.Frames(1);
 
-        Assert.Equal("first", File.ReadAllText(MovieOf(first)));
-        Assert.Equal("second", File.ReadAllText(MovieOf(second)));
+        Assert.Equal("first", MiniMp4.Content(MovieOf(first)));
+        Assert.Equal("second", MiniMp4.Content(MovieOf(second)));
         Assert.Single(Directory.GetFiles(first, "*.mov"));
         Assert.Single(Directory.GetFiles(second, "*.mov"));
     }
@@ -162,7 +162,7 @@ public class CameraRecorderTests
         world.Video.Writers[0].Complete("first");
         world.Fixture.Frames(1);
 
-        Assert.Equal("first", File.ReadAllText(MovieOf(first)));
+        Assert.Equal("first", MiniMp4.Content(MovieOf(first)));
         Assert.Equal(2, world.Video.Writers.Count);
         Assert.Single(world.Lines("A new recording started while the movie of the previous one"));
     }
@@ -274,7 +274,7 @@ public class CameraRecorderTests
         world.Engine.Quit();
         await finisher;
 
-        Assert.Equal("finished at quit", File.ReadAllText(MovieOf(folder)));
+        Assert.Equal("finished at quit", MiniMp4.Content(MovieOf(folder)));
         Assert.Equal(0, MovieDelivery.PendingCount(world.Engine));
     }
 }

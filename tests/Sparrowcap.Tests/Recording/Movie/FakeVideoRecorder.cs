@@ -6,7 +6,7 @@ namespace Sparrowcap.Tests.Recording.Movie;
 
 /// <summary>
 /// A video recorder for headless tests: remembers every movie asked for, hands each running capture one image per
-/// <see cref="RenderFrame"/> (the frame that runs on <see cref="Time"/>, lasting one more frame step), and finishes a movie only when the test says so (writing a small file as the movie).
+/// <see cref="RenderFrame"/> (the frame that runs on <see cref="Time"/>, lasting one more frame step), and finishes a movie only when the test says so (writing a small MP4 file as the movie).
 /// </summary>
 internal sealed class FakeVideoRecorder(string cacheFolder) : IVideoRecorder, ICameraCapture
 {
@@ -94,11 +94,11 @@ internal sealed class FakeMovieWriter(MovieSettings settings, string path) : IMo
         return finished.Task;
     }
 
-    /// <summary>The encoder is done: the movie file appears and finishing yields its path.</summary>
+    /// <summary>The encoder is done: the movie file (a whole MP4 of its images, carrying the content) appears and finishing yields its path.</summary>
     public void Complete(string content = "movie")
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-        File.WriteAllText(Path, content);
+        File.WriteAllBytes(Path, Sparrowcap.Testing.MiniMp4.Bytes(FrameCount, content));
         finished.SetResult(Path);
     }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Storage;
 using Sparrowcap.Recording.Data;
+using Sparrowcap.Recording.Recovery;
 using Sparrowcap.Settings.Preferences;
 using Sparrowcap.Tests.Scenes.Tracking;
 
@@ -45,8 +46,16 @@ public sealed class KilledRecordingTests
             || File.ReadAllText(Directory.GetFiles(folder, "*_meta.json").Single()).Contains("\"complete\":false", StringComparison.Ordinal);
 
         Assert.True(interrupted || point == KillPoint.DuringTheClosing, "the app was killed after its recording finished");
+        // Killed between a stream's creation and its first line: nothing tells what that stream held.
+        bool emptyStream = written.Keys.Any(f => new FileInfo(f).Length == 0);
         string[] log = [];
-        run.Run("Camera Tracker", "wait 1\n", inspect: app => log = [.. app.Log.Texts]);
+        run.Run("Camera Tracker", "wait 1\n", inspect: app => log = [.. app.Log.Texts], validate: !emptyStream);
+        if (emptyStream)
+        {
+            Assert.Contains(log, l => l.StartsWith($"The interrupted recording {Path.GetFileName(folder)} cannot be repaired", StringComparison.Ordinal));
+            Assert.True(File.Exists(folder + "/" + RecordingRecovery.SetAsideMarker));
+            return;
+        }
 
         // The run above validated the recording; here: nothing written to whole lines was lost, and the user was told.
         foreach (var (file, elements) in written)

@@ -43,6 +43,8 @@ public sealed class RecordingRecoveryTests : IDisposable
         InTheCacheForAnotherRecording,
         InTheCacheTwice,
         InTheCacheAsALink,
+        InTheCacheUnfinished,
+        CutInTheFolderWholeInTheCache,
     }
 
     // Where the interrupted recording's movie was left → whether the recovered manifest names it, whether the folder
@@ -54,6 +56,8 @@ public sealed class RecordingRecoveryTests : IDisposable
     [InlineData(MovieLeft.InTheCacheForAnotherRecording, false, 1)]
     [InlineData(MovieLeft.InTheCacheTwice, false, 2)]
     [InlineData(MovieLeft.InTheCacheAsALink, false, 1)]
+    [InlineData(MovieLeft.InTheCacheUnfinished, false, 1)]
+    [InlineData(MovieLeft.CutInTheFolderWholeInTheCache, true, 0)]
     public void A_recovered_manifest_names_the_movie_when_it_reached_the_folder_or_is_brought_in_from_the_cache(MovieLeft left, bool named, int leftInCache)
     {
         Write("cam", "{\"cameraPoseList\":[\n" + Poses(2, 62) + ",\n");
@@ -62,7 +66,14 @@ public sealed class RecordingRecoveryTests : IDisposable
         switch (left)
         {
             case MovieLeft.InTheFolder:
-                temp.Write($"data/{Stamp}_cam/{Stamp}_REC.mov", "movie");
+                TinyMovie.Make(movie, Images);
+                break;
+            case MovieLeft.InTheCacheUnfinished:
+                Cut(WriteCachedMovie($"{Stamp}_cam"));
+                break;
+            case MovieLeft.CutInTheFolderWholeInTheCache:
+                Cut(TinyMovie.Make(movie, Images));
+                WriteCachedMovie($"{Stamp}_cam");
                 break;
             case MovieLeft.InTheCache:
                 WriteCachedMovie($"{Stamp}_cam");
@@ -76,7 +87,7 @@ public sealed class RecordingRecoveryTests : IDisposable
                 break;
             case MovieLeft.InTheCacheAsALink:
                 Directory.CreateDirectory(MovieCache);
-                File.CreateSymbolicLink(MovieCache + "/" + MovieCacheName.For($"{Stamp}_cam"), temp.Write("elsewhere.mp4", "movie"));
+                File.CreateSymbolicLink(MovieCache + "/" + MovieCacheName.For($"{Stamp}_cam"), TinyMovie.Make(temp.Sub("elsewhere.mp4"), Images));
                 break;
         }
 
@@ -87,9 +98,9 @@ public sealed class RecordingRecoveryTests : IDisposable
         Assert.Equal(named, File.Exists(movie));
         if (named)
         {
-            // The counts stay as the manifest had them; the movie is not probed.
-            Assert.Equal((61, 30, 1), (marked.movie!.images, marked.movie.fps, marked.movie.firstImageFrame));
-            Assert.Equal("movie", File.ReadAllText(movie));
+            // The images are counted in the movie's index.
+            Assert.Equal((Images, 30, 1), (marked.movie!.images, marked.movie.fps, marked.movie.firstImageFrame));
+            Assert.True(Mp4Container.Read(movie).IsWhole);
         }
         Assert.Equal(leftInCache, Directory.Exists(MovieCache) ? Directory.GetFileSystemEntries(MovieCache).Length : 0);
         RecordingAssert.Valid(Folder);
@@ -124,7 +135,7 @@ public sealed class RecordingRecoveryTests : IDisposable
         }
 
         Assert.Single(Recover(cache));
-        Assert.Equal("movie", File.ReadAllText($"{Folder}/{Stamp}_REC.mov"));
+        Assert.True(Mp4Container.Read($"{Folder}/{Stamp}_REC.mov").IsWhole);
     }
 
     private string MovieCache => temp.Sub("cache/movies");
@@ -135,7 +146,19 @@ public sealed class RecordingRecoveryTests : IDisposable
         movie = new ManifestMovie { file = $"{Stamp}_REC.mov", fps = 30, images = 61, firstImageFrame = 1 },
     }));
 
-    private string WriteCachedMovie(string recording) => temp.Write("cache/movies/" + MovieCacheName.For(recording), "movie");
+    private const int Images = 4;
+
+    private string WriteCachedMovie(string recording)
+    {
+        Directory.CreateDirectory(MovieCache);
+        return TinyMovie.Make(MovieCache + "/" + MovieCacheName.For(recording), Images);
+    }
+
+    private static void Cut(string file)
+    {
+        byte[] bytes = File.ReadAllBytes(file);
+        File.WriteAllBytes(file, bytes[..(bytes.Length / 2)]);
+    }
 
     // A process that, like the encoder, writes the file without taking a lock; it holds it open once this returns.
     private static Process HoldOpen(string path)
@@ -175,6 +198,10 @@ public sealed class RecordingRecoveryTests : IDisposable
         Assert.True(marked.recovered);
         Assert.Equal([("cam", 69, 2, 70), ("anchor", 0, null, null), ("intrinsics", 0, null, null), ("cloud", 1, null, null)],
             marked.streams.Select(s => (s.suffix, s.recordsKept!.Value, s.first, s.last)));
+        // The frames are the ones the streams kept, timed at the camera's rate after the last time the manifest knew.
+        Assert.Equal((2, 70, 69), (marked.firstFrame, marked.lastFrame, marked.frameCount));
+        var run = Assert.Single(marked.frameTimes);
+        Assert.Equal((2, 69, 0.0, 1 / 30.0), (run.frame, run.count, run.time, run.step));
         Assert.Equal("Recovered the interrupted recording 2024-06-07_08-09-10_cam (69 frames)", RecoveryNotice.MessageFor([recovered]));
         Assert.Empty(Recover());
     }
@@ -208,10 +235,75 @@ public sealed class RecordingRecoveryTests : IDisposable
         string broken = "{\"cameraPoseList\":[\n" + Pose + "2},{\"pos\":\u0000\u0000\u0000" + Poses(3, 4) + ",\n";
         string cam = Write("cam", broken);
 
-        Assert.Empty(Recover());
+        var setAside = Assert.Single(Recover());
 
         Assert.Equal(broken, File.ReadAllText(cam));
         Assert.Contains(log.Texts, t => t.Contains("cannot be cut back to a complete record; it is left as it is", StringComparison.Ordinal));
+        Assert.Equal($"The interrupted recording {Stamp}_cam cannot be repaired ({Stamp}_cam.json cannot be cut back to a complete record). It is left as it is; delete {Stamp}_cam/.sparrowcap-unrepairable to have it tried again.",
+            RecoveryNotice.MessageFor([setAside]));
+        // Told once: the next start passes it by.
+        Assert.Empty(Recover());
+        File.Delete(Folder + "/" + RecordingRecovery.SetAsideMarker);
+        Assert.Single(Recover());
+    }
+
+    [Fact]
+    public void An_empty_stream_file_is_not_made_into_a_whole_stream_and_its_recording_is_set_aside_once()
+    {
+        string cam = Write("cam", "");
+        Write("intrinsics", "{\"cameraProjection\":[\n");
+        WriteOpenedManifest(("cam", "cameraPoseList", "frame"), ("intrinsics", "cameraProjection", "frame"));
+
+        var setAside = Assert.Single(Recover());
+
+        Assert.Equal(0, new FileInfo(cam).Length);
+        Assert.Contains($"{Stamp}_cam.json cannot be cut back", setAside.SetAside, StringComparison.Ordinal);
+        Assert.Empty(Recover());
+    }
+
+    [Fact]
+    public void A_complete_recording_is_left_alone_without_a_claim_even_when_a_stream_ends_unlike_the_apps()
+    {
+        // Whole documents, one without the final line feed (saved again by an editor, say).
+        string cam = Write("cam", "{\"cameraPoseList\":[\n" + Poses(2, 5) + "]}");
+        string manifest = WriteOpenedManifest(("cam", "cameraPoseList", "frame"));
+        File.WriteAllText(manifest, File.ReadAllText(manifest).Replace("\"complete\":false", "\"complete\":true", StringComparison.Ordinal));
+        var before = File.ReadAllBytes(manifest);
+
+        Assert.Empty(Recover());
+
+        Assert.Equal(before, File.ReadAllBytes(manifest));
+        Assert.EndsWith("]}", File.ReadAllText(cam), StringComparison.Ordinal);
+    }
+
+    // A recording that stopped cleanly, but whose app was killed while its movie was still being finished or moved.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_complete_recording_whose_movie_stayed_in_the_cache_gets_it_or_stops_naming_it(bool inTheCache)
+    {
+        Write("cam", "{\"cameraPoseList\":[\n" + Poses(2, 62) + "]}\n");
+        string manifest = WriteManifestWithMovie();
+        var complete = JsonRecords.Parse(File.ReadAllBytes(manifest), ManifestJsonContext.Default.RecordingManifest);
+        (complete.complete, complete.firstFrame, complete.lastFrame, complete.frameCount) = (true, 2, 62, 61);
+        complete.streams[0].records = 61;
+        (complete.streams[0].first, complete.streams[0].last, complete.streams[0].closed) = (2, 62, true);
+        File.WriteAllText(manifest, RecordingManifestWriter.Serialize(complete));
+        if (inTheCache)
+        {
+            WriteCachedMovie($"{Stamp}_cam");
+        }
+
+        var recovered = Assert.Single(Recover());
+
+        var marked = JsonRecords.Parse(File.ReadAllBytes(manifest), ManifestJsonContext.Default.RecordingManifest);
+        Assert.Equal(inTheCache, marked.movie is not null);
+        Assert.Equal(inTheCache, File.Exists($"{Folder}/{Stamp}_REC.mov"));
+        Assert.Equal(inTheCache ? $"The recording {Stamp}_cam: its movie was brought in from the cache" : $"The recording {Stamp}_cam: its movie was lost (it was not saved)",
+            RecoveryNotice.MessageFor([recovered]));
+        Assert.Null(marked.recovered);
+        RecordingAssert.Valid(Folder);
+        Assert.Empty(Recover());
     }
 
     [Fact]

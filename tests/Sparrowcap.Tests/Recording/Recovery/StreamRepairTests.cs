@@ -19,7 +19,7 @@ public sealed class StreamRepairTests
     public void A_stream_cut_at_any_byte_closes_after_its_last_whole_record_and_keeps_every_written_line()
     {
         byte[] whole = Encoding.UTF8.GetBytes(m_Whole);
-        for (int cut = 0; cut < whole.Length - 3; cut++)
+        for (int cut = 1; cut < whole.Length - 3; cut++)
         {
             var text = whole.AsSpan(0, cut);
             var repaired = StreamRepair.Close(text, m_Stream, JsonFileWriter.f);
@@ -40,6 +40,7 @@ public sealed class StreamRepairTests
     [InlineData("{\"cameraPoseList\":[\n" + "{\"pos\":{\"x\":1},\"frame\":2},{\"pos\":{\"x\":\u0001}},\n", "a record that is not JSON")]
     [InlineData("{\"facePoseList\":[\n{\"frame\":2},\n", "the opening of another stream")]
     [InlineData("not a stream at all\n", "no opening line")]
+    [InlineData("", "an empty file: nothing says what it held")]
     public void A_stream_that_cannot_be_cut_back_to_a_whole_record_is_left_alone(string text, string why)
     {
         Assert.True(StreamRepair.Close(Encoding.UTF8.GetBytes(text), m_Stream, JsonFileWriter.f) is null, why);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Sparrowcap.App;
 using Sparrowcap.Desktop.Cli;
@@ -157,6 +158,94 @@ public sealed class RecordingValidatorTests(RecordedTakes takes) : IClassFixture
         var second = root.GetProperty("recordings")[1];
         Assert.Equal(spoilt, second.GetProperty("path").GetString());
         Assert.Equal(2, second.GetProperty("problems")[0].GetProperty("line").GetInt32());
+    }
+
+    public static TheoryData<string, string, string> ManifestFaults => new()
+    {
+        // what is done to the camera take's manifest or movie, the file named and the words of the problem
+        { "null-stream", "meta", "\"streams[0]\" is null" },
+        { "streams-null", "meta", "\"streams\" is null" },
+        { "file-null", "meta", "\"streams[1].file\" is null" },
+        { "records-text", "meta", "not a manifest" },
+        { "movie-missing", "meta", "names the movie 2024-06-07_08-09-10_REC.mov, but the folder does not hold it" },
+        { "movie-empty", "meta", "but the file is empty" },
+        { "movie-cut", "meta", "but the container breaks off" },
+        { "movie-other-images", "meta", "images; it holds 5" },
+        { "movie-outside", "meta", "is not a file of the folder" },
+        { "screen-zero", "meta", "gives the screen size 0×960 from frame 2" },
+        { "resolution-zero", "intrinsics", "gives the resolution 0×0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ManifestFaults))]
+    public void A_spoilt_manifest_or_movie_is_a_problem_line_never_an_error(string fault, string file, string expected)
+    {
+        string folder = Copy(takes.Camera);
+        string stamp = Path.GetFileName(folder)[..19];
+        string manifestPath = $"{folder}/{stamp}_meta.json";
+        var manifest = JsonNode.Parse(File.ReadAllText(manifestPath))!;
+        var streams = manifest["streams"]!.AsArray();
+        string movie = $"{folder}/{stamp}_REC.mov";
+        var named = new JsonObject { ["file"] = Path.GetFileName(movie), ["fps"] = 30, ["images"] = manifest["frameCount"]!.GetValue<int>() - 1, ["firstImageFrame"] = 1 };
+        switch (fault)
+        {
+            case "null-stream": streams.Insert(0, null); break;
+            case "streams-null": manifest["streams"] = null; break;
+            case "file-null": streams[1]!["file"] = null; break;
+            case "records-text": streams[0]!["records"] = "many"; break;
+            case "movie-missing": manifest["movie"] = named; break;
+            case "movie-empty": manifest["movie"] = named; File.WriteAllBytes(movie, []); break;
+            case "movie-cut": manifest["movie"] = named; Cut(TinyMovie.Make(movie, 5)); break;
+            case "movie-other-images": manifest["movie"] = named; TinyMovie.Make(movie, 5); break;
+            case "movie-outside": manifest["movie"] = named; named["file"] = "../" + Path.GetFileName(takes.Face); break;
+            case "screen-zero": manifest["screenSizes"]![0]!["width"] = 0; break;
+            case "resolution-zero": ZeroResolution(Directory.GetFiles(folder, "*_intrinsics.json").Single()); break;
+        }
+        File.WriteAllText(manifestPath, manifest.ToJsonString());
+
+        var report = RecordingAssert.Validate(folder);
+
+        Assert.True(report.IsRecording);
+        Assert.Contains(report.Problems, p => p.File == $"{stamp}_{file}.json" && p.Message.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Several_folders_are_all_checked_and_any_with_problems_makes_the_exit_code_1()
+    {
+        string broken = Copy(takes.Camera);
+        string manifest = Directory.GetFiles(broken, "*_meta.json").Single();
+        File.WriteAllText(manifest, File.ReadAllText(manifest).Replace("\"streams\":[", "\"streams\":[null,", StringComparison.Ordinal));
+
+        var (mixed, output) = Validate(takes.Camera, broken, takes.Face);
+        var (mixedJson, json) = Validate("--json", broken, takes.Face);
+        var (unknown, _) = Validate("--bogus", takes.Camera);
+
+        Assert.Equal(1, mixed);
+        Assert.StartsWith($"{takes.Camera}: valid", output, StringComparison.Ordinal);
+        Assert.Contains($"{broken}: 1 problem\n", output, StringComparison.Ordinal);
+        Assert.Contains($"{takes.Face}: valid", output, StringComparison.Ordinal);
+        Assert.EndsWith("3 folders: 2 valid, 1 with problems, 0 not recordings\n", output, StringComparison.Ordinal);
+        Assert.Equal(1, mixedJson);
+        using (var document = JsonDocument.Parse(json))
+        {
+            Assert.Equal(1, document.RootElement.GetProperty("withProblems").GetInt32());
+        }
+        Assert.Equal(2, unknown);
+        var error = new StringWriter();
+        new SparrowcapCommand(AppScriptCommands.CreateRegistry()).Invoke(["validate", "--bogus", takes.Camera], new StringWriter(), error);
+        Assert.Contains("validate has no option --bogus", error.ToString(), StringComparison.Ordinal);
+    }
+
+    private static void Cut(string file)
+    {
+        byte[] bytes = File.ReadAllBytes(file);
+        File.WriteAllBytes(file, bytes[..(bytes.Length / 2)]);
+    }
+
+    private static void ZeroResolution(string intrinsics)
+    {
+        string text = File.ReadAllText(intrinsics);
+        File.WriteAllText(intrinsics, Regex.Replace(text, @"""resolution"":\{[^}]*\}", "\"resolution\":{\"screenWidth\":0,\"screenHeight\":0}", RegexOptions.None, TimeSpan.FromSeconds(5)));
     }
 
     private static (int ExitCode, string Output) Validate(params string[] arguments)
