@@ -4,6 +4,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using Sparrowcap.App;
 using Sparrowcap.Desktop.Hosting;
+using Sparrowcap.LiveLink;
 using Sparrowcap.Platform.Automation;
 
 namespace Sparrowcap.Desktop.Cli;
@@ -20,12 +21,13 @@ internal sealed class SparrowcapCommand
     private readonly Option<string?> script = new("--script") { HelpName = "FILE", Description = "Run a session script and exit when it ends (exit code 0, or FILE:LINE: message and 1)" };
     private readonly Option<int?> frames = new("--frames") { HelpName = "N", Description = "Quit after N frames (smoke runs)", CustomParser = r => ParseInt(r, 0) };
     private readonly Option<string?> startScene = new("--start-scene") { HelpName = "NAME", Description = "Scene to open at start, for developers" };
+    private readonly Option<string?> liveLink = new("--live-link") { HelpName = "HOST:PORT", Description = "Send the tracking to Blender at HOST:PORT in this run (the control channel listens on 127.0.0.1, PORT+1) [default: the settings; off]" };
     private readonly List<(DeveloperOption Declared, Option Option)> developerOptions = [];
 
     public SparrowcapCommand(ScriptCommandRegistry scriptCommands)
     {
         Root = new RootCommand("sparrowcap records augmented-reality tracking data for Blender.");
-        Option[] fixedOptions = [dataDir, configDir, exportDir, seed, verbose, headless, script, frames, startScene];
+        Option[] fixedOptions = [dataDir, configDir, exportDir, seed, verbose, headless, script, frames, startScene, liveLink];
         foreach (var folder in new[] { dataDir, configDir, exportDir })
         {
             folder.Validators.Add(r =>
@@ -36,6 +38,13 @@ internal sealed class SparrowcapCommand
                 }
             });
         }
+        liveLink.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } given && !LiveLinkTarget.TryParse(given, out _, out string? error))
+            {
+                r.AddError("--live-link: " + error);
+            }
+        });
         Root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetResult(script) is null && r.GetResult(frames) is null)
@@ -117,6 +126,7 @@ internal sealed class SparrowcapCommand
             Headless = result.GetValue(headless),
             ScriptPath = result.GetValue(script),
             FrameLimit = result.GetValue(frames),
+            LiveLinkTarget = result.GetValue(liveLink),
             DeveloperValues = developerValues,
         };
         return result.GetValue(startScene) is { } scene ? options with { StartScene = scene } : options;

@@ -40,6 +40,9 @@ public sealed record AppOptions
     /// <summary>The scene opened beside "Main" once the app has started.</summary>
     public string StartScene { get; init; } = Scenes.SceneCatalog.StartScene;
 
+    /// <summary>"HOST:PORT" to send the live link to in this run, whatever the preferences say; null follows them.</summary>
+    public string? LiveLinkTarget { get; init; }
+
     /// <summary>Values of the declared developer options, by option name without dashes.</summary>
     public IReadOnlyDictionary<string, string> DeveloperValues { get; init; } = new Dictionary<string, string>();
 }

@@ -2,6 +2,7 @@ using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Engine.Tasks;
 using Sparrowcap.Platform.Media;
+using Sparrowcap.Platform.Networking;
 
 namespace Sparrowcap.App;
 
@@ -24,6 +25,9 @@ public sealed record AppServices
 
     /// <summary>Makes the movies of recordings; null where this run cannot make movies.</summary>
     public IVideoRecorder? VideoRecorder { get; init; }
+
+    /// <summary>Datagram sockets, for the live link to Blender.</summary>
+    public IDatagramNetwork Network { get; init; } = new UdpNetwork();
 
     /// <summary>Where --verbose copies the developer log and where warnings about the log file go.</summary>
     public TextWriter ErrorOutput { get; init; } = Console.Error;

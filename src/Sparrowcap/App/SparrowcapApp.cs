@@ -1,9 +1,11 @@
 using System.Globalization;
+using Sparrowcap.LiveLink;
 using Sparrowcap.Platform.AR.Simulation;
 using Sparrowcap.Platform.Automation;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Hosting;
+using Sparrowcap.Platform.Networking;
 using Sparrowcap.Platform.Media;
 using Sparrowcap.Platform.Sharing;
 using Sparrowcap.Platform.Storage;
@@ -31,6 +33,7 @@ public sealed class SparrowcapApp : IDisposable
     {
         services ??= new AppServices();
         var device = SimulatedDeviceOptions(options);
+        var liveLink = LiveLinkTargetOf(options);
         Options = options;
         Paths = AppPaths.Resolve(options);
         var log = services.Log;
@@ -84,6 +87,11 @@ public sealed class SparrowcapApp : IDisposable
         log.Info($"sparrowcap starting: data {Paths.DataDir}, config {Paths.ConfigDir}, exports {Paths.ExportDir}, seed {seed.ToString(CultureInfo.InvariantCulture)}{(options.Headless ? ", headless" : "")}");
         IShareSheet.Installed.Put(Engine, shareSheet);
         IVideoRecorder.Installed.Put(Engine, services.VideoRecorder);
+        IDatagramNetwork.Installed.Put(Engine, services.Network);
+        if (liveLink is not null)
+        {
+            LiveLinkSettings.UseForThisRun(Engine, liveLink);
+        }
         ShareCard.Attach(Engine, shareSheet);
         ArSimulation = new ArSimulation(Engine, device);
         ScriptCommands = AppScriptCommands.CreateRegistry();
@@ -216,6 +224,17 @@ public sealed class SparrowcapApp : IDisposable
             throw new AppStartException($"cannot read the script {path}: {e.Message}", e);
         }
         return new ScriptRunner(Engine, ScriptCommands, scriptHost, text, path);
+    }
+
+    private static LiveLinkTarget? LiveLinkTargetOf(AppOptions options)
+    {
+        if (options.LiveLinkTarget is not { } text)
+        {
+            return null;
+        }
+        return LiveLinkTarget.TryParse(text, out var target, out string? error)
+            ? target
+            : throw new AppStartException("--live-link: " + error);
     }
 
     private static SimulationOptions SimulatedDeviceOptions(AppOptions options)

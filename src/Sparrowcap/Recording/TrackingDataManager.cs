@@ -49,6 +49,9 @@ public class TrackingDataManager : Component
     /// <summary>The folder name of the take whose path the device replays, which the next recordings name; null while none is replayed.</summary>
     public string? replayOf;
 
+    /// <summary>The number of the frame record made in this engine frame, 0 when none was made.</summary>
+    public int FrameRecordedNow => recordedInEngineFrame == Engine.Time.FrameCount ? frame : 0;
+
     /// <summary>Whether the closing frame of the last recording has been handled.</summary>
     public bool lastFrame;
 
@@ -60,6 +63,7 @@ public class TrackingDataManager : Component
     private bool folderAwaitingStreams;
     private bool stopOnceStreamsOpen;
     private bool streamsOpenBeforeFrameCalls;
+    private int recordedInEngineFrame = -1;
 
     /// <summary>
     /// The manifest of the current (or last) recording. Each recording has its own, so that one whose streams are
@@ -406,6 +410,7 @@ public class TrackingDataManager : Component
     private void GetFrameData()
     {
         frame++;
+        recordedInEngineFrame = Engine.Time.FrameCount;
         CallEach(getters, (frame, lastFrame), static (r, a) => r.GetFrameData(a.frame, a.lastFrame), "record a frame");
     }
 

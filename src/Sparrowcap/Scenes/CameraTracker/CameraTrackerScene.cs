@@ -1,3 +1,4 @@
+using Sparrowcap.LiveLink.Packets;
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Scenes;
 using Sparrowcap.Recording.Camera;
@@ -25,6 +26,7 @@ public static class CameraTrackerScene
         EnvironmentRecorders.AddTo(parts);
         TrackingScreenBuilder.AddTo(parts, "Camera tracking", ArSessionHints.TrackingType.PlaneTracking);
         FocusButton.AddTo(parts);
+        LiveLinkSetup.AddTo(parts, LinkedScene.Camera);
     }
 
     /// <summary>

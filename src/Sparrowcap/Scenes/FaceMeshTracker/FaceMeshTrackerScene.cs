@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sparrowcap.LiveLink.Packets;
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Scenes;
 using Sparrowcap.Recording.Face;
@@ -25,6 +26,7 @@ public static class FaceMeshTrackerScene
         var parts = BuildParts(scene, arService);
         // The features that belong in this scene are added here, one call each, taking the parts.
         TrackingScreenBuilder.AddTo(parts, "Face tracking", ArSessionHints.TrackingType.FaceTracking);
+        LiveLinkSetup.AddTo(parts, LinkedScene.Face);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Sparrowcap.LiveLink;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Scenes;
 using Sparrowcap.Platform.UI;
@@ -28,6 +29,7 @@ public static class SettingsScene
     public const string SupportButtonName = "Support";
     public const string ListName = "Settings List";
     public const string VideoHeaderName = "Camera Configuration Note";
+    public const string LiveLinkTargetName = "Live Link Target";
 
     public const float HeaderHeight = 220;
     private const float Margin = 40;
@@ -66,6 +68,11 @@ public static class SettingsScene
 
         SettingsRows.Section(list, "Point cloud");
         SettingsRows.Slider(list, PointDensity);
+
+        SettingsRows.Section(list, "Live link");
+        SettingsRows.Toggle(list, PreferenceKeys.LiveLink, "Live link to Blender", "Sends the tracking to Blender while a tracking screen is open");
+        var target = SettingsRows.Info(list, LiveLinkTargetName, "Target", LiveLinkTarget.DefaultText);
+        target.SceneObject.AddComponent<LiveLinkTargetRow>().value = target;
 
         SettingsRows.Section(list, "App");
         SettingsRows.Toggle(list, PreferenceKeys.Hints, "Hints", "Tips while tracking gets going");

@@ -41,6 +41,12 @@ public static class PreferenceKeys
     /// <summary>int; 1 records the point cloud stream in the camera tracking scene (set from the settings screen).</summary>
     public const string PointCloud = "pointCloud";
 
+    /// <summary>int; 1 sends the tracking to Blender while a tracking scene runs (off unless set).</summary>
+    public const string LiveLink = "liveLink";
+
+    /// <summary>text; where the live link sends, "HOST:PORT" (default "127.0.0.1:41234").</summary>
+    public const string LiveLinkTarget = "liveLinkTarget";
+
     /// <summary>text; the web address the support button opens instead of the built-in one.</summary>
     public const string SupportUrl = "supportUrl";
 
