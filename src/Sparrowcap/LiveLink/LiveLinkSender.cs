@@ -93,6 +93,9 @@ public sealed class LiveLinkSender : Component
 
     protected override void OnDestroy() => Close();
 
+    // The sockets go with the app, so that the next run (or the next app in the same process) finds the control port free.
+    protected override void OnApplicationQuit() => Close();
+
     private void Close()
     {
         if (sender is null)

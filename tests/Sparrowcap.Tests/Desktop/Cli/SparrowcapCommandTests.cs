@@ -64,6 +64,9 @@ public class SparrowcapCommandTests
     [InlineData(new[] { "--headless" }, "sparrowcap: --headless needs --script FILE or --frames N: with neither nothing would ever end the run")]
     [InlineData(new[] { "--headless", "--frames", "1", "--config-dir", "" }, "sparrowcap: --config-dir needs a folder, not an empty text (leave the option out for the default)")]
     [InlineData(new[] { "--headless", "--frames", "1", "--export-dir", " " }, "sparrowcap: --export-dir needs a folder, not an empty text (leave the option out for the default)")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--live-link", "blender.local:41234" }, "sparrowcap: --live-link: the host in 'blender.local:41234' must be an IP address (192.168.1.20, [::1]) or localhost")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--live-link", "127.0.0.1:65535" }, "sparrowcap: --live-link: the port in '127.0.0.1:65535' must be a whole number from 1 to 65534 (the control channel takes the port after it)")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--live-link", "127.0.0.1" }, "sparrowcap: --live-link: '127.0.0.1' is not HOST:PORT (for example 127.0.0.1:41234)")]
     public void Bad_input_gives_one_clear_line_and_a_non_zero_exit(string[] args, string message)
     {
         using var temp = new TempFolder();
