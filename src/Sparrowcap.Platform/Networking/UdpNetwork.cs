@@ -94,7 +94,8 @@ public sealed class UdpNetwork : IDatagramNetwork
             {
                 try
                 {
-                    if (socket.Available == 0 && !socket.Poll(0, SelectMode.SelectRead))
+                    // One system call when nothing waits (a frame's usual case); it sees an empty datagram too.
+                    if (!socket.Poll(0, SelectMode.SelectRead))
                     {
                         return false;
                     }
