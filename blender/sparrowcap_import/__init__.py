@@ -17,12 +17,15 @@ if "bpy" in locals():
         importlib.reload(_module)
     for _module in (filters, camera_track, export_text, export_camera, export_operator):  # noqa: F821
         importlib.reload(_module)
+    for _module in (live_packets, live_receiver, live_take, live_panel):  # noqa: F821
+        importlib.reload(_module)
 
 import bpy
 from bpy.props import BoolProperty, EnumProperty, StringProperty
 
 from . import animation, compat, conventions, face, movie, objects, pointcache, recording, scene_builder, timing, verify  # noqa: F401
 from . import camera_track, export_camera, export_operator, export_text, filters  # noqa: F401
+from . import live_packets, live_panel, live_receiver, live_take  # noqa: F401
 
 
 # Blender reads the texts of dynamic enum items after the callback returns: the list must outlive the call.
@@ -105,9 +108,11 @@ def register():
         bpy.utils.register_class(cls)
     bpy.types.TOPBAR_MT_file_import.append(_menu_import)
     export_operator.register()
+    live_panel.register()
 
 
 def unregister():
+    live_panel.unregister()
     export_operator.unregister()
     bpy.types.TOPBAR_MT_file_import.remove(_menu_import)
     for cls in reversed(_classes):

@@ -50,9 +50,9 @@ internal static class BlenderRun
     /// <summary>A Python string literal of <paramref name="text"/>.</summary>
     public static string Quoted(string text) => "'" + text.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("'", "\\'", StringComparison.Ordinal) + "'";
 
-    /// <summary>Runs one of the add-on's own test scripts (blender/tests) in Blender; its exit code and output.</summary>
-    public static (int ExitCode, string Output) Script(string blender, string script) =>
-        Blender(blender, ["--factory-startup", "--python-exit-code", "1", "-P", AddOn("tests/" + script)]);
+    /// <summary>Runs one of the add-on's own test scripts (blender/tests) in Blender, with <paramref name="arguments"/> after "--"; its exit code and output.</summary>
+    public static (int ExitCode, string Output) Script(string blender, string script, params string[] arguments) =>
+        Blender(blender, ["--factory-startup", "--python-exit-code", "1", "-P", AddOn("tests/" + script), .. arguments.Length > 0 ? ["--", .. arguments] : arguments]);
 
     /// <summary>
     /// Packs the add-on with its packaging script, installs the zip into a Blender whose user folders are
