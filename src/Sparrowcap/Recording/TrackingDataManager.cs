@@ -77,10 +77,48 @@ public class TrackingDataManager : Component
     // The stream that names the recording's folder: its records are the recording's frames.
     private string namingStream = "";
 
-    /// <summary>What the finish card says: "Recording saved", or why the recording stopped and how much of it is on disk.</summary>
-    public string FinishTitle => writeFailure is null
-        ? SavedTitle
-        : $"Recording stopped: {WriteFailure.Describe(writeFailure)} — {SavedFrames().ToString(System.Globalization.CultureInfo.InvariantCulture)} frames saved";
+    /// <summary>
+    /// What the finish card says: "Recording saved" only while the folder is there and no stream was found unclosed;
+    /// else why the recording stopped, or what of it is not on disk.
+    /// </summary>
+    public string FinishTitle => !FolderStillThere()
+        ? FolderGoneTitle
+        : writeFailure is not null
+        ? $"Recording stopped: {WriteFailure.Describe(writeFailure)} — {SavedFrames().ToString(System.Globalization.CultureInfo.InvariantCulture)} frames saved"
+        : UnclosedStreams() is { Count: > 0 } unclosed
+        ? $"Recording incomplete: {unclosed.Count} stream{(unclosed.Count == 1 ? " was" : "s were")} not closed"
+        : SavedTitle;
+
+    /// <summary>
+    /// The finish card's second line, as checked on disk: whether every stream is complete (once they are closed),
+    /// and where the movie stands.
+    /// </summary>
+    public string FinishDetail
+    {
+        get
+        {
+            if (!FolderStillThere())
+            {
+                return $"The folder {FileManagement.GetDirectoryName(folderPath)} was removed while recording: nothing of this take is on disk.";
+            }
+            string streams = UnclosedStreams() switch
+            {
+                null => "",
+                [] => "All streams are complete.",
+                var unclosed => $"Not closed: {string.Join(", ", unclosed)}; they are repaired at the next start.",
+            };
+            string movie = Movie.MovieReports.Of(Engine, folderPath)?.Text ?? "";
+            return streams.Length > 0 && movie.Length > 0 ? streams + " " + movie : streams + movie;
+        }
+    }
+
+    /// <summary>Whether the card warns: the take is not whole on disk.</summary>
+    public bool FinishIsWarning => !FolderStillThere() || writeFailure is not null || UnclosedStreams() is { Count: > 0 }
+        || Movie.MovieReports.Of(Engine, folderPath)?.State is Movie.MovieState.NotSaved or Movie.MovieState.InCache;
+
+    public const string FolderGoneTitle = "Recording not saved: its folder is gone";
+
+    private (int Frame, string Folder, List<string>? Unclosed) streamCheck = (-1, "", null);
 
     public const string SavedTitle = "Recording saved";
 
@@ -105,6 +143,35 @@ public class TrackingDataManager : Component
         }
         Engine.Log.Info("Session started");
         JsonFileWriter.FailuresOf(Engine.FileSystem).WriteFailed += OnWriteFailed;
+    }
+
+    private bool FolderStillThere() => folderPath.Length == 0 || Engine.FileSystem.DirectoryExists(folderPath);
+
+    // The recording's stream files that do not end as closed streams do, looked at on disk once the recording has
+    // closed (again every half second, while a card shows it); null while it is still closing.
+    private List<string>? UnclosedStreams()
+    {
+        if (!IsIdle || folderPath.Length == 0)
+        {
+            return null;
+        }
+        int now = Engine.Time.FrameCount;
+        if (streamCheck.Folder != folderPath || now - streamCheck.Frame >= 30)
+        {
+            List<string>? unclosed;
+            try
+            {
+                unclosed = [.. Engine.FileSystem.ListFiles(folderPath, "*.json")
+                    .Where(f => !f.Name.EndsWith(RecordingNames.ManifestSuffix, StringComparison.Ordinal) && !StreamEndings.LooksClosed(Engine.FileSystem, f.FullPath))
+                    .Select(f => f.Name)];
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                unclosed = null;
+            }
+            streamCheck = (now, folderPath, unclosed);
+        }
+        return streamCheck.Unclosed;
     }
 
     /// <summary>The records of the naming stream that reached the disk (a stream stopped by a write failure may never be closed).</summary>

@@ -47,6 +47,9 @@ public sealed class MovieStillSavingSessionTests : IDisposable
         temp.Write("config/preferences.json", """{"int":{"recordCam":1,"default":1},"float":{},"string":{}}""");
         var video = new FakeVideoRecorder(temp.Sub("movies"));
         using var app = new SparrowcapApp(options, new AppServices { VideoRecorder = video, ErrorOutput = new StringWriter() });
+        // The camera's images reach the movie once per rendered frame.
+        video.Time = app.Engine.Time;
+        app.Engine.BeforeRender += video.RenderFrame;
         // The encoder finishes only once the share waits for it: until then the movie is on its way.
         bool sharing = false;
         app.Engine.BeforeRender += () =>

@@ -28,10 +28,12 @@ internal sealed class ArRecordingFixture : IDisposable
         bool defaultOn = true,
         int screenWidth = 540,
         int screenHeight = 960,
-        IVideoRecorder? videoRecorder = null)
+        IVideoRecorder? videoRecorder = null,
+        IFileSystem? files = null)
     {
         Engine = new EngineRuntime(new EngineOptions
         {
+            FileSystem = files ?? new LocalFileSystem(),
             PersistentDataPath = temp.Path,
             WallClock = new FixedWallClock(new DateTime(2021, 5, 1, 9, 4, 7)),
             ScreenWidth = screenWidth,

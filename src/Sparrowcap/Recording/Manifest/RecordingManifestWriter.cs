@@ -298,10 +298,10 @@ public sealed class RecordingManifestWriter(EngineRuntime engine)
         _ => "portrait",
     };
 
-    private static string FormatStartTime(DateTime local) =>
+    internal static string FormatStartTime(DateTime local) =>
         local.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
 
-    private static string AppVersion()
+    internal static string AppVersion()
     {
         string version = typeof(RecordingManifestWriter).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
         int plus = version.IndexOf('+', StringComparison.Ordinal);

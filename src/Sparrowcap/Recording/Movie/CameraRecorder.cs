@@ -59,6 +59,9 @@ public sealed class CameraRecorder : Component, IInit, IStop, IRecordedMovie
     private int movieRate;
     private RecordedMovie? stoppedMovie;
 
+    // Recording began before the camera's first frame told its configuration: the movie starts once it is known.
+    private bool startsWithTheCamera;
+
     public void Init(string path, string title)
     {
         if (recorder is not null)
@@ -71,6 +74,7 @@ public sealed class CameraRecorder : Component, IInit, IStop, IRecordedMovie
         this.title = title;
         movieFile = null;
         stoppedMovie = null;
+        startsWithTheCamera = false;
         var config = FindConfigHandler();
         if (config is null)
         {
@@ -80,9 +84,27 @@ public sealed class CameraRecorder : Component, IInit, IStop, IRecordedMovie
         var (width, height) = GetScreenDimensions(config);
         if (width <= 0 || height <= 0)
         {
-            Skip($"the AR camera has no active configuration ({width}×{height})");
+            // The camera has not delivered its first frame yet: the movie begins with it.
+            Engine.Log.Info("The movie starts with the camera's first frame: the AR camera has no active configuration yet");
+            startsWithTheCamera = true;
+            MovieReports.Set(Engine, path, MovieState.Finishing, "The movie starts with the camera's first picture.");
             return;
         }
+        Start(config, width, height, firstImageFrame: null);
+    }
+
+    // Once the configuration is known, a movie waiting for the camera starts, its first image in this frame.
+    protected override void Update()
+    {
+        if (startsWithTheCamera && FindConfigHandler() is { } config && GetScreenDimensions(config) is ( > 0, > 0) size)
+        {
+            startsWithTheCamera = false;
+            Start(config, size.width, size.height, Engine.Time.FrameCount);
+        }
+    }
+
+    private void Start(XRCameraConfigHandler config, int width, int height, int? firstImageFrame)
+    {
         if (FindRecorderCamera() is null)
         {
             Skip($"no camera on an object tagged {RecorderTag}");
@@ -96,7 +118,7 @@ public sealed class CameraRecorder : Component, IInit, IStop, IRecordedMovie
         }
         int rate = config.activeXRCameraConfig?.FrameRate ?? 0;
         int fps = rate > 0 ? rate : DefaultFrameRate;
-        InitRecorder(width, height, fps, ReadBitrate(), KeyframeIntervalSeconds);
+        InitRecorder(width, height, fps, ReadBitrate(), KeyframeIntervalSeconds, firstImageFrame);
     }
 
     /// <summary>The movie's size: the active configuration's image, turned upright while the screen is in portrait.</summary>
@@ -110,7 +132,8 @@ public sealed class CameraRecorder : Component, IInit, IStop, IRecordedMovie
     }
 
     /// <summary>Starts the movie: a writer and the camera input on the recorder camera.</summary>
-    public void InitRecorder(int width, int height, int fps, int bitrate, int keyframeInterval)
+    /// <param name="firstImageFrame">The engine frame whose record the first image shows: by default the recording's first.</param>
+    public void InitRecorder(int width, int height, int fps, int bitrate, int keyframeInterval, int? firstImageFrame = null)
     {
         if (IVideoRecorder.Installed.Of(Engine) is not { } platform || FindRecorderCamera() is not { } camera)
         {
@@ -124,13 +147,14 @@ public sealed class CameraRecorder : Component, IInit, IStop, IRecordedMovie
         catch (MovieWriterException e)
         {
             Engine.Log.Error("The movie could not be started: " + e.Message);
+            MovieReports.Set(Engine, mediaDesitinationPath, MovieState.NotRecorded, "No movie: " + e.Message);
             Tell(e.Message);
             return;
         }
         try
         {
             // The movie begins with the recording's first frame record, taken two frames after the streams open.
-            cameraInput = new CameraInput(recorder, Engine.Time.FrameCount + 2, camera);
+            cameraInput = new CameraInput(recorder, firstImageFrame ?? Engine.Time.FrameCount + 2, camera);
         }
         catch (InvalidOperationException e)
         {
@@ -147,6 +171,11 @@ public sealed class CameraRecorder : Component, IInit, IStop, IRecordedMovie
     /// <summary>Stops taking images and finishes the movie in the background; it lands in the folder of the recording it belongs to.</summary>
     public void StopTracking()
     {
+        if (startsWithTheCamera)
+        {
+            startsWithTheCamera = false;
+            Skip("the recording stopped before the camera's first picture");
+        }
         if (recorder is not { } writer)
         {
             return;
@@ -168,6 +197,14 @@ public sealed class CameraRecorder : Component, IInit, IStop, IRecordedMovie
         }
         cameraInput = null;
         recorder = null;
+        if (stoppedMovie is { Images: 0 })
+        {
+            // Stopped before its first image: there is no movie to finish, and the manifest must name none.
+            stoppedMovie = null;
+            writer.FinishWriting().ContinueWith(static t => _ = t.Exception, TaskScheduler.Default);
+            Skip("the recording stopped before the movie's first image");
+            return;
+        }
         MovieDelivery.Start(Engine, writer, folder, destination);
     }
 
@@ -199,7 +236,12 @@ public sealed class CameraRecorder : Component, IInit, IStop, IRecordedMovie
         return bitrate;
     }
 
-    private void Skip(string reason) => Engine.Log.Info("This recording has no movie: " + reason);
+    // The card of the take says so: a take never loses its movie without a word.
+    private void Skip(string reason)
+    {
+        Engine.Log.Info("This recording has no movie: " + reason);
+        MovieReports.Set(Engine, mediaDesitinationPath, MovieState.NotRecorded, "No movie: " + reason + ".");
+    }
 
     private void Tell(string message)
     {

@@ -19,9 +19,6 @@ namespace Sparrowcap.Recording.Recovery;
 /// </summary>
 public sealed class RecordingRecovery(IFileSystem files, DeveloperLog log, string movieCache)
 {
-    // Every closed stream ends its document with "]}" or, for the intrinsics, the "}" of its closing members.
-    private static readonly byte[][] m_ClosedEndings = ["]}\n"u8.ToArray(), "}}\n"u8.ToArray()];
-
     /// <summary>
     /// The file that sets aside a recording recovery cannot repair: it holds the reason, and while it is there the
     /// recording is not tried again (so the user hears of it once).
@@ -126,8 +123,14 @@ public sealed class RecordingRecovery(IFileSystem files, DeveloperLog log, strin
             return manifest is null ? null : RecoverMovieOnly(folder, manifest, manifestPath);
         }
         var adopted = manifest is null ? (null, null) : BringMovie(folder, manifest, movie);
-        if (manifest is not null)
+        if (manifest is null && files.FileExists(manifestPath))
         {
+            log.Warning($"The unreadable manifest {manifestPath} is left as it is");
+        }
+        else
+        {
+            // Killed before its first manifest was written, the recording gets one from its streams.
+            manifest ??= RecoveredManifest.Fresh(stamp);
             RecoveredManifest.Rebuild(manifest, Summaries(streams), adopted.Movie);
             files.WriteAllTextAtomically(manifestPath, RecordingManifestWriter.Serialize(manifest));
         }
@@ -244,11 +247,7 @@ public sealed class RecordingRecovery(IFileSystem files, DeveloperLog log, strin
 
     private bool IsWholeMovie(string path) => files.KindOf(path) == FileKind.RegularFile && Mp4Container.Read(path).IsWhole;
 
-    private bool LooksClosed(string path)
-    {
-        byte[] end = files.ReadEnd(path, 3);
-        return m_ClosedEndings.Any(e => end.AsSpan().SequenceEqual(e));
-    }
+    private bool LooksClosed(string path) => StreamEndings.LooksClosed(files, path);
 
     // The number of elements the closed stream keeps, or null when it is left as it is.
     private int? Close(FileEntry file, string suffix, RecordingManifest? manifest)
@@ -335,7 +334,7 @@ public sealed class RecordingRecovery(IFileSystem files, DeveloperLog log, strin
         foreach (var (file, suffix) in streams)
         {
             var stream = RecordingValidator.Identify(suffix, files.ReadAllBytes(file.FullPath));
-            if (stream is not null && Summary(file.FullPath, stream.ContainerKey) is { } summary)
+            if (stream is not null && Summary(file.FullPath, stream) is { } summary)
             {
                 summaries[file.Name] = summary;
             }
@@ -344,15 +343,16 @@ public sealed class RecordingRecovery(IFileSystem files, DeveloperLog log, strin
     }
 
     // How many elements the stream's list holds and the numbers of its first and last record; null when it does not parse.
-    private StreamSummary? Summary(string path, string key)
+    private StreamSummary? Summary(string path, RecordingStream stream)
     {
+        string key = stream.ContainerKey;
         try
         {
             using var document = JsonDocument.Parse(files.ReadAllBytes(path));
             var list = document.RootElement.GetProperty(key);
             int? Number(JsonElement record) => record.ValueKind == JsonValueKind.Object && record.TryGetProperty("frame", out var f) && f.TryGetInt32(out int n) ? n : null;
             int count = list.GetArrayLength();
-            return new StreamSummary(count, count > 0 ? Number(list[0]) : null, count > 0 ? Number(list[count - 1]) : null);
+            return new StreamSummary(stream, count, count > 0 ? Number(list[0]) : null, count > 0 ? Number(list[count - 1]) : null);
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
         {

@@ -1,9 +1,11 @@
+using System.Globalization;
+using Sparrowcap.Recording.Data;
 using Sparrowcap.Recording.Manifest;
 
 namespace Sparrowcap.Recording.Recovery;
 
-/// <summary>What a stream file holds after recovery: its records and the numbers of its first and last.</summary>
-public readonly record struct StreamSummary(int Records, int? First, int? Last);
+/// <summary>What a stream file holds after recovery: its kind, its records and the numbers of its first and last.</summary>
+public readonly record struct StreamSummary(RecordingStream Stream, int Records, int? First, int? Last);
 
 /// <summary>
 /// Rewrites the manifest of an interrupted recording from what survived, so that readers take the recording as its
@@ -16,8 +18,28 @@ public static class RecoveredManifest
     private const int FirstRecordedFrame = 2;
     private const double FallbackRate = 30;
 
+    /// <summary>
+    /// The manifest of a recording interrupted before its manifest was first written: what the folder's name tells
+    /// (its start, to the second, in this machine's time zone); <see cref="Rebuild"/> adds the rest.
+    /// </summary>
+    public static RecordingManifest Fresh(string timeStamp) => new()
+    {
+        appVersion = RecordingManifestWriter.AppVersion(),
+        startTime = DateTime.TryParseExact(timeStamp, "yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var start)
+            ? RecordingManifestWriter.FormatStartTime(start)
+            : "",
+    };
+
     public static void Rebuild(RecordingManifest manifest, IReadOnlyDictionary<string, StreamSummary> byFile, ManifestMovie? movie)
     {
+        // A stream opened after the manifest's last write is listed as its file holds it.
+        foreach (var (file, summary) in byFile.OrderBy(f => f.Key, StringComparer.Ordinal))
+        {
+            if (!manifest.streams.Exists(s => s.file == file))
+            {
+                manifest.streams.Add(new ManifestStream { suffix = summary.Stream.Suffix, file = file, containerKey = summary.Stream.ContainerKey, numbering = NumberingOf(summary.Stream) });
+            }
+        }
         foreach (var listed in manifest.streams)
         {
             if (!byFile.TryGetValue(listed.file, out var summary))
@@ -40,6 +62,12 @@ public static class RecoveredManifest
         manifest.complete = true;
         manifest.recovered = true;
     }
+
+    // How each kind of stream numbers its records, as its recorder's tally does.
+    private static string NumberingOf(RecordingStream stream) =>
+        stream == RecordingStream.CameraPose || stream == RecordingStream.CameraIntrinsics || stream == RecordingStream.ScreenPosition || stream == RecordingStream.FacePose ? "frame"
+        : stream == RecordingStream.FaceMesh || stream == RecordingStream.BlendShapes ? "faceUpdate"
+        : "none";
 
     private static void SetFrames(RecordingManifest manifest, int last)
     {

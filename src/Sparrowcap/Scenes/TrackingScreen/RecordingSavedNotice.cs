@@ -27,6 +27,9 @@ public sealed class RecordingSavedNotice : Component
     /// <summary>Says "Recording saved", or why the recording stopped early.</summary>
     public Text? titleLabel;
 
+    /// <summary>What is on disk, as checked: whether the streams are complete, where the movie stands.</summary>
+    public Text? detailLabel;
+
     /// <summary>The card's icon on its disc: a check for a saved recording, a warning for one stopped early.</summary>
     public Image? icon;
 
@@ -39,26 +42,42 @@ public sealed class RecordingSavedNotice : Component
 
     protected override void OnEnable()
     {
-        var manager = Engine.FindWithTag(TrackingDataManager.ManagerTag)?.GetComponent<TrackingDataManager>();
-        FolderPath = manager?.folderPath ?? "";
-        if (titleLabel is not null)
-        {
-            titleLabel.Value = manager?.FinishTitle ?? Title;
-        }
-        bool stopped = manager?.writeFailure is not null;
-        if (icon is not null)
-        {
-            icon.Sprite = stopped ? Icons.Warning : Icons.Check;
-        }
-        if (iconDisc is not null)
-        {
-            iconDisc.Color = stopped ? UiTheme.Warning : SavedColor;
-        }
+        FolderPath = Manager()?.folderPath ?? "";
         if (folderLabel is not null)
         {
             folderLabel.FullText = FolderPath;
         }
+        Refresh();
     }
+
+    // The streams close and the movie is finished after the card appears: it follows what is found on disk.
+    protected override void Update() => Refresh();
+
+    private void Refresh()
+    {
+        var manager = Manager();
+        Show(titleLabel, manager?.FinishTitle ?? Title);
+        Show(detailLabel, manager?.FinishDetail ?? "");
+        bool warning = manager?.FinishIsWarning == true;
+        if (icon is not null && icon.Sprite != (warning ? Icons.Warning : Icons.Check))
+        {
+            icon.Sprite = warning ? Icons.Warning : Icons.Check;
+        }
+        if (iconDisc is not null)
+        {
+            iconDisc.Color = warning ? UiTheme.Warning : SavedColor;
+        }
+    }
+
+    private static void Show(Text? label, string text)
+    {
+        if (label is not null && label.Value != text)
+        {
+            label.Value = text;
+        }
+    }
+
+    private TrackingDataManager? Manager() => Engine.FindWithTag(TrackingDataManager.ManagerTag)?.GetComponent<TrackingDataManager>();
 
     public void OpenFolder()
     {

@@ -199,7 +199,7 @@ public static class TrackingScreenBuilder
     {
         var card = UiKit.Panel(root, FinishedName, UiTheme.Surface);
         card.RaycastTarget = false;
-        card.RectTransform.SizeDelta = new Vector2(TrackingScreenLayout.MessageWidth, 290);
+        card.RectTransform.SizeDelta = new Vector2(TrackingScreenLayout.MessageWidth, 360);
         var check = ScreenParts.IconDisc(card.SceneObject, "Saved Icon", Icons.Check, 88, RecordingSavedNotice.SavedColor, Color.White);
         check.SceneObject.Parent!.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(32, -32), new Vector2(88, 88));
         var title = UiKit.Label(card.SceneObject, "Title", RecordingSavedNotice.Title, UiTheme.BodySize, FontStyle.Bold);
@@ -210,9 +210,14 @@ public static class TrackingScreenBuilder
         folder.RichText = false;
         folder.WordWrap = false;
         folder.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, left: 150, right: 32, top: 84, bottom: -132);
+        var detail = UiKit.Label(card.SceneObject, "Detail", "", UiTheme.CaptionSize, color: UiTheme.TextSecondary);
+        detail.RaycastTarget = false;
+        detail.RichText = false;
+        detail.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, left: 150, right: 32, top: 136, bottom: -236);
         var notice = card.SceneObject.AddComponent<RecordingSavedNotice>();
         notice.folderLabel = folder.SceneObject.AddComponent<MiddleEllipsisFitter>();
         notice.titleLabel = title;
+        notice.detailLabel = detail;
         notice.icon = check;
         notice.iconDisc = check.SceneObject.Parent!.GetComponent<Image>();
 

@@ -28,18 +28,25 @@ public sealed class DiskFaultTests : IDisposable
         using var disk = SmallFileSystem.Mount(run.DataDir, "size=256k,mode=0700");
         string[] log = [];
         Sprite? cardIcon = null;
+        string cardDetail = "";
 
         var result = run.Run("Camera Tracker", "wait 1\npress Record\nwait 20\nexpect-text \"Recording stopped: the disk is full — \"\nwait 1\n",
             prepare: app => app.Engine.Preferences.SetInt("pointCloud", 1), validate: false, inspect: app =>
             {
                 log = [.. app.Log.Texts];
                 cardIcon = app.Engine.FindObjectOfType<RecordingSavedNotice>()?.icon?.Sprite;
+                cardDetail = app.Engine.FindObjectOfType<RecordingSavedNotice>()?.detailLabel?.Value ?? "";
             });
 
         Assert.True(result == AppRunResult.Success, $"{result}\n{string.Join("\n", log.TakeLast(15))}");
         Assert.Contains(log, l => l.StartsWith("Recording stopped: ", StringComparison.Ordinal));
         Assert.Same(Icons.Warning, cardIcon);
         string recording = run.Recordings().Single();
+        // The card says which streams are torn, as the disk holds them; nothing claims the data complete.
+        var torn = Directory.GetFiles(recording, "*.json").Where(f => !f.EndsWith("_meta.json", StringComparison.Ordinal) && !File.ReadAllText(f).EndsWith("}\n", StringComparison.Ordinal)).Select(Path.GetFileName).ToList();
+        Assert.True(torn.Count == 0 ? cardDetail.StartsWith("All streams are complete.", StringComparison.Ordinal) : torn.All(t => cardDetail.Contains(t!, StringComparison.Ordinal)) && cardDetail.StartsWith("Not closed: ", StringComparison.Ordinal),
+            $"torn on disk: {string.Join(", ", torn)}; the card: {cardDetail}");
+        Assert.DoesNotContain(log, l => l.Contains("tracking data is complete", StringComparison.Ordinal));
 
         disk.Remount("size=16m");
         run.Run("Camera Tracker", "wait 0.5\n", inspect: app => log = [.. app.Log.Texts]);

@@ -4,11 +4,13 @@ using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Media;
 using Sparrowcap.Platform.Storage;
+using Sparrowcap.Recording;
 using Sparrowcap.Recording.Movie;
 using Sparrowcap.Scenes.CameraTracker;
 using Sparrowcap.Settings.CameraConfiguration;
 using Sparrowcap.Settings.Preferences;
 using Sparrowcap.Testing;
+using Sparrowcap.Tests.Recording.Faults;
 using Sparrowcap.Tests.Recording.Validation;
 
 namespace Sparrowcap.Tests.Recording.Movie;
@@ -20,7 +22,7 @@ public class CameraRecorderTests
     {
         private readonly TempFolder cache = new();
 
-        public MovieWorld(XRCameraConfiguration? configuration, Action<PreferenceStore>? preferences = null, Action<FakeVideoRecorder>? video = null)
+        public MovieWorld(XRCameraConfiguration? configuration, Action<PreferenceStore>? preferences = null, Action<FakeVideoRecorder>? video = null, IFileSystem? files = null)
         {
             Video = new FakeVideoRecorder(cache.Path);
             video?.Invoke(Video);
@@ -31,7 +33,8 @@ public class CameraRecorderTests
                     p.SetInt(PreferenceKeys.RecordCam, 1);
                     preferences?.Invoke(p);
                 },
-                videoRecorder: Video);
+                videoRecorder: Video,
+                files: files);
             Video.Time = Fixture.Engine.Time;
             Fixture.Engine.BeforeRender += Video.RenderFrame;
             Fixture.Settle();
@@ -170,7 +173,7 @@ public class CameraRecorderTests
     public static TheoryData<string, string> NoMovieCases => new()
     {
         { "no configuration handler", "This recording has no movie: no XRCameraConfigHandler" },
-        { "no active configuration", "This recording has no movie: the AR camera has no active configuration (0×0)" },
+        { "no active configuration", "This recording has no movie: the recording stopped before the camera's first picture" },
         { "no recorder camera", "This recording has no movie: no camera on an object tagged recorder" },
         { "no display", "This recording has no movie: no display in this test" },
     };
@@ -198,6 +201,96 @@ public class CameraRecorderTests
         Assert.Equal(20, PoseRecords(folder));
         Assert.Empty(Directory.GetFiles(folder, "*.mov"));
         RecordingAssert.Valid(folder);
+    }
+
+    [Fact]
+    public void A_recording_started_before_the_cameras_first_frame_films_from_that_frame_on()
+    {
+        using var world = new MovieWorld(null);
+        world.Fixture.Press();
+        string folder = world.Fixture.Folder;
+        world.Fixture.Frames(6);
+        Assert.Empty(world.Video.Writers);
+        Assert.Equal(MovieState.Finishing, MovieReports.Of(world.Engine, folder)!.State);
+
+        world.Engine.FindObjectOfType<XRCameraConfigHandler>()!.activeXRCameraConfig = new XRCameraConfiguration(1280, 720, 30, 1);
+        world.Fixture.Frames(20);
+        world.Fixture.Press();
+        world.Fixture.Frames(2);
+        var writer = Assert.Single(world.Video.Writers);
+        writer.Complete();
+        world.Fixture.Frames(1);
+
+        var movie = RecordingFixture.Document($"{folder}/{Path.GetFileName(folder)[..19]}_meta.json").RootElement.GetProperty("movie");
+        Assert.InRange(movie.GetProperty("firstImageFrame").GetInt32(), 3, 10);
+        Assert.Equal(writer.FrameCount, movie.GetProperty("images").GetInt32());
+        Assert.True(Mp4Container.Read(MovieOf(folder)).IsWhole);
+        Assert.Equal(MovieState.Saved, MovieReports.Of(world.Engine, folder)!.State);
+        RecordingAssert.Valid(folder);
+    }
+
+    [Fact]
+    public void A_recording_stopped_in_the_frame_it_started_names_no_movie_and_its_card_says_it_has_none()
+    {
+        using var world = new MovieWorld(new XRCameraConfiguration(1280, 720, 30, 1));
+        var manager = world.Engine.FindObjectOfType<TrackingDataManager>()!;
+
+        manager.ToggleRecording();
+        manager.ToggleRecording();
+        string folder = manager.folderPath;
+        world.Fixture.Frames(4);
+
+        var manifest = RecordingFixture.Document($"{folder}/{Path.GetFileName(folder)[..19]}_meta.json").RootElement;
+        Assert.False(manifest.TryGetProperty("movie", out _));
+        Assert.Empty(Directory.GetFiles(folder, "*.mov"));
+        Assert.Equal(MovieState.NotRecorded, MovieReports.Of(world.Engine, folder)!.State);
+        Assert.Contains("No movie: the recording stopped before the movie's first image", manager.FinishDetail, StringComparison.Ordinal);
+        RecordingAssert.Valid(folder);
+    }
+
+    [Fact]
+    public void A_folder_removed_while_recording_is_never_called_saved()
+    {
+        using var world = new MovieWorld(new XRCameraConfiguration(1280, 720, 30, 1));
+        world.Fixture.Press();
+        string folder = world.Fixture.Folder;
+        world.Fixture.Frames(10);
+        Directory.Delete(folder, recursive: true);
+        world.Fixture.Press();
+        world.Fixture.Frames(3);
+        world.Video.Writers[0].Complete();
+        world.Fixture.Frames(1);
+
+        var manager = world.Fixture.Manager;
+        Assert.Equal(TrackingDataManager.FolderGoneTitle, manager.FinishTitle);
+        Assert.Contains("was removed while recording", manager.FinishDetail, StringComparison.Ordinal);
+        Assert.True(manager.FinishIsWarning);
+        Assert.False(Directory.Exists(folder), "nothing recreates the removed folder");
+        Assert.Equal(MovieState.InCache, MovieReports.Of(world.Engine, folder)!.State);
+        Assert.True(File.Exists(world.Video.Writers[0].Path), "the finished movie is kept in the cache");
+    }
+
+    // The movie is finished in the cache on one disk; the recording's disk has room for its streams but not the movie.
+    [MountFact]
+    public void A_movie_that_does_not_fit_into_its_folder_stays_whole_in_the_cache_and_the_card_names_it()
+    {
+        using var world = new MovieWorld(new XRCameraConfiguration(1280, 720, 30, 1));
+        using var disk = SmallFileSystem.Mount(world.Fixture.DataPath, "size=1m");
+        string folder = world.Record(20);
+        var writer = world.Video.Writers[0];
+
+        writer.Complete(new string('m', 2_000_000));
+        world.Fixture.Frames(1);
+
+        var manager = world.Fixture.Manager;
+        Assert.Equal(TrackingDataManager.SavedTitle, manager.FinishTitle);
+        Assert.StartsWith("All streams are complete. The movie could not be moved into the recording (the disk is full); it is in the cache: " + writer.Path, manager.FinishDetail, StringComparison.Ordinal);
+        Assert.True(Mp4Container.Read(writer.Path).IsWhole);
+        Assert.Empty(Directory.GetFiles(folder, "*.mov*"));
+        foreach (string stream in Directory.GetFiles(folder, "*.json").Where(f => !f.EndsWith("_meta.json", StringComparison.Ordinal)))
+        {
+            Assert.True(File.ReadAllText(stream).EndsWith("}\n", StringComparison.Ordinal), $"{stream} was torn");
+        }
     }
 
     [Fact]
@@ -251,6 +344,25 @@ public class CameraRecorderTests
         Assert.Equal([MovieDelivery.FailedMessage], told);
         Assert.False(File.Exists(MovieOf(second)));
         RecordingAssert.Valid(second);
+    }
+
+    [Fact]
+    public void Quitting_while_recording_closes_every_stream_before_the_movie_takes_room_in_the_folder()
+    {
+        var files = CallLog.Around(new LocalFileSystem());
+        using var world = new MovieWorld(new XRCameraConfiguration(1280, 720, 30, 1), video: v => v.CompleteWhenFinishing = true, files: files);
+        world.Fixture.Press();
+        string folder = world.Fixture.Folder;
+        world.Fixture.Frames(12);
+
+        world.Engine.Quit();
+
+        var calls = CallLog.Of(files);
+        int movieArrives = calls.FindIndex(c => c.StartsWith("into " + MovieOf(folder), StringComparison.Ordinal));
+        int lastStreamLine = calls.FindLastIndex(c => c.StartsWith("append " + folder, StringComparison.Ordinal));
+        Assert.True(movieArrives > lastStreamLine && lastStreamLine >= 0, string.Join("\n", calls));
+        Assert.True(Mp4Container.Read(MovieOf(folder)).IsWhole);
+        RecordingAssert.Valid(folder);
     }
 
     [Fact]

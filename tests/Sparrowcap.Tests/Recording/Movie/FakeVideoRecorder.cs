@@ -22,6 +22,9 @@ internal sealed class FakeVideoRecorder(string cacheFolder) : IVideoRecorder, IC
 
     public bool CanCapture { get; set; } = true;
 
+    /// <summary>Each movie is finished as soon as it is asked to finish (an encoder that is done at once).</summary>
+    public bool CompleteWhenFinishing { get; set; }
+
     public ICameraCapture? Capture => CanCapture ? this : null;
 
     public string? CaptureUnavailableReason => CanCapture ? null : "no display in this test";
@@ -34,7 +37,7 @@ internal sealed class FakeVideoRecorder(string cacheFolder) : IVideoRecorder, IC
         {
             throw failure;
         }
-        var writer = new FakeMovieWriter(settings, cacheFolder + "/" + MovieCacheName.For(recording));
+        var writer = new FakeMovieWriter(settings, cacheFolder + "/" + MovieCacheName.For(recording)) { CompleteWhenFinishing = CompleteWhenFinishing };
         Writers.Add(writer);
         return writer;
     }
@@ -80,6 +83,8 @@ internal sealed class FakeMovieWriter(MovieSettings settings, string path) : IMo
 
     public bool Finishing { get; private set; }
 
+    public bool CompleteWhenFinishing { get; init; }
+
     public bool CommitFrame(ReadOnlySpan<byte> pixels, long firstImage, int count)
     {
         Assert.False(Finishing, "an image arrived after finishing began");
@@ -91,6 +96,10 @@ internal sealed class FakeMovieWriter(MovieSettings settings, string path) : IMo
     public Task<string> FinishWriting()
     {
         Finishing = true;
+        if (CompleteWhenFinishing)
+        {
+            Complete();
+        }
         return finished.Task;
     }
 

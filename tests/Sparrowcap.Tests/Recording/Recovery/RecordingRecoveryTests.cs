@@ -221,12 +221,18 @@ public sealed class RecordingRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void A_stream_cut_off_in_a_folder_without_a_manifest_is_closed()
+    public void A_stream_cut_off_in_a_folder_without_a_manifest_is_closed_and_the_recording_gets_a_manifest_from_its_streams()
     {
         Write("cam", "{\"cameraPoseList\":[\n" + Poses(2, 62) + ",\n");
+        Write("intrinsics", "{\"cameraProjection\":[\n");
 
         Assert.Equal(61, Assert.Single(Recover()).RecordsKept["cam"]);
+
         RecordingAssert.Valid(Folder);
+        var made = JsonRecords.Parse(File.ReadAllBytes($"{Folder}/{Stamp}_meta.json"), ManifestJsonContext.Default.RecordingManifest);
+        Assert.Equal((true, true, 2, 62, 61), (made.complete, made.recovered == true, made.firstFrame, made.lastFrame, made.frameCount));
+        Assert.Equal([("cam", "frame", 61), ("intrinsics", "frame", 0)], made.streams.Select(s => (s.suffix, s.numbering, s.records)));
+        Assert.Equal(61, made.frameTimes.Sum(r => r.count));
     }
 
     [Fact]
