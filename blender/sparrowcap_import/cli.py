@@ -1,10 +1,12 @@
 """The command-line form:
 
-    blender -b [FILE.blend] -P blender/sparrowcap_cli.py -- FOLDER [--out FILE.blend] [--verify] [--retarget OBJECT] [--report FILE.json]
+    blender -b [FILE.blend] -P blender/sparrowcap_cli.py -- FOLDER [FOLDER...] [--out FILE.blend] [--verify]
+        [--retarget OBJECT] [--start-frame N] [--into-current-scene] [--replace] [--timecode] [--report FILE.json]
 
-Imports the recording FOLDER into the scene (of FILE.blend when given, else a new empty one), optionally verifies
-the camera, and saves the result. Exit code 0 on success, 1 when verification fails its limits, 2 when the folder
-cannot be imported or the result not saved.
+Imports each recording FOLDER as a take into a scene of its own (of FILE.blend when given, else a new file),
+optionally verifies the takes, and saves the result. All or nothing: when any folder cannot be imported, nothing is
+saved. Exit code 0 on success, 1 when verification fails its limits, 2 when a folder cannot be imported or the
+result not saved; every message goes out on a line of its own starting "sparrowcap: " (errors on stderr).
 """
 
 import argparse
@@ -15,20 +17,30 @@ import sys
 import bpy
 
 from .recording import RecordingError
-from .scene_builder import import_recording
-from .verify import verify
+from .takes import ImportOptions, import_takes
+from .verify import verify, verify_face
 
 # What Verify accepts, in pixels: the camera reprojects the screen stream to well under a pixel.
 MEDIAN_LIMIT = 0.01
 WORST_LIMIT = 0.1
 
 
+class _Arguments(argparse.ArgumentParser):
+    def error(self, message):
+        # One line saying what is wrong, and the usage, instead of argparse's exit code 2 without the prefix.
+        raise RecordingError(f"{message} (usage: {self.format_usage().strip()})")
+
+
 def _arguments(argv):
-    parser = argparse.ArgumentParser(prog="blender -b -P sparrowcap_cli.py --", description="Import a sparrowcap recording folder into Blender.")
-    parser.add_argument("folder", help="the recording folder (TIMESTAMP_cam or TIMESTAMP_face)")
-    parser.add_argument("--out", help="save the scene as this .blend file")
-    parser.add_argument("--verify", action="store_true", help="reproject the screen stream through the camera and report the error in pixels")
+    parser = _Arguments(prog="blender -b -P sparrowcap_cli.py --", description="Import sparrowcap recording folders into Blender.")
+    parser.add_argument("folders", nargs="+", metavar="FOLDER", help="a recording folder (TIMESTAMP_cam or TIMESTAMP_face); several make several takes")
+    parser.add_argument("--out", help="save the file as this .blend file")
+    parser.add_argument("--verify", action="store_true", help="check each take: a camera take's screen stream reprojected in pixels, a face take's pose and blend shapes")
     parser.add_argument("--retarget", metavar="OBJECT", help="a mesh in the opened .blend whose shape keys follow the recorded blend shapes")
+    parser.add_argument("--start-frame", type=int, metavar="N", help="put each take's first recorded frame on scene frame N (e.g. 1001); default: as recorded")
+    parser.add_argument("--into-current-scene", action="store_true", help="import into the file's current scene instead of a scene per take")
+    parser.add_argument("--replace", action="store_true", help="replace a take imported into the file before (its scene) instead of refusing")
+    parser.add_argument("--timecode", action="store_true", help="write each take's start time into its scene's metadata (properties and render stamp note)")
     parser.add_argument("--report", metavar="FILE", help="write what was imported (and the verification) as JSON")
     parser.add_argument("--empty", action="store_true", help="start from an empty scene even when a .blend file was opened")
     return parser.parse_args(argv)
@@ -39,57 +51,82 @@ def _clear_startup_scene():
         bpy.data.objects.remove(obj)
 
 
+def _remove_startup_scenes(reports):
+    """The new file's own empty scene goes once the takes have theirs."""
+    takes = {report.scene.as_pointer() for report in reports}
+    for scene in list(bpy.data.scenes):
+        if scene.as_pointer() not in takes and len(scene.objects) == 0 and len(bpy.data.scenes) > 1:
+            bpy.data.scenes.remove(scene)
+
+
 def main(argv):
-    args = _arguments(argv)
-    if args.out:
-        args.out = os.path.abspath(args.out)
-        os.makedirs(os.path.dirname(args.out), exist_ok=True)
-    # Saving twice (once to place the file, once with paths made relative) leaves no .blend1 backup behind.
-    bpy.context.preferences.filepaths.save_version = 0
-    if not bpy.data.filepath or args.empty:
-        _clear_startup_scene()
     try:
-        # The face's mesh cache goes beside the .blend file, which then finds it by a relative path.
-        cache = os.path.dirname(args.out) if args.out else None
-        report = import_recording(bpy.context, args.folder, retarget=args.retarget, cache_folder=cache)
+        return _main(argv)
     except RecordingError as e:
         print(f"sparrowcap: {e}", file=sys.stderr)
         return 2
-    except (OSError, RuntimeError) as e:
-        print(f"sparrowcap: the import failed: {e}", file=sys.stderr)
+    except Exception as e:  # noqa: BLE001 - a user never sees a traceback; the message says what failed
+        print(f"sparrowcap: the import failed on an unexpected problem ({type(e).__name__}: {e})", file=sys.stderr)
         return 2
-    for message in report.messages:
-        print(f"sparrowcap: {message}")
-    result = None
+
+
+def _main(argv):
+    args = _arguments(argv)
+    if args.out:
+        args.out = os.path.abspath(args.out)
+    # Saving twice (once to place the file, once with paths made relative) leaves no .blend1 backup behind.
+    bpy.context.preferences.filepaths.save_version = 0
+    new_file = not bpy.data.filepath or args.empty
+    if new_file:
+        _clear_startup_scene()
+    options = ImportOptions(start_frame=args.start_frame, scene_per_take=not args.into_current_scene, replace=args.replace,
+                            timecode=args.timecode, retarget=args.retarget, blend_path=args.out)
+    reports = import_takes(bpy.context, args.folders, options)
+    if new_file and options.scene_per_take:
+        _remove_startup_scenes(reports)
     status = 0
-    if args.verify:
-        if report.camera is None:
-            print("sparrowcap: Verify needs a camera recording", file=sys.stderr)
-            status = 1
-        else:
-            result = verify(bpy.context.scene, report.camera, report.recording, report.timeline)
-            print(f"sparrowcap: {result.summary()}")
-            if result.count == 0 or result.median > MEDIAN_LIMIT or result.worst > WORST_LIMIT:
+    results = []
+    for report in reports:
+        for _, message in report.notes:
+            print(f"sparrowcap: {message}")
+        result = _verify(report) if args.verify else None
+        results.append(result)
+        if result is not None:
+            print(f"sparrowcap: {report.recording.name}: {result.summary()}")
+            if not result.holds(MEDIAN_LIMIT, WORST_LIMIT):
                 status = 1
     if args.out:
-        try:
-            bpy.ops.wm.save_as_mainfile(filepath=args.out)
-            bpy.ops.file.make_paths_relative()
-            bpy.ops.wm.save_mainfile()
-        except RuntimeError as e:
-            print(f"sparrowcap: could not save {args.out}: {e}", file=sys.stderr)
-            return 2
+        _save(args.out)
         print(f"sparrowcap: saved {args.out}")
     if args.report:
-        _write_report(args.report, report, result)
+        _write_report(args.report, reports, results)
     return status
 
 
-def _write_report(path, report, result):
-    scene = bpy.context.scene
+def _verify(report):
+    if report.camera is not None:
+        return verify(report.scene, report.camera, report.recording, report.timeline)
+    return verify_face(report.scene, report.objects, report.recording, report.timeline)
+
+
+def _save(path):
+    try:
+        os.makedirs(os.path.dirname(path), exist_ok=True)
+        bpy.ops.wm.save_as_mainfile(filepath=path)
+        bpy.ops.file.make_paths_relative()
+        bpy.ops.wm.save_mainfile()
+    except (RuntimeError, OSError) as e:
+        raise RecordingError(f"could not save {path}: {e}") from e
+
+
+def _take_facts(report, result):
+    scene = report.scene
     data = {
+        "take": report.recording.name,
+        "scene": scene.name,
         "objects": report.objects,
         "messages": report.messages,
+        "levels": [level for level, _ in report.notes],
         "fps": scene.render.fps,
         "fpsBase": scene.render.fps_base,
         "frameStart": scene.frame_start,
@@ -98,7 +135,14 @@ def _write_report(path, report, result):
         "even": report.timeline.even,
     }
     if result is not None:
-        data["verify"] = {"count": result.count, "median": result.median, "worst": result.worst, "skipped": result.skipped}
+        data["verify"] = result.facts()
+    return data
+
+
+def _write_report(path, reports, results):
+    takes = [_take_facts(report, result) for report, result in zip(reports, results)]
+    # The first take's facts at the top, for a single take; every take's under "takes".
+    data = dict(takes[0], takes=takes)
     with open(path, "w", encoding="utf-8") as f:
         json.dump(data, f, indent=1)
 

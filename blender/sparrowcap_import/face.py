@@ -5,13 +5,13 @@ import os
 
 import bpy
 
-from . import animation, compat, conventions
+from . import animation, compat, conventions, face_cache
 from .objects import link as _link
 from .pointcache import write_pc2
 from .timing import update_frames
 
 
-def build(collection, recording, timeline, report, retarget, cache_folder):
+def build(collection, recording, timeline, report, cache_path):
     document = recording.document("face") or {}
     geometry_list = recording.stream("face_mesh", "meshGeometry") or []
     geometry = geometry_list[0] if geometry_list and geometry_list[0].get("pos") else None
@@ -19,9 +19,9 @@ def build(collection, recording, timeline, report, retarget, cache_folder):
     if geometry is not None or "meshDataList" in document or recording.has("f-pose"):
         anchor = _build_face_pose(collection, recording, timeline, report)
     if "meshDataList" in document or geometry is not None:
-        _build_face_mesh(collection, recording, timeline, report, anchor, geometry, document.get("meshDataList") or [], cache_folder)
+        _build_face_mesh(collection, recording, timeline, report, anchor, geometry, document.get("meshDataList") or [], cache_path)
     if "blendShapeData" in document:
-        _build_blend_shapes(collection, recording, timeline, report, document["blendShapeData"], retarget)
+        _build_blend_shapes(collection, recording, timeline, report, document["blendShapeData"])
 
 
 def _build_face_pose(collection, recording, timeline, report):
@@ -38,7 +38,7 @@ def _build_face_pose(collection, recording, timeline, report):
     return anchor
 
 
-def _build_face_mesh(collection, recording, timeline, report, anchor, geometry, records, cache_folder):
+def _build_face_mesh(collection, recording, timeline, report, anchor, geometry, records, cache_path):
     if geometry is None:
         first = next((r["pos"] for r in records if r["pos"]), None)
         if first is None:
@@ -78,21 +78,25 @@ def _build_face_mesh(collection, recording, timeline, report, anchor, geometry, 
         samples.append(previous)
     if skipped:
         report.note(f"{skipped} face updates had no face (or another vertex count): the mesh holds its last shape there")
-    os.makedirs(cache_folder, exist_ok=True)
-    cache = os.path.join(cache_folder, f"{recording.name}.pc2")
-    write_pc2(cache, samples, count)
-    modifier = obj.modifiers.new("Face updates", "MESH_CACHE")
+    cache = cache_path or face_cache.location(recording)
+    try:
+        os.makedirs(os.path.dirname(cache), exist_ok=True)
+        report.files.append(cache)
+        write_pc2(cache, samples, count)
+    except OSError as e:
+        raise OSError(f"the face's mesh cache {cache} could not be written: {e.strerror or e}") from e
+    modifier = obj.modifiers.new(face_cache.MODIFIER, "MESH_CACHE")
     modifier.cache_format = "PC2"
-    modifier.filepath = bpy.path.relpath(cache) if bpy.data.filepath else cache
+    modifier.filepath = face_cache.reference(cache)
     modifier.time_mode = "FRAME"
     modifier.play_mode = "CUSTOM"
     modifier.interpolation = "LINEAR"
     frames = [timeline.scene_frame(f) for f in update_frames(recording, "face", len(records))]
-    animation.keys(obj, 'modifiers["Face updates"].eval_frame', frames, [float(i) for i in range(len(records))], group="Face updates")
+    animation.keys(obj, f'modifiers["{face_cache.MODIFIER}"].eval_frame', frames, [float(i) for i in range(len(records))], group="Face updates")
     report.objects["face cache"] = cache
 
 
-def _build_blend_shapes(collection, recording, timeline, report, records, retarget):
+def _build_blend_shapes(collection, recording, timeline, report, records):
     holder = bpy.data.objects.new("Face expressions", None)
     holder.empty_display_type = "SINGLE_ARROW"
     _link(collection, holder, report, "face expressions")
@@ -107,13 +111,18 @@ def _build_blend_shapes(collection, recording, timeline, report, records, retarg
         for name in names:
             values[name].append(by_name.get(name, 0.0))
     for name in names:
-        holder[name] = values[name][0]
+        # A value written as 0 or 1 would make a whole-number property.
+        holder[name] = float(values[name][0])
+        holder.id_properties_ui(name).update(min=0.0, max=1.0, soft_min=0.0, soft_max=1.0, description=f"The recorded blend shape {name}")
         animation.keys(holder, f'["{name}"]', frames, values[name], group="Blend shapes")
-    if retarget:
-        _retarget(retarget, frames, values, report)
+    report.blend_shapes = (frames, values)
 
 
-def _retarget(name, frames, values, report):
+def retarget(report, name):
+    """Keys the shape keys of the mesh `name` with the recorded blend shapes of the same names."""
+    if not name or report.blend_shapes is None:
+        return
+    frames, values = report.blend_shapes
     target = bpy.data.objects.get(name)
     keys = target.data.shape_keys if target is not None and target.type == "MESH" else None
     if keys is None:
@@ -124,5 +133,5 @@ def _retarget(name, frames, values, report):
     matched = [n for n in values if n.lower() in by_letters]
     for shape in matched:
         animation.keys(keys, f'key_blocks["{by_letters[shape.lower()]}"].value', frames, values[shape], group="Blend shapes")
-    report.note(f"Retargeted {len(matched)} of {len(values)} blend shapes onto {name}'s shape keys")
+    report.info(f"Retargeted {len(matched)} of {len(values)} blend shapes onto {name}'s shape keys")
     report.objects["retarget"] = name

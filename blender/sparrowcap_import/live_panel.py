@@ -2,7 +2,6 @@
 drains the receiver's queue on the main thread and applies the newest sample to the live preview. bpy is touched
 only here, on the main thread; the socket thread only fills the queue."""
 
-import os
 import shutil
 import tempfile
 import time
@@ -11,7 +10,7 @@ import bpy
 from bpy.app.handlers import persistent
 from bpy.props import BoolProperty, IntProperty, StringProperty
 
-from . import conventions, scene_builder
+from . import conventions, takes
 from . import live_packets as packets
 from . import live_receiver as link
 from . import live_take as take
@@ -149,8 +148,8 @@ def bake(context, name, samples):
     parent = tempfile.mkdtemp(prefix="sparrowcap-live-")
     try:
         folder = take.write(parent, name, samples, hello)
-        cache = os.path.dirname(bpy.data.filepath) if bpy.data.filepath else tempfile.gettempdir()
-        return scene_builder.import_recording(context, folder, cache_folder=cache)
+        # Into the scene the live link shows, as the file import would with "Scene per take" off.
+        return takes.import_takes(context, [folder], takes.ImportOptions(scene_per_take=False))[0]
     finally:
         shutil.rmtree(parent, ignore_errors=True)
 
@@ -201,8 +200,8 @@ def _stop_and_bake(operator, context):
     except (take.TakeError, RecordingError, OSError) as e:
         operator.report({"ERROR"}, f"The take could not be baked: {e}")
         return {"CANCELLED"}
-    for message in report.messages:
-        operator.report({"WARNING"}, message)
+    for level, message in report.notes:
+        operator.report({level}, message)
     operator.report({"INFO"}, f"Baked {report.recording.name}: {report.timeline.count} frames")
     return {"FINISHED"}
 

@@ -4,6 +4,8 @@ import json
 import os
 import re
 
+from .shapes import MANIFEST, ShapeError, check_stream
+
 MANIFEST_SUFFIX = "_meta.json"
 MOVIE_SUFFIX = "_REC.mov"
 FIRST_FRAME = 2
@@ -36,6 +38,7 @@ class Recording:
         if not self._files:
             raise RecordingError(f"{folder} holds no sparrowcap streams (files named TIMESTAMP_SUFFIX.json)")
         self.manifest = self._read_manifest(os.path.join(folder, manifests[0])) if manifests else None
+        self._check_listed_streams()
         if self.manifest is None:
             self.warnings.append("The recording has no manifest (TIMESTAMP_meta.json): frames are taken as even, at the camera's frame rate")
         elif not self.manifest.get("complete", False):
@@ -49,10 +52,26 @@ class Recording:
         except (OSError, ValueError) as e:
             self.warnings.append(f"The manifest could not be read ({e}); frames are taken as even")
             return None
-        version = manifest.get("formatVersion")
-        if not isinstance(version, int) or version > SUPPORTED_FORMAT:
-            raise RecordingError(f"The manifest's format version {version} is newer than this add-on reads ({SUPPORTED_FORMAT}); update the add-on")
+        version = manifest.get("formatVersion") if isinstance(manifest, dict) else None
+        if isinstance(version, int) and not isinstance(version, bool) and version > SUPPORTED_FORMAT:
+            raise RecordingError(f"{path}: the manifest's format version {version} is newer than this add-on reads ({SUPPORTED_FORMAT}); update the add-on")
+        try:
+            MANIFEST.check(manifest)
+        except ShapeError as e:
+            raise RecordingError(f"{path}: {e}; the manifest is damaged") from e
         return manifest
+
+    def _check_listed_streams(self):
+        for entry in (self.manifest or {}).get("streams", []):
+            name = entry.get("file")
+            if name and not os.path.isfile(os.path.join(self.folder, os.path.basename(name))):
+                raise RecordingError(f"{os.path.join(self.folder, os.path.basename(name))}: the manifest lists this stream but the file is missing; "
+                                     "copy the whole recording folder")
+
+    def check_all(self):
+        """Reads and checks every stream of the recording, so that nothing is built from a damaged one."""
+        for suffix in self._files:
+            self.document(suffix)
 
     def has(self, suffix):
         return suffix in self._files
@@ -74,12 +93,17 @@ class Recording:
             path = self._files[suffix]
             try:
                 with open(path, "rb") as f:
-                    self._cache[suffix] = json.load(f)
+                    document = json.load(f)
             except ValueError as e:
-                raise RecordingError(f"The stream {os.path.basename(path)} is not a complete JSON document ({e}); "
+                raise RecordingError(f"{path}: the stream is not a complete JSON document ({e}); "
                                      "open the app once so it can recover the recording") from e
             except OSError as e:
-                raise RecordingError(f"The stream {os.path.basename(path)} could not be read: {e}") from e
+                raise RecordingError(f"{path}: the stream could not be read: {e.strerror or e}") from e
+            try:
+                check_stream(document)
+            except ShapeError as e:
+                raise RecordingError(f"{path}: {e}; the stream is damaged") from e
+            self._cache[suffix] = document
         return self._cache[suffix]
 
     def movie_path(self):

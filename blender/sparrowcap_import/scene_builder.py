@@ -1,37 +1,47 @@
-"""Building the Blender scene of one recording: camera, markers, point cloud, reference point, face, movie."""
-
-import os
+"""Building the Blender scene of one take: camera, markers, point cloud, reference point, face, movie, keyed on the
+scene's frames. `takes.py` decides which scene that is and undoes a failed import."""
 
 import bpy
 
 from . import animation, conventions, face, movie
 from .objects import link as _link
-from .recording import Recording
-from .timing import Timeline
+
+INFO = "INFO"
+WARNING = "WARNING"
 
 
 class ImportReport:
-    """What an import made and what the user should know about it."""
+    """What an import made and what the user should know about it (notes at the level Blender reports them)."""
 
     def __init__(self, recording, timeline):
         self.recording = recording
         self.timeline = timeline
-        self.messages = list(recording.warnings)
+        self.notes = [(WARNING, text) for text in recording.warnings]
         self.objects = {}
         self.camera = None
+        self.scene = None
+        self.files = []
+        # The recorded blend shapes' frames and values by name, for retargeting.
+        self.blend_shapes = None
+
+    @property
+    def messages(self):
+        return [text for _, text in self.notes]
 
     def note(self, text):
-        self.messages.append(text)
+        """Something the user should check: the import could not do it exactly."""
+        self.notes.append((WARNING, text))
+
+    def info(self, text):
+        """Something worth knowing that needs no action."""
+        self.notes.append((INFO, text))
 
 
-def import_recording(context, folder, retarget=None, cache_folder=None):
-    """Imports the recording in `folder` into the current scene; `retarget` names a mesh whose shape keys follow
-    the recorded blend shapes; the face's mesh cache goes to `cache_folder` (default: beside the saved .blend file,
-    else into the recording folder)."""
-    recording = Recording(folder)
-    timeline = Timeline(recording)
-    report = ImportReport(recording, timeline)
-    scene = context.scene
+def build_take(scene, recording, timeline, report, retarget=None, cache_path=None):
+    """Builds the take's objects into a new collection of `scene` and sets the scene's frame rate, range and
+    resolution; `retarget` names a mesh whose shape keys follow the recorded blend shapes, `cache_path` is where
+    the face's mesh cache is written."""
+    report.scene = scene
     collection = bpy.data.collections.new(f"sparrowcap {recording.name}")
     scene.collection.children.link(collection)
     _set_timing(scene, timeline, report)
@@ -40,18 +50,14 @@ def import_recording(context, folder, retarget=None, cache_folder=None):
     _build_markers(collection, recording, report)
     _build_point_cloud(collection, recording, report)
     _build_reference_point(collection, recording, timeline, report)
-    face.build(collection, recording, timeline, report, retarget, cache_folder or _default_cache_folder(recording))
+    face.build(collection, recording, timeline, report, cache_path)
     if report.camera is not None:
         movie.attach(scene, report.camera, recording, timeline, report)
     elif recording.movie_path():
         movie.attach(scene, None, recording, timeline, report)
+    # Last, as it is the one change outside the take's own objects.
+    face.retarget(report, retarget)
     return report
-
-
-def _default_cache_folder(recording):
-    if bpy.data.filepath:
-        return os.path.dirname(bpy.data.filepath)
-    return recording.folder
 
 
 def _set_timing(scene, timeline, report):
@@ -66,7 +72,7 @@ def _set_timing(scene, timeline, report):
         scene.render.resolution_x, scene.render.resolution_y = size
         scene.render.resolution_percentage = 100
     if not timeline.even:
-        report.note(f"The recorded frames were uneven: keyframes are placed at the recorded times on a {timeline.rate:.3f} fps scene")
+        report.info(f"The recorded frames were uneven: keyframes are placed at the recorded times on a {timeline.rate:.3f} fps scene")
 
 
 def _screen_size(recording, frame=None):

@@ -24,7 +24,7 @@ from mathutils import Vector
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
 
 import sparrowcap_import  # noqa: E402
-from sparrowcap_import import compat, scene_builder  # noqa: E402
+from sparrowcap_import import compat, takes  # noqa: E402
 from sparrowcap_import import live_packets as packets  # noqa: E402
 from sparrowcap_import import live_panel as panel  # noqa: E402
 
@@ -82,7 +82,7 @@ thread_stopped = not any(t.name == "sparrowcap live link" and t.is_alive() for t
 scene = bpy.context.scene
 live_camera = scene.camera
 live_range = (scene.frame_start, scene.frame_end)
-report = scene_builder.import_recording(bpy.context, recording)
+report = takes.import_takes(bpy.context, [recording], takes.ImportOptions(scene_per_take=False))[0]
 file_camera = scene.camera
 file_range = (scene.frame_start, scene.frame_end)
 

@@ -32,9 +32,14 @@ def main(argv):
     parser = argparse.ArgumentParser()
     parser.add_argument("out")
     parser.add_argument("--mesh-frame", type=int)
+    parser.add_argument("--scene", help="the scene to read (default: the file's current scene)")
     args = parser.parse_args(argv)
-    scene = bpy.context.scene
+    scene = bpy.data.scenes[args.scene] if args.scene else bpy.context.scene
     facts = {
+        "scene": scene.name,
+        "scenes": sorted(s.name for s in bpy.data.scenes),
+        "sceneObjects": sorted(o.name for o in scene.objects),
+        "sceneProperties": {k: scene[k] for k in scene.keys() if isinstance(scene[k], (str, int, float))},
         "fps": scene.render.fps,
         "fpsBase": scene.render.fps_base,
         "frameStart": scene.frame_start,
@@ -59,7 +64,10 @@ def main(argv):
             data = obj.data
             entry["lens"] = {"lens": data.lens, "shiftX": data.shift_x, "shiftY": data.shift_y, "sensorFit": data.sensor_fit,
                              "clipStart": data.clip_start, "clipEnd": data.clip_end, "backgrounds": len(data.background_images)}
-        entry["properties"] = sorted(k for k in obj.keys() if k != "sparrowcap_recording")
+        entry["properties"] = sorted(k for k in obj.keys() if not k.startswith("sparrowcap_"))
+        entry["propertyRanges"] = {k: [obj.id_properties_ui(k).as_dict().get(m) for m in ("min", "max")] for k in entry["properties"]
+                                   if isinstance(obj[k], float)}
+        entry["meshCaches"] = [m.filepath for m in obj.modifiers if m.type == "MESH_CACHE"]
         facts["objects"][obj.name] = entry
     if args.mesh_frame is not None and "Face mesh" in bpy.data.objects:
         scene.frame_set(args.mesh_frame)

@@ -16,7 +16,7 @@ sys.path.insert(0, os.path.join(HERE, ".."))
 
 import synthetic_take  # noqa: E402
 import sparrowcap_import  # noqa: E402
-from sparrowcap_import import export_camera, export_operator, scene_builder  # noqa: E402
+from sparrowcap_import import export_camera, export_operator, takes  # noqa: E402
 
 
 class ExportOperatorTests(unittest.TestCase):
@@ -26,7 +26,7 @@ class ExportOperatorTests(unittest.TestCase):
         bpy.ops.wm.read_factory_settings(use_empty=True)
         sparrowcap_import.register()
         take = synthetic_take.write(cls.temp.name, 1280, 720)
-        cls.report = scene_builder.import_recording(bpy.context, take)
+        cls.report = takes.import_takes(bpy.context, [take], takes.ImportOptions(scene_per_take=False))[0]
 
     @classmethod
     def tearDownClass(cls):

@@ -25,7 +25,7 @@ sys.path.insert(0, os.path.join(HERE, ".."))
 
 import camera_readers  # noqa: E402
 import synthetic_take  # noqa: E402
-from sparrowcap_import import export_camera, scene_builder, timing, verify  # noqa: E402
+from sparrowcap_import import export_camera, takes, timing, verify  # noqa: E402
 from sparrowcap_import.camera_track import CameraTrack  # noqa: E402
 from sparrowcap_import.recording import Recording  # noqa: E402
 
@@ -51,7 +51,7 @@ class RoundTrip:
     def __init__(self, folder, take, key, prepare=None):
         self.key = key
         _fresh()
-        report = scene_builder.import_recording(bpy.context, take)
+        report = takes.import_takes(bpy.context, [take], takes.ImportOptions(scene_per_take=False))[0]
         scene = bpy.context.scene
         if prepare is not None:
             prepare(scene, report.camera)

@@ -26,12 +26,13 @@ internal static class BlenderRun
         return (Parse(report), output, exit);
     }
 
-    /// <summary>The facts of an imported .blend file (see blender/tests/probe.py), the face mesh evaluated at <paramref name="meshFrame"/>.</summary>
-    public static JsonElement Probe(string blender, string blend, int? meshFrame = null)
+    /// <summary>The facts of an imported .blend file (see blender/tests/probe.py) for its current scene or <paramref name="scene"/>, the face mesh evaluated at <paramref name="meshFrame"/>.</summary>
+    public static JsonElement Probe(string blender, string blend, int? meshFrame = null, string? scene = null)
     {
         string facts = blend + ".facts.json";
         string[] frame = meshFrame is { } f ? ["--mesh-frame", f.ToString(System.Globalization.CultureInfo.InvariantCulture)] : [];
-        var (exit, output) = Blender(blender, [blend, "--factory-startup", "-P", AddOn("tests/probe.py"), "--", facts, .. frame]);
+        string[] chosen = scene is null ? [] : ["--scene", scene];
+        var (exit, output) = Blender(blender, [blend, "--factory-startup", "-P", AddOn("tests/probe.py"), "--", facts, .. frame, .. chosen]);
         Assert.True(exit == 0 && File.Exists(facts), $"The probe failed (exit {exit}):\n{output}");
         return Parse(facts);
     }
@@ -99,6 +100,33 @@ internal static class BlenderRun
         return document.RootElement.Clone();
     }
 
+    /// <summary>The command-line form with <paramref name="arguments"/>, opening <paramref name="opened"/> first when given; its exit code, standard output and standard error apart.</summary>
+    public static (int ExitCode, string Output, string Errors) CliApart(string blender, string? opened, string[] arguments)
+    {
+        var (program, prefix) = Blenders.Command(blender);
+        string[] file = opened is null ? [] : [opened];
+        return RunApart(program, [.. prefix, "-b", .. file, "--factory-startup", "-P", AddOn("sparrowcap_cli.py"), "--", .. arguments], []);
+    }
+
+    /// <summary>
+    /// Runs Python <paramref name="code"/> in Blender with the add-on registered from the checkout (as an installed
+    /// add-on is), failing the test when it fails; its output.
+    /// </summary>
+    public static string WithAddOn(string blender, string code)
+    {
+        string prologue = $"""
+            import sys
+            import bpy
+            sys.path.insert(0, {Quoted(Path.Combine(RepositoryFolder.Root(), "blender"))})
+            import sparrowcap_import
+            sparrowcap_import.register()
+
+            """;
+        var (exit, output) = Blender(blender, ["--factory-startup", "--python-exit-code", "1", "--python-expr", prologue + code]);
+        Assert.True(exit == 0, output);
+        return output;
+    }
+
     private static (int ExitCode, string Output) Blender(string blender, string[] arguments, Dictionary<string, string>? environment = null)
     {
         var (program, prefix) = Blenders.Command(blender);
@@ -106,6 +134,12 @@ internal static class BlenderRun
     }
 
     private static (int ExitCode, string Output) Run(string program, string[] arguments, Dictionary<string, string> environment)
+    {
+        var (exit, output, errors) = RunApart(program, arguments, environment);
+        return (exit, output + errors);
+    }
+
+    private static (int ExitCode, string Output, string Errors) RunApart(string program, string[] arguments, Dictionary<string, string> environment)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string argument in arguments)
@@ -133,6 +167,6 @@ internal static class BlenderRun
             process.Kill(entireProcessTree: true);
             throw new TimeoutException($"{program} did not finish within {m_Limit}");
         }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        return (process.ExitCode, stdout.Result, stderr.Result);
     }
 }
