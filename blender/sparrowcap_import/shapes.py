@@ -154,6 +154,8 @@ MANIFEST = Object("an object (the manifest)", {"formatVersion": INTEGER}, {
         "file": TEXT, "containerKey": TEXT, "numbering": TEXT, "records": INTEGER, "updateFrames": ListOf(_UPDATE_RUN), "closed": BOOLEAN,
     })),
     "movie": Object("a movie entry (an object)", {"file": TEXT}, {"fps": NUMBER, "images": INTEGER, "firstImageFrame": NUMBER}),
+    "take": Object("a take entry (an object)", optional={"slate": TEXT, "number": INTEGER, "star": BOOLEAN, "note": TEXT,
+                                                        "timecode": TEXT, "timecodeRate": NUMBER, "replayOf": TEXT}),
     "complete": BOOLEAN,
     "recovered": BOOLEAN,
 })

@@ -196,7 +196,8 @@ def _set_metadata(scene, recording, timeline, report, options):
         return
     fps, base = timeline.scene_fps()
     scene[START_TIME_PROPERTY] = start
-    scene[TIMECODE_PROPERTY] = timecode(when, fps / base)
+    # The app writes the take's timecode; older recordings have only the start time.
+    scene[TIMECODE_PROPERTY] = ((recording.manifest or {}).get("take") or {}).get("timecode") or timecode(when, fps / base)
     scene.render.use_stamp_note = True
     scene.render.stamp_note_text = f"{take_name(recording)} started {start} (timecode {scene[TIMECODE_PROPERTY]} UTC at frame {timeline.scene_range()[0]})"
 
