@@ -37,5 +37,10 @@ public sealed class KeyboardInput
                 input.TapKey(key);
             }
         }
+        // The characters typed, for a text field being edited.
+        for (int character = Raylib.GetCharPressed(); character != 0; character = Raylib.GetCharPressed())
+        {
+            input.TypeText(char.ConvertFromUtf32(character));
+        }
     }
 }

@@ -38,9 +38,9 @@ public sealed class StarredTakesSessionTests : IDisposable
         wait 0.5
         press Filebrowser
         expect-scene Filebrowser
-        expect-text "★ Scene 12 · Take 2"
+        expect-text "Scene 12 · Take 2, starred"
         press "Star {First}"
-        expect-text "★ Scene 12 · Take 1"
+        expect-text "Scene 12 · Take 1, starred"
         press "Star {First}"
         press Starred
         press Share

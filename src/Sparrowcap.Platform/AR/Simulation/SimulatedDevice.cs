@@ -117,6 +117,11 @@ public sealed class SimulatedDevice
 
     private void ApplyKeys(float deltaTime, InputState input)
     {
+        if (input.TextEntryActive)
+        {
+            // The keys type into a text field.
+            return;
+        }
         float Axis(Key positive, Key negative) => (input.GetKey(positive) ? 1f : 0f) - (input.GetKey(negative) ? 1f : 0f);
         var move = new Vector3(Axis(Key.D, Key.A), Axis(Key.E, Key.Q), Axis(Key.W, Key.S));
         float yaw = Axis(Key.Right, Key.Left);

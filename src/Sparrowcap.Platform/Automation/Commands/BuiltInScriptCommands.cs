@@ -9,7 +9,7 @@ public static class BuiltInScriptCommands
         IScriptCommand[] commands =
         [
             new FramesCommand(), new WaitCommand(), new TapCommand(), new DoubleTapCommand(), new HoldCommand(),
-            new DragCommand(), new PressCommand(), new SlideCommand(), new KeyCommand(), new ExpectSceneCommand(), new ExpectTextCommand(), new ExpectObjectCommand(),
+            new DragCommand(), new PressCommand(), new SlideCommand(), new KeyCommand(), new TypeCommand(), new ExpectSceneCommand(), new ExpectTextCommand(), new ExpectObjectCommand(),
             new ScreenshotCommand(), new LogCommand(), new QuitCommand(),
         ];
         foreach (var command in commands)

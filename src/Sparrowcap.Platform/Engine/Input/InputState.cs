@@ -17,6 +17,7 @@ public sealed class InputState
     private readonly HashSet<Key> keysUp = [];
     private readonly Queue<Key> pressedOnce = new();
     private readonly Dictionary<Key, int> pressCounts = [];
+    private readonly System.Text.StringBuilder typedWanted = new();
     private float scrollWanted;
     private Vector2 scrollPositionWanted;
 
@@ -48,6 +49,18 @@ public sealed class InputState
             keysWanted.Remove(key);
         }
     }
+
+    /// <summary>The characters typed for this frame (empty when none were).</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>
+    /// Set while a text field is being edited: the keys then type into it, and what moves with keys (the simulated
+    /// device) leaves them alone.
+    /// </summary>
+    public bool TextEntryActive { get; set; }
+
+    /// <summary>The host reports typed characters; they add up until the next frame.</summary>
+    public void TypeText(string text) => typedWanted.Append(text);
 
     /// <summary>A key pressed and released within one frame (as a script or a quick typist delivers it).</summary>
     public void TapKey(Key key) => pressedOnce.Enqueue(key);
@@ -105,6 +118,8 @@ public sealed class InputState
             fingersLastFrame[id] = position;
         }
 
+        TypedText = typedWanted.Length == 0 ? "" : typedWanted.ToString();
+        typedWanted.Clear();
         ScrollDelta = scrollWanted;
         ScrollPosition = scrollPositionWanted;
         scrollWanted = 0;

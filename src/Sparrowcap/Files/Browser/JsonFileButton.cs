@@ -247,7 +247,7 @@ public sealed class JsonFileButton : Component
     }
 
     /// <summary>
-    /// "★ Scene 12 · Take 3  ·  2.4 MB  ·  cam, intrinsics": the take (starred or not), the previewable stream's size
+    /// "Scene 12 · Take 3, starred  ·  2.4 MB  ·  cam, intrinsics": the take (and its star), the previewable stream's size
     /// and the streams the folder holds.
     /// </summary>
     public static string Details(JsonDirectory entry)
@@ -256,6 +256,6 @@ public sealed class JsonFileButton : Component
             : entry.jsonMegabytes < 0.1 ? "< 0.1 MB"
             : entry.jsonMegabytes.ToString("0.0", CultureInfo.InvariantCulture) + " MB";
         string details = entry.streams.Count == 0 ? size : size + "  ·  " + string.Join(", ", entry.streams.Order(StringComparer.Ordinal));
-        return entry.take is { } take ? (take.Star ? "★ " : "") + take.Label + "  ·  " + details : details;
+        return entry.take is { } take ? take.Label + (take.Star ? ", starred" : "") + "  ·  " + details : details;
     }
 }

@@ -24,8 +24,12 @@ public static class RecordingRow
     private const float KindSize = 88;
     private const float ViewSize = 112;
     private const float TextLeft = 224;
-    private const float ActionSize = 96;
-    private const float TextRight = 200 + 2 * (ActionSize + 12);
+    private const float TextRight = 200;
+
+    // The star and replay buttons sit on the details line, left of the view button; the name above keeps its width.
+    private const float ActionSize = 72;
+    private const float ActionGap = 10;
+    private const float DetailsRight = TextRight + 2 * (ActionSize + ActionGap);
 
     /// <summary>The corners of the kind disc where the "new" dot and the "viewed" tick sit.</summary>
     private static readonly Vector2 m_NewMarkPlace = new(196, 34);
@@ -66,7 +70,7 @@ public static class RecordingRow
         var details = UiKit.Label(row, "Details", "", UiTheme.CaptionSize, color: UiTheme.TextSecondary);
         details.Overflow = TextOverflow.Ellipsis;
         details.WordWrap = false;
-        details.RectTransform.Stretch(Vector2.Zero, new Vector2(1, 0.5f), left: TextLeft, right: TextRight, bottom: 24, top: 0);
+        details.RectTransform.Stretch(Vector2.Zero, new Vector2(1, 0.5f), left: TextLeft, right: DetailsRight, bottom: 24, top: 0);
 
         // The "new" dot is a badge on the kind disc's upper corner; once viewed, a small tick takes its lower one.
         var viewed = UiKit.Panel(row, "Viewed", Color.White, 0);
@@ -82,11 +86,11 @@ public static class RecordingRow
 
         // Replay and star, left of the view button.
         var replay = UiKit.IconButton(row, "Replay", Icons.Reset, ActionSize, UiTheme.Panel);
-        replay.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-28 - ViewSize - 12, 0), new Vector2(ActionSize, ActionSize));
+        replay.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-TextRight + ActionGap, -ActionSize / 2 + 8), new Vector2(ActionSize, ActionSize));
         replay.OnClick.AddListener(button.OnTouchReplay);
         button.ReplayRequested.AddListener(entry => TakeReplayRequest.Open(row.Engine, entry.dirPath!));
         var star = UiKit.IconButton(row, "Star", Icons.StarOutline, ActionSize, UiTheme.Panel);
-        star.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-28 - ViewSize - 12 - ActionSize - 12, 0), new Vector2(ActionSize, ActionSize));
+        star.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-TextRight + ActionGap - ActionSize - ActionGap, -ActionSize / 2 + 8), new Vector2(ActionSize, ActionSize));
         star.OnClick.AddListener(button.OnTouchStar);
         button.StarButton = star.SceneObject;
         button.starImage = star.SceneObject.FindChild("Icon")?.GetComponent<Image>();

@@ -38,6 +38,15 @@ public static class TrackingScreenBuilder
 
     public const string OpenFolderName = "OpenFolder";
 
+    /// <summary>The finish card's star toggle and note field for the take just recorded.</summary>
+    public const string StarTakeName = "StarTake";
+    public const string TakeNoteName = "TakeNote";
+
+    /// <summary>The slate editor's fields and its button.</summary>
+    public const string SlateTextName = "SlateText";
+    public const string TakeNumberName = "TakeNumber";
+    public const string SlateDoneName = "SlateDone";
+
     /// <summary>Opens the recording just saved (the newest) in the viewer.</summary>
     public const string ViewLatestName = "ViewLatest";
     public const string PopUpsName = "PopUps";
@@ -70,7 +79,7 @@ public static class TrackingScreenBuilder
         controls.Fill();
         listener.FlexRecorderEvent = controls.SceneObject;
 
-        layout.topBar = TopBar(controls.SceneObject, title, listener, root.AddComponent<HideInLandscapeMode>());
+        layout.topBar = TopBar(controls.SceneObject, title, listener, root.AddComponent<HideInLandscapeMode>(), SlateEditorCard(root));
         var bar = UiKit.Panel(controls.SceneObject, "Control Bar", UiTheme.Panel, 0);
         layout.bar = bar.RectTransform;
         layout.filebrowserButton = TrackingButton(bar.SceneObject, TrackingButtonEventListner.ButtonInput.Filebrowser, Icons.Folder, listener).RectTransform;
@@ -91,7 +100,7 @@ public static class TrackingScreenBuilder
         }
     }
 
-    private static RectTransform TopBar(SceneObject controls, string title, TrackingButtonEventListner listener, HideInLandscapeMode hide)
+    private static RectTransform TopBar(SceneObject controls, string title, TrackingButtonEventListner listener, HideInLandscapeMode hide, SlateEditor slateEditor)
     {
         var top = UiKit.Node(controls, TopBarName);
         var settings = TrackingButton(top.SceneObject, TrackingButtonEventListner.ButtonInput.Settings, Icons.Gear, listener);
@@ -106,7 +115,7 @@ public static class TrackingScreenBuilder
         // In landscape the top of the view is short; the kind of tracking shows on the switch button anyway.
         hide.objectsToHide.Add(chip.SceneObject);
 
-        TakeChips(top.SceneObject, hide);
+        TakeChips(top.SceneObject, hide, slateEditor);
 
         var reset = UiKit.IconButton(top.SceneObject, ResetSessionName, Icons.Reset, IconButtonSize);
         reset.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-40, -10), new Vector2(IconButtonSize, IconButtonSize));
@@ -115,14 +124,70 @@ public static class TrackingScreenBuilder
         return top;
     }
 
+    /// <summary>The finish card's star toggle and note field, under the folder and the detail.</summary>
+    private static void TakeMarkRow(SceneObject card)
+    {
+        var marks = card.AddComponent<FinishCardTakeMarks>();
+        var star = UiKit.IconButton(card, StarTakeName, Icons.StarOutline, 88, UiTheme.PanelRaised);
+        star.RectTransform.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(150, -246), new Vector2(88, 88));
+        star.OnClick.AddListener(marks.ToggleStar);
+        marks.starIcon = star.SceneObject.FindChild("Icon")?.GetComponent<Image>();
+        marks.note = Field(card, TakeNoteName, "Add a note…", digits: false);
+        marks.note.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, left: 260, right: 32, top: 246, bottom: -334);
+        marks.note.OnSubmit.AddListener(marks.SaveNote);
+    }
+
+    /// <summary>A text field: a raised panel with its text; tapped, it takes what is typed.</summary>
+    private static TextField Field(SceneObject parent, string name, string placeholder, bool digits)
+    {
+        var background = UiKit.Panel(parent, name, UiTheme.PanelRaised);
+        var field = background.SceneObject.AddComponent<TextField>();
+        field.TargetGraphic = background;
+        var text = UiKit.Label(background.SceneObject, "Text", placeholder, UiTheme.CaptionSize);
+        text.RaycastTarget = false;
+        text.RichText = false;
+        text.WordWrap = false;
+        text.Overflow = TextOverflow.Ellipsis;
+        text.RectTransform.Fill(left: 24, right: 24);
+        field.Label = text;
+        field.Placeholder = placeholder;
+        field.DigitsOnly = digits;
+        field.MaxLength = digits ? 6 : 200;
+        return field;
+    }
+
+    /// <summary>The slate editor: the slate's text, the next take's number and "Done"; hidden until the slate chip is pressed.</summary>
+    private static SlateEditor SlateEditorCard(SceneObject root)
+    {
+        var card = UiKit.Panel(root, "Slate Editor", UiTheme.Surface);
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(TrackingScreenLayout.MessageWidth, 420));
+        var title = UiKit.Label(card.SceneObject, "Title", "Slate and take", UiTheme.BodySize, FontStyle.Bold);
+        title.RaycastTarget = false;
+        title.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, left: 40, right: 40, top: 24, bottom: -84);
+        var editor = card.SceneObject.AddComponent<SlateEditor>();
+        editor.slate = Field(card.SceneObject, SlateTextName, "Slate, e.g. Scene 12", digits: false);
+        editor.slate.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, left: 40, right: 40, top: 104, bottom: -192);
+        var takeLabel = UiKit.Label(card.SceneObject, "Take Label", "Take", UiTheme.CaptionSize, color: UiTheme.TextSecondary);
+        takeLabel.RaycastTarget = false;
+        takeLabel.RectTransform.Stretch(new Vector2(0, 1), new Vector2(0, 1), left: 40, right: -200, top: 212, bottom: -300);
+        editor.number = Field(card.SceneObject, TakeNumberName, "1", digits: true);
+        editor.number.RectTransform.Stretch(new Vector2(0, 1), new Vector2(0, 1), left: 200, right: -440, top: 212, bottom: -300);
+        var done = UiKit.TextButton(card.SceneObject, SlateDoneName, "Done");
+        done.RectTransform.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-40 - 120, 40 + UiTheme.ControlHeight * 0.4f), new Vector2(240, UiTheme.ControlHeight * 0.8f));
+        done.OnClick.AddListener(editor.Done);
+        card.SceneObject.SetActive(false);
+        return editor;
+    }
+
     /// <summary>Under the title: the slate chip (the next take's name) and the chip that shows while a take is replayed.</summary>
-    private static void TakeChips(SceneObject top, HideInLandscapeMode hide)
+    private static void TakeChips(SceneObject top, HideInLandscapeMode hide, SlateEditor slateEditor)
     {
         var slate = UiKit.TextButton(top, SlateName, "", UiTheme.Panel);
         slate.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(520, 72));
         var slateLabel = slate.SceneObject.GetComponentInChildren<Text>()!;
         slateLabel.FontSize = UiTheme.CaptionSize;
         slate.SceneObject.AddComponent<SlateChip>().label = slateLabel;
+        slate.OnClick.AddListener(slateEditor.Open);
         hide.objectsToHide.Add(slate.SceneObject);
 
         var replaying = UiKit.Panel(top, ReplayingName, UiTheme.Record.WithAlpha(0.85f), 36);
@@ -199,7 +264,8 @@ public static class TrackingScreenBuilder
     {
         var card = UiKit.Panel(root, FinishedName, UiTheme.Surface);
         card.RaycastTarget = false;
-        card.RectTransform.SizeDelta = new Vector2(TrackingScreenLayout.MessageWidth, 360);
+        // Room under the detail for the take's star and note.
+        card.RectTransform.SizeDelta = new Vector2(TrackingScreenLayout.MessageWidth, 460);
         var check = ScreenParts.IconDisc(card.SceneObject, "Saved Icon", Icons.Check, 88, RecordingSavedNotice.SavedColor, Color.White);
         check.SceneObject.Parent!.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(32, -32), new Vector2(88, 88));
         var title = UiKit.Label(card.SceneObject, "Title", RecordingSavedNotice.Title, UiTheme.BodySize, FontStyle.Bold);
@@ -220,6 +286,8 @@ public static class TrackingScreenBuilder
         notice.detailLabel = detail;
         notice.icon = check;
         notice.iconDisc = check.SceneObject.Parent!.GetComponent<Image>();
+
+        TakeMarkRow(card.SceneObject);
 
         // The card's actions, right-aligned along its bottom edge.
         var actions = UiKit.Node(card.SceneObject, ActionsName);
