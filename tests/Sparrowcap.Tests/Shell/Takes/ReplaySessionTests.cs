@@ -43,6 +43,31 @@ public sealed class ReplaySessionTests : IDisposable
     }
 
     [Fact]
+    public void The_browsers_and_the_viewers_Replay_buttons_open_the_takes_tracking_scene_replaying_it()
+    {
+        Assert.Equal(AppRunResult.Success, run.Run("Face Mesh Tracker", "slate \"Scene 9\"\nwait 1\nrecord\nwait 1\nrecord\nwait 0.5\n"));
+        string name = Path.GetFileName(Assert.Single(run.Recordings()));
+
+        var result = run.Run("Camera Tracker", $"""
+            expect-scene "Camera Tracker"
+            press Filebrowser
+            expect-scene Filebrowser
+            press "Replay {name}"
+            expect-scene "Face Mesh Tracker"
+            expect-text "Replaying Scene 9 · Take 1"
+            press Filebrowser
+            expect-scene Filebrowser
+            press "View {name}"
+            expect-scene JsonViewer
+            press "Replay {name}"
+            expect-scene "Face Mesh Tracker"
+            expect-text "Replaying Scene 9 · Take 1"
+            """);
+
+        Assert.Equal(AppRunResult.Success, result);
+    }
+
+    [Fact]
     public void A_folder_that_is_no_recording_is_refused_by_the_line()
     {
         Directory.CreateDirectory(run.DataDir + "/2024-01-01_00-00-00_cam");
