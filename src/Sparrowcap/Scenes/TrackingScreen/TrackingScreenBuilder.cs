@@ -129,11 +129,11 @@ public static class TrackingScreenBuilder
     {
         var marks = card.AddComponent<FinishCardTakeMarks>();
         var star = UiKit.IconButton(card, StarTakeName, Icons.StarOutline, 88, UiTheme.PanelRaised);
-        star.RectTransform.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(150, -246), new Vector2(88, 88));
+        star.RectTransform.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(150, -214), new Vector2(88, 88));
         star.OnClick.AddListener(marks.ToggleStar);
         marks.starIcon = star.SceneObject.FindChild("Icon")?.GetComponent<Image>();
         marks.note = Field(card, TakeNoteName, "Add a note…", digits: false);
-        marks.note.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, left: 260, right: 32, top: 246, bottom: -334);
+        marks.note.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, left: 260, right: 32, top: 214, bottom: -302);
         marks.note.OnSubmit.AddListener(marks.SaveNote);
     }
 
@@ -265,7 +265,7 @@ public static class TrackingScreenBuilder
         var card = UiKit.Panel(root, FinishedName, UiTheme.Surface);
         card.RaycastTarget = false;
         // Room under the detail for the take's star and note.
-        card.RectTransform.SizeDelta = new Vector2(TrackingScreenLayout.MessageWidth, 460);
+        card.RectTransform.SizeDelta = new Vector2(TrackingScreenLayout.MessageWidth, 440);
         var check = ScreenParts.IconDisc(card.SceneObject, "Saved Icon", Icons.Check, 88, RecordingSavedNotice.SavedColor, Color.White);
         check.SceneObject.Parent!.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(32, -32), new Vector2(88, 88));
         var title = UiKit.Label(card.SceneObject, "Title", RecordingSavedNotice.Title, UiTheme.BodySize, FontStyle.Bold);
