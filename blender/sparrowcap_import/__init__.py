@@ -14,7 +14,7 @@ if "bpy" in locals():
     import importlib
 
     for _module in (compat, shapes, recording, timing, conventions, animation, pointcache, objects, face_cache, face, movie,  # noqa: F821
-                    scene_builder, rollback, takes, verify):  # noqa: F821
+                    scene_builder, rollback, take_info, takes, verify):  # noqa: F821
         importlib.reload(_module)
     for _module in (filters, camera_track, export_text, export_camera, export_operator):  # noqa: F821
         importlib.reload(_module)
@@ -27,7 +27,7 @@ import bpy
 from bpy.props import BoolProperty, CollectionProperty, EnumProperty, IntProperty, StringProperty
 
 from . import (animation, compat, conventions, face, face_cache, movie, objects, pointcache, recording, rollback,  # noqa: F401
-               scene_builder, shapes, takes, timing, verify)
+               scene_builder, shapes, take_info, takes, timing, verify)
 from . import camera_track, export_camera, export_operator, export_text, filters  # noqa: F401
 from . import live_packets, live_panel, live_receiver, live_take  # noqa: F401
 
@@ -93,6 +93,37 @@ class SPARROWCAP_OT_import_recording(bpy.types.Operator):
         return {"FINISHED"}
 
 
+class SPARROWCAP_OT_import_starred(bpy.types.Operator):
+    """Import every starred take of a sparrowcap data folder, each into a scene of its own named after its slate and take"""
+
+    bl_idname = "import_scene.sparrowcap_starred"
+    bl_label = "Import starred takes"
+    bl_options = {"REGISTER", "UNDO"}
+
+    directory: StringProperty(name="Data folder", subtype="DIR_PATH")
+    filter_folder: BoolProperty(default=True, options={"HIDDEN"})
+
+    def invoke(self, context, event):
+        context.window_manager.fileselect_add(self)
+        return {"RUNNING_MODAL"}
+
+    def execute(self, context):
+        folders = take_info.starred_folders(self.directory) if self.directory and os.path.isdir(self.directory) else []
+        if not folders:
+            self.report({"ERROR"}, f"{self.directory} holds no starred takes")
+            return {"CANCELLED"}
+        try:
+            reports = takes.import_takes(context, folders, takes.ImportOptions())
+        except recording.RecordingError as e:
+            self.report({"ERROR"}, str(e))
+            return {"CANCELLED"}
+        for report in reports:
+            for level, message in report.notes:
+                self.report({level}, message)
+        self.report({"INFO"}, "Imported the starred takes as the scenes " + ", ".join(report.scene.name for report in reports))
+        return {"FINISHED"}
+
+
 def _verify_take(report):
     if report.camera is not None:
         return verify.verify(report.scene, report.camera, report.recording, report.timeline) if report.recording.has("screen") else None
@@ -138,9 +169,10 @@ class SPARROWCAP_OT_verify(bpy.types.Operator):
 
 def _menu_import(self, context):
     self.layout.operator(SPARROWCAP_OT_import_recording.bl_idname, text="sparrowcap recording (folder)")
+    self.layout.operator(SPARROWCAP_OT_import_starred.bl_idname, text="sparrowcap starred takes (data folder)")
 
 
-_classes = (SPARROWCAP_OT_import_recording, SPARROWCAP_OT_verify)
+_classes = (SPARROWCAP_OT_import_recording, SPARROWCAP_OT_import_starred, SPARROWCAP_OT_verify)
 
 
 def register():

@@ -2,8 +2,9 @@
 
     blender -b [FILE.blend] -P blender/sparrowcap_cli.py -- FOLDER [FOLDER...] [--out FILE.blend] [--verify]
         [--retarget OBJECT] [--start-frame N] [--into-current-scene] [--replace] [--timecode] [--report FILE.json]
+    blender -b -P blender/sparrowcap_cli.py -- --starred DATAFOLDER [--out FILE.blend] [options as above]
 
-Imports each recording FOLDER as a take into a scene of its own (of FILE.blend when given, else a new file),
+Imports each recording FOLDER (or every starred take of the data folder DATAFOLDER) as a take into a scene of its own (of FILE.blend when given, else a new file),
 optionally verifies the takes, and saves the result. All or nothing: when any folder cannot be imported, nothing is
 saved. Exit code 0 on success, 1 when verification fails its limits, 2 when a folder cannot be imported or the
 result not saved; every message goes out on a line of its own starting "sparrowcap: " (errors on stderr).
@@ -16,6 +17,7 @@ import sys
 
 import bpy
 
+from . import take_info
 from .recording import RecordingError
 from .takes import ImportOptions, import_takes
 from .verify import verify, verify_face
@@ -33,7 +35,8 @@ class _Arguments(argparse.ArgumentParser):
 
 def _arguments(argv):
     parser = _Arguments(prog="blender -b -P sparrowcap_cli.py --", description="Import sparrowcap recording folders into Blender.")
-    parser.add_argument("folders", nargs="+", metavar="FOLDER", help="a recording folder (TIMESTAMP_cam or TIMESTAMP_face); several make several takes")
+    parser.add_argument("folders", nargs="*", metavar="FOLDER", help="a recording folder (TIMESTAMP_cam or TIMESTAMP_face); several make several takes")
+    parser.add_argument("--starred", metavar="DATAFOLDER", help="import every starred take of this data folder (the app's recordings folder)")
     parser.add_argument("--out", help="save the file as this .blend file")
     parser.add_argument("--verify", action="store_true", help="check each take: a camera take's screen stream reprojected in pixels, a face take's pose and blend shapes")
     parser.add_argument("--retarget", metavar="OBJECT", help="a mesh in the opened .blend whose shape keys follow the recorded blend shapes")
@@ -72,6 +75,15 @@ def main(argv):
 
 def _main(argv):
     args = _arguments(argv)
+    if args.starred is not None:
+        if not os.path.isdir(args.starred):
+            raise RecordingError(f"{args.starred} is not a folder")
+        starred = take_info.starred_folders(args.starred)
+        if not starred:
+            raise RecordingError(f"{args.starred} holds no starred takes")
+        args.folders += starred
+    if not args.folders:
+        raise RecordingError("give a recording FOLDER or --starred DATAFOLDER")
     if args.out:
         args.out = os.path.abspath(args.out)
     # Saving twice (once to place the file, once with paths made relative) leaves no .blend1 backup behind.

@@ -12,7 +12,7 @@ import traceback
 
 import bpy
 
-from . import face_cache, scene_builder
+from . import face_cache, scene_builder, take_info
 from .objects import RECORDING_PROPERTY
 from .recording import Recording, RecordingError
 from .rollback import Rollback, window_of
@@ -74,8 +74,8 @@ def take_timeline(recording, start_frame=None):
 
 
 def take_name(recording):
-    """The name of a take's scene: the recording folder's name."""
-    return recording.name
+    """The name of a take's scene: "SLATE-TAKE" when the take was filmed on a slate, else the recording folder's name."""
+    return take_info.scene_name(take_info.of(recording)) or recording.name
 
 
 def import_takes(context, folders, options):
@@ -137,6 +137,7 @@ def _import_take(context, recording, options, reports):
     cache = face_cache.location(recording, options.blend_path)
     scene_builder.build_take(scene, recording, timeline, report, retarget=options.retarget, cache_path=cache)
     _set_metadata(scene, recording, timeline, report, options)
+    take_info.apply(scene, recording, timeline, report)
     if report.camera is not None:
         report.camera[FRAME_OFFSET_PROPERTY] = timeline.offset
     return old

@@ -13,9 +13,9 @@ namespace Sparrowcap.Tests.App;
 /// </summary>
 public sealed class StarredTakesSessionTests : IDisposable
 {
-    private const string First = "2025-03-04_10-00-00_cam";
-    private const string Second = "2025-03-04_10-00-01_cam";
-    private const string Third = "2025-03-04_10-00-02_cam";
+    internal const string First = "2025-03-04_10-00-00_cam";
+    internal const string Second = "2025-03-04_10-00-01_cam";
+    internal const string Third = "2025-03-04_10-00-02_cam";
 
     private const string Session = $"""
         expect-scene "Camera Tracker"
@@ -52,17 +52,21 @@ public sealed class StarredTakesSessionTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
-    [Fact]
-    public void The_starred_take_alone_is_selected_and_shared_with_its_manifest()
+    /// <summary>Runs the session with every folder of the app in <paramref name="temp"/>.</summary>
+    internal static void RunSession(TempFolder temp)
     {
         var options = SessionOptions.In(temp, Session, "Camera Tracker");
         // A fixed clock: each take's folder takes the next free second.
         var clock = new FixedWallClock(new DateTime(2025, 3, 4, 10, 0, 0));
-        using (var app = new SparrowcapApp(options, new AppServices { WallClock = clock, ErrorOutput = new StringWriter() }))
-        {
-            var result = app.Run(new HeadlessFrameHost(app.Engine));
-            Assert.True(result == AppRunResult.Success, $"{result}\n{string.Join("\n", app.Log.Texts.TakeLast(20))}");
-        }
+        using var app = new SparrowcapApp(options, new AppServices { WallClock = clock, ErrorOutput = new StringWriter() });
+        var result = app.Run(new HeadlessFrameHost(app.Engine));
+        Assert.True(result == AppRunResult.Success, $"{result}\n{string.Join("\n", app.Log.Texts.TakeLast(20))}");
+    }
+
+    [Fact]
+    public void The_starred_take_alone_is_selected_and_shared_with_its_manifest()
+    {
+        RunSession(temp);
 
         Assert.Equal([First, Second, Third], Directory.GetDirectories(temp.Sub("data")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         var takes = new[] { First, Second, Third }.Select(name => Take(File.ReadAllText(ManifestOf(temp.Sub("data") + "/" + name)))).ToList();

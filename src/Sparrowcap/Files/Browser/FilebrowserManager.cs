@@ -92,6 +92,9 @@ public sealed class FilebrowserManager : Component
         {
             if (current[i].jsonFilePath is { Length: > 0 } path && earlier.TryGetValue(path, out var kept))
             {
+                // The take as the manifest now has it: a star may have been changed since the earlier scan.
+                kept.take = current[i].take;
+                kept.manifestPath = current[i].manifestPath;
                 current[i] = kept;
             }
         }

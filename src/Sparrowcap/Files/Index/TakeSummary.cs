@@ -18,20 +18,61 @@ public sealed record TakeSummary(string Slate, int Number, bool Star)
     {
         try
         {
-            using var document = JsonDocument.Parse(files.ReadAllBytes(path));
-            if (document.RootElement.ValueKind != JsonValueKind.Object || !document.RootElement.TryGetProperty("take", out var take) || take.ValueKind != JsonValueKind.Object)
-            {
-                return null;
-            }
-            return new TakeSummary(
-                take.TryGetProperty("slate", out var slate) && slate.ValueKind == JsonValueKind.String ? slate.GetString()! : "",
-                take.TryGetProperty("number", out var number) && number.TryGetInt32(out int n) ? n : 1,
-                take.TryGetProperty("star", out var star) && star.ValueKind == JsonValueKind.True);
+            return Parse(files.ReadAllBytes(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
         {
             return null;
         }
+    }
+
+    // Reads up to the "take" member and no further: thousands of manifests are read when the browser opens.
+    private static TakeSummary? Parse(ReadOnlySpan<byte> manifest)
+    {
+        var reader = new Utf8JsonReader(manifest);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+        {
+            return null;
+        }
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            bool isTake = reader.ValueTextEquals("take"u8);
+            reader.Read();
+            if (!isTake)
+            {
+                reader.Skip();
+                continue;
+            }
+            if (reader.TokenType != JsonTokenType.StartObject)
+            {
+                return null;
+            }
+            string slate = "";
+            int number = 1;
+            bool star = false;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string member = reader.GetString()!;
+                reader.Read();
+                switch (member)
+                {
+                    case "slate" when reader.TokenType == JsonTokenType.String:
+                        slate = reader.GetString()!;
+                        break;
+                    case "number" when reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int n):
+                        number = n;
+                        break;
+                    case "star":
+                        star = reader.TokenType == JsonTokenType.True;
+                        break;
+                    default:
+                        reader.Skip();
+                        break;
+                }
+            }
+            return new TakeSummary(slate, number, star);
+        }
+        return null;
     }
 
     /// <summary>
