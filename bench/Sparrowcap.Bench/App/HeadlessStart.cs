@@ -8,10 +8,11 @@ using Sparrowcap.Scenes.CameraTracker;
 namespace Sparrowcap.Bench.App;
 
 /// <summary>
-/// How long a headless start takes, from the process's start to the end of the first frame the camera tracking
-/// scene runs in: each start in a fresh process (the runtime's start and every first compile included), as a user
-/// starting the app pays it. Reports the median of <see cref="Starts"/> starts and each part: the runtime's start
-/// to the app's first line, the app's construction, and its start to the first tracking frame.
+/// Where a headless start of the plain (compiled as it runs) build spends its time, from the process's start to the
+/// end of the first frame the camera tracking scene runs in: each start in a fresh process, the runtime's start and
+/// every first compile included. Reports the median of <see cref="Starts"/> starts and each part: the runtime's
+/// start to the first line of Main, the app's construction, and its start to the first tracking frame. The start a
+/// user gets from <c>./sparrowcap</c> (compiled ahead of time) is timed by <c>bench/scripts/headless-start</c>.
 /// <c>dotnet run -c Release --project bench/Sparrowcap.Bench -- start</c>.
 /// </summary>
 internal static class HeadlessStart
