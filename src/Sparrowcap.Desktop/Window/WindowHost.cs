@@ -29,6 +29,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private readonly PointerInput pointer = new();
     private readonly KeyboardInput keyboard = new();
     private readonly FrameTimeStats frameTimes = new();
+    private readonly LongFrameLog longFrames;
     private (string Label, Func<bool> Applies, FrameTimeStats Times)? apart;
     private IWindowHelp? help;
     private int appliedFrameRate = -1;
@@ -41,6 +42,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
             throw new InvalidOperationException("A window is already open; only one can be open at a time.");
         }
         this.engine = engine;
+        longFrames = new LongFrameLog(engine.WallClock, engine.Log);
         this.options = options;
         RaylibLog.Attach(engine.Log);
         // No multisampling: on software GL it doubles the cost of every frame, and the camera's frame rate comes first.
@@ -99,9 +101,10 @@ public sealed class WindowHost : IFrameHost, IDisposable
             var times = apart is { } special && special.Applies() ? special.Times : frameTimes;
             engine.Step(RenderFrame);
             times.Add(engine.Time.DeltaTime);
+            longFrames.FrameEnded();
         });
         string run = options.Uncapped ? "Uncapped window run" : "Window run";
-        engine.Log.Info($"{run}, {frameTimes.Summary()}");
+        engine.Log.Info($"{run}, {frameTimes.Summary()}, longest frame {longFrames.Longest.TotalMilliseconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} ms");
         if (apart is { } measured)
         {
             engine.Log.Info($"{run} while {measured.Label}, {measured.Times.Summary()}");

@@ -49,8 +49,19 @@ public sealed class SelectionHelper : Component
         }
     }
 
-    public static void ChangeSelectionStatus(int position, bool selected) =>
-        FileManager.JsonDirectories[position].obj?.GetComponent<JsonFileButton>()?.ChangeButtonStatus(selected);
+    /// <summary>Through the entry's button; an entry whose button is not made yet keeps the mark for it.</summary>
+    public static void ChangeSelectionStatus(int position, bool selected)
+    {
+        var entry = FileManager.JsonDirectories[position];
+        if (entry.obj?.GetComponent<JsonFileButton>() is { } button)
+        {
+            button.ChangeButtonStatus(selected);
+        }
+        else
+        {
+            entry.active = selected;
+        }
+    }
 
     // A key without its hour, minute and second: yyyyMMdd.
     private static string DayOf(long key) =>

@@ -30,6 +30,28 @@ public sealed class FilebrowserScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_long_list_makes_its_rows_over_frames_and_all_selects_the_rows_still_to_come()
+    {
+        int count = GenerateJsonDirectoryButtons.FirstRows + (2 * GenerateJsonDirectoryButtons.RowsPerFrame) + 7;
+        var start = new DateTime(2021, 4, 1, 9, 0, 0);
+        for (int i = 0; i < count; i++)
+        {
+            browser.Recording(start.AddMinutes(i).ToString("yyyy-MM-dd_HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        browser.Engine.Scenes.LoadNow(FilebrowserScene.Name);
+        browser.Frames(1);
+
+        Assert.Equal(count, browser.Entries.Count);
+        Assert.Equal(GenerateJsonDirectoryButtons.FirstRows, browser.Entries.Count(e => e.obj is not null));
+        browser.Press(FilebrowserScene.AllButtonName);
+        browser.Until(() => browser.Entries.All(e => e.obj is not null), "making every row");
+
+        Assert.All(browser.Selection, Assert.True);
+        Assert.All(browser.SelectedLooks, Assert.True);
+        Assert.Equal(Enumerable.Range(0, count), browser.Entries.Select(e => e.index));
+    }
+
+    [Fact]
     public void Deselecting_one_by_hand_after_all_switches_to_custom_and_keeps_the_others()
     {
         browser.Recording("2021-04-30_21-04-07");
