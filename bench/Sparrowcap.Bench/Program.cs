@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
 using Sparrowcap.Bench.App;
+using Sparrowcap.Bench.Files;
 using Sparrowcap.Bench.Pairs;
 using Sparrowcap.Bench.Recording;
 
@@ -20,6 +21,14 @@ internal static class Program
         if (args.Length > 0 && args[0] == "start-once")
         {
             return HeadlessStart.Once();
+        }
+        if (args.Length > 0 && args[0] == "first-scan")
+        {
+            return RecordingScanBenchmark.FirstScan();
+        }
+        if (args.Length > 1 && args[0] == "first-scan-once")
+        {
+            return RecordingScanBenchmark.FirstScanOnce(args[1]);
         }
         if (args.Length > 0 && args[0] == "take")
         {

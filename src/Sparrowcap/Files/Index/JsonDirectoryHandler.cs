@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Sparrowcap.Files.Log;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Storage;
@@ -18,6 +19,13 @@ public sealed class JsonDirectoryHandler(EngineRuntime engine)
 
     private const string JsonExtension = ".json";
 
+    /// <summary>From this many folders on, a scan lists and measures them on several threads.</summary>
+    public const int ParallelFromFolders = 256;
+
+    // What a scan on several threads has to say, said on the calling thread once the threads are done: the log and
+    // the message panel belong to the frame's thread.
+    private ConcurrentQueue<Action>? deferredReports;
+
     /// <summary>Endings of the folders that the phone platform and its engine keep in the data folder.</summary>
     private static readonly string[] m_PlatformFolderEndings = ["Gallery", "nity"];
 
@@ -35,10 +43,35 @@ public sealed class JsonDirectoryHandler(EngineRuntime engine)
         {
             return list;
         }
-        for (int i = 0; i < list.Count; i++)
+        if (list.Count >= ParallelFromFolders)
         {
-            GetJsonForPreviewByName(list, i);
-            GetFileSizes(list, i);
+            // Each folder is listed and its stream measured on its own (the entries are separate objects): a scan
+            // spends its time waiting for the file system one folder after another, which several threads share.
+            var reports = deferredReports = new ConcurrentQueue<Action>();
+            try
+            {
+                Parallel.For(0, list.Count, new ParallelOptions { MaxDegreeOfParallelism = System.Math.Clamp(System.Environment.ProcessorCount, 1, 8) }, i =>
+                {
+                    GetJsonForPreviewByName(list, i);
+                    GetFileSizes(list, i);
+                });
+            }
+            finally
+            {
+                deferredReports = null;
+                foreach (var report in reports)
+                {
+                    report();
+                }
+            }
+        }
+        else
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                GetJsonForPreviewByName(list, i);
+                GetFileSizes(list, i);
+            }
         }
         // Stable, so that equal keys keep the listing order.
         return [.. list.OrderByDescending(entry => entry.value)];
@@ -100,8 +133,11 @@ public sealed class JsonDirectoryHandler(EngineRuntime engine)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            engine.Log.Info($"Cannot list {folder}: {e.Message}");
-            LogManager.GetInstance(engine)?.Log(InvalidFolderWarning + folder, LogManager.Message.Warning);
+            Report(() =>
+            {
+                engine.Log.Info($"Cannot list {folder}: {e.Message}");
+                LogManager.GetInstance(engine)?.Log(InvalidFolderWarning + folder, LogManager.Message.Warning);
+            });
             return entry;
         }
         entry.value = 0;
@@ -150,7 +186,8 @@ public sealed class JsonDirectoryHandler(EngineRuntime engine)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            engine.Log.Info($"Cannot measure {entry.jsonFilePath}: {e.Message}");
+            string path = entry.jsonFilePath;
+            Report(() => engine.Log.Info($"Cannot measure {path}: {e.Message}"));
         }
     }
 
@@ -160,6 +197,18 @@ public sealed class JsonDirectoryHandler(EngineRuntime engine)
         string name = FileManagement.RemoveSuffixFromEnd(fileName, JsonExtension);
         int stampLength = FileManagement.TimeStampPattern.Length;
         return name.Length > stampLength + 1 && name[stampLength] == '_' ? name[(stampLength + 1)..] : name;
+    }
+
+    private void Report(Action report)
+    {
+        if (deferredReports is { } reports)
+        {
+            reports.Enqueue(report);
+        }
+        else
+        {
+            report();
+        }
     }
 
     private static bool IsKeptByPlatformOrApp(string folder)

@@ -67,6 +67,26 @@ public sealed class JsonDirectoryHandlerTests : IDisposable
         Assert.False(morning.active);
     }
 
+    [Theory]
+    [InlineData(JsonDirectoryHandler.ParallelFromFolders - 1)]
+    [InlineData(JsonDirectoryHandler.ParallelFromFolders + 9)]
+    public void Small_and_large_data_folders_scan_alike_every_recording_with_its_stream_and_size(int count)
+    {
+        var start = new DateTime(2021, 5, 1, 9, 0, 0);
+        var stamps = Enumerable.Range(0, count).Select(i => start.AddMinutes(i).ToString("yyyy-MM-dd_HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        for (int i = 0; i < count; i++)
+        {
+            CameraRecording(stamps[i], new string('x', (i % 3) * 600_000));
+        }
+
+        var list = Scan();
+
+        Assert.Equal(stamps.AsEnumerable().Reverse().Select(s => s + "_cam"), list.Select(e => e.dirName));
+        Assert.All(list, e => Assert.Equal(["cam", "intrinsics"], e.streams.Order()));
+        Assert.Equal(Enumerable.Range(0, count).Reverse().Select(i => (i % 3) * 0.6), list.Select(e => e.jsonMegabytes));
+        Assert.All(list, e => Assert.Equal(e.dirPath + "/" + e.dirName + ".json", e.jsonFilePath));
+    }
+
     [Fact]
     public void The_manifest_and_the_movie_beside_the_streams_are_not_listed_as_streams()
     {
