@@ -15,6 +15,9 @@ public sealed class RecorderStream(RecordingStream stream, RecordNumbering numbe
 {
     private static readonly EngineLocal<Dictionary<RecordingStream, JsonBatch>> m_Batches = new();
 
+    private EngineRuntime? batchEngine;
+    private JsonBatch? batch;
+
     public RecordingStream Stream => stream;
 
     /// <summary>The manifest's account of the stream.</summary>
@@ -73,7 +76,17 @@ public sealed class RecorderStream(RecordingStream stream, RecordNumbering numbe
         return batch;
     }
 
-    private JsonBatch Batch(EngineRuntime engine) => BatchOf(engine, stream);
+    // The batch of the engine asked for last: looking it up by the kind of stream (a record, compared by its
+    // values) cost more than batching the record itself.
+    private JsonBatch Batch(EngineRuntime engine)
+    {
+        if (batch is null || !ReferenceEquals(batchEngine, engine))
+        {
+            batch = BatchOf(engine, stream);
+            batchEngine = engine;
+        }
+        return batch;
+    }
 
     private string Opened() => FilePath ?? throw new InvalidOperationException($"The \"{stream.Suffix}\" stream is not open.");
 }
