@@ -12,16 +12,19 @@ namespace Sparrowcap.Resources;
 /// </summary>
 public static class TrailGizmos
 {
-    public static readonly Color BodyColor = Color.FromBytes(58, 66, 82);
+    public static readonly Color BodyColor = Color.FromBytes(232, 236, 244);
 
     public static readonly Color AccentColor = Color.FromBytes(255, 159, 67);
 
-    public static readonly Color FrustumColor = Color.FromBytes(120, 200, 255);
+    public static readonly Color FrustumColor = Color.FromBytes(86, 214, 255);
 
-    /// <summary>How long a point of the trail stays, seconds (a pass of a few hundred records leaves its whole path).</summary>
-    public const float TrailLifetime = 12f;
+    /// <summary>
+    /// How long a point of the trail stays, seconds: longer than any pass, so the trail is the whole path played so
+    /// far in this pass (the view clears it when a pass ends).
+    /// </summary>
+    public const float TrailLifetime = 3600f;
 
-    private const float EdgeThickness = 0.006f;
+    private const float EdgeThickness = 0.011f;
 
     /// <summary>The model is drawn larger than a phone so it reads at the distance of a room-sized path.</summary>
     public const float ModelScale = 1.8f;
@@ -42,19 +45,19 @@ public static class TrailGizmos
 
         var frustum = new Material("Gizmo Frustum") { Color = FrustumColor, Unlit = true };
         var apex = new Vector3(0, 0, 0.04f);
-        Vector3[] corners = [new(-0.13f, -0.08f, 0.3f), new(0.13f, -0.08f, 0.3f), new(0.13f, 0.08f, 0.3f), new(-0.13f, 0.08f, 0.3f)];
+        Vector3[] corners = [new(-0.17f, -0.1f, 0.4f), new(0.17f, -0.1f, 0.4f), new(0.17f, 0.1f, 0.4f), new(-0.17f, 0.1f, 0.4f)];
         for (int i = 0; i < corners.Length; i++)
         {
             Edge(gizmo, "Frustum Ray " + i, apex, corners[i], frustum);
             Edge(gizmo, "Frustum Side " + i, corners[i], corners[(i + 1) % corners.Length], frustum);
         }
         // A small triangle on the frame's top edge tells up from down, as camera apps draw it.
-        Edge(gizmo, "Up Left", new Vector3(-0.04f, 0.09f, 0.3f), new Vector3(0, 0.13f, 0.3f), frustum);
-        Edge(gizmo, "Up Right", new Vector3(0.04f, 0.09f, 0.3f), new Vector3(0, 0.13f, 0.3f), frustum);
+        Edge(gizmo, "Up Left", new Vector3(-0.05f, 0.11f, 0.4f), new Vector3(0, 0.16f, 0.4f), frustum);
+        Edge(gizmo, "Up Right", new Vector3(0.05f, 0.11f, 0.4f), new Vector3(0, 0.16f, 0.4f), frustum);
 
         var trail = root.AddComponent<TrailRenderer>();
         trail.Lifetime = TrailLifetime;
-        trail.Width = 0.025f;
+        trail.Width = 0.014f;
         trail.MinVertexDistance = 0.01f;
         trail.Material = new Material("Gizmo Trail") { Color = AccentColor, Unlit = true };
     }

@@ -14,6 +14,7 @@ using Sparrowcap.Viewer.Graphs;
 using Sparrowcap.Viewer.Import;
 using Sparrowcap.Viewer.Playback;
 using Sparrowcap.Viewer.Screen;
+using Sparrowcap.Viewer.Surroundings;
 
 namespace Sparrowcap.Scenes.JsonViewer;
 
@@ -33,7 +34,7 @@ public static class JsonViewerScene
     public const string OverlayName = "Hint Overlay";
     public const string LoadingName = "Loading";
     public const string GraphPanelName = "Graph Panel";
-    public const string OverlayHint = "Drag to turn the view · scroll or pinch to zoom";
+    public const string OverlayHint = "Drag to turn · scroll or pinch to zoom · double-tap to frame";
 
     /// <summary>Where the viewer camera starts: in front of the face and head views, looking at them.</summary>
     public static readonly Vector3 CameraStart = new(0f, 0.4f, -5.6f);
@@ -58,21 +59,25 @@ public static class JsonViewerScene
         var light = scene.CreateObject("Light");
         light.Transform.Rotation = Platform.Engine.Math.Rotation.FromEuler(40f, 20f, 0f);
         light.AddComponent<DirectionalLight>();
-        Ground(scene);
+        var ground = Ground(scene);
 
         var viewerTemplate = new Template("Json Viewer", viewer =>
         {
             viewer.Tag = StateMachine.ViewerTag;
-            viewer.AddComponent<JsonDataImporter>();
+            var importer = viewer.AddComponent<JsonDataImporter>();
             viewer.AddComponent<UpdateViewerData>();
             viewer.AddComponent<CameraLookAtData>().viewerCamera = camera.Transform;
+            var surroundings = viewer.AddComponent<TakeSurroundings>();
+            surroundings.importer = importer;
+            surroundings.groundGrid = ground;
         });
 
         var canvas = scene.CreateObject("JsonViewer Canvas").AddComponent<Canvas>();
         var root = canvas.SceneObject;
         var orbitArea = UiKit.Panel(root, "Orbit Area", Color.Clear, 0);
         orbitArea.RectTransform.Fill();
-        orbitArea.SceneObject.AddComponent<OrbitCamera>().viewerCamera = camera.Transform;
+        var orbit = orbitArea.SceneObject.AddComponent<OrbitCamera>();
+        orbit.viewerCamera = camera.Transform;
 
         var controller = scene.CreateObject("Viewer Manager");
         var handler = controller.AddComponent<JsonPreviewHandler>();
@@ -82,15 +87,24 @@ public static class JsonViewerScene
 
         handler.jsonName = TitleBar(root, controls);
         handler.jsonButtonPointer = RecordingButton(scene.Engine, root);
-        ControlBar(root, controls);
+        var controlBar = ControlBar(root, controls);
         controls.graphPanel = GraphPanel(root, handler);
+
+        var framing = controller.AddComponent<ViewFraming>();
+        framing.lens = lens;
+        framing.orbit = orbit;
+        framing.handler = handler;
+        framing.top = handler.jsonButtonPointer.GetComponent<RectTransform>();
+        framing.bottom = controlBar;
+        framing.graphPanel = controls.graphPanel.GetComponent<RectTransform>();
+        orbit.DoubleTapped += framing.Reframe;
         Overlay(root);
         handler.loadingIndicator = Loading(root);
         MessagePanels.LogPanel(root).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 100), new Vector2(1000, 400));
     }
 
     /// <summary>Grid lines on the ground, fading towards the edges.</summary>
-    private static void Ground(Scene scene)
+    private static Transform Ground(Scene scene)
     {
         const int Lines = 24;
         const float Spacing = 0.5f;
@@ -109,6 +123,7 @@ public static class JsonViewerScene
         var renderer = ground.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = new Material("Ground Grid") { Unlit = true };
+        return ground.Transform;
     }
 
     private static void GridLine(Mesh mesh, Vector3 from, Vector3 to, Vector3 side, float alpha)
@@ -149,7 +164,7 @@ public static class JsonViewerScene
         return row;
     }
 
-    private static void ControlBar(SceneObject root, ViewerControls controls)
+    private static RectTransform ControlBar(SceneObject root, ViewerControls controls)
     {
         var bar = UiKit.Panel(root, "Control Bar", UiTheme.Panel, 0);
         bar.RaycastTarget = false;
@@ -169,19 +184,20 @@ public static class JsonViewerScene
         graph.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-(Margin + 20), 0), new Vector2(120, 120));
         graph.OnClick.AddListener(controls.ToggleGraph);
         controls.graphIcon = graph.SceneObject.FindChild("Icon")!.GetComponent<Image>();
+        return bar.RectTransform;
     }
 
     private static SceneObject GraphPanel(SceneObject root, JsonPreviewHandler handler)
     {
-        var panel = UiKit.Panel(root, GraphPanelName, UiTheme.Panel);
+        var panel = UiKit.Panel(root, GraphPanelName, UiTheme.Panel.WithAlpha(1f));
         panel.RaycastTarget = false;
-        panel.RectTransform.Stretch(Vector2.Zero, new Vector2(1, 0), left: Margin, right: Margin, bottom: ControlBarHeight + 24, top: -(ControlBarHeight + 24 + 560));
+        panel.RectTransform.Stretch(Vector2.Zero, new Vector2(1, 0), left: Margin, right: Margin, bottom: ControlBarHeight + 24, top: -(ControlBarHeight + 24 + GraphPanelHeight));
         var caption = UiKit.Label(panel.SceneObject, "Caption", "", UiTheme.CaptionSize, color: UiTheme.TextSecondary);
         caption.RaycastTarget = false;
         caption.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, left: 36, right: 36, bottom: -84, top: 12);
 
         var plot = UiKit.Node(panel.SceneObject, "Plot");
-        plot.Fill(36, 36, 36, 96);
+        plot.Fill(PlotLeft, PlotBottom, PlotRight, PlotTop);
         plot.SceneObject.AddComponent<RectMask>();
         var grid = UiKit.Node(plot.SceneObject, "Grid").SceneObject.AddComponent<GridRenderer>();
         grid.RectTransform.Fill();
@@ -205,8 +221,39 @@ public static class JsonViewerScene
         graphs.faceGraph = face.SceneObject.AddComponent<ImportFaceMeshGraph>();
         graphs.playhead = playhead.RectTransform;
         graphs.caption = caption;
+        graphs.leftTop = AxisLabel(panel.SceneObject, "Left Top", ViewerGraphPanel.HighLine, left: true, ViewerGraphPanel.HeightColor);
+        graphs.leftBottom = AxisLabel(panel.SceneObject, "Left Bottom", ViewerGraphPanel.LowLine, left: true, ViewerGraphPanel.HeightColor);
+        graphs.rightTop = AxisLabel(panel.SceneObject, "Right Top", ViewerGraphPanel.HighLine, left: false, ViewerGraphPanel.SpeedColor);
+        graphs.rightBottom = AxisLabel(panel.SceneObject, "Right Bottom", ViewerGraphPanel.LowLine, left: false, ViewerGraphPanel.SpeedColor);
+        graphs.timeStart = TimeLabel(panel.SceneObject, "Time Start", start: true);
+        graphs.timeEnd = TimeLabel(panel.SceneObject, "Time End", start: false);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
+    }
+
+    // The plot's insets in the graph panel: room for the value axes on both sides, the time axis below, the caption above.
+    private const float PlotLeft = 150, PlotRight = 150, PlotBottom = 64, PlotTop = 96;
+    private const float GraphPanelHeight = 560;
+
+    /// <summary>A value axis' label beside the plot, level with a share of its height.</summary>
+    private static Text AxisLabel(SceneObject panel, string name, float share, bool left, Color color)
+    {
+        var label = UiKit.Label(panel, name, "", UiTheme.CaptionSize, alignment: left ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft, color: color);
+        label.RaycastTarget = false;
+        label.WordWrap = false;
+        float y = PlotBottom + share * (GraphPanelHeight - PlotBottom - PlotTop);
+        label.RectTransform.Place(new Vector2(left ? 0 : 1, 0), new Vector2(left ? 1 : 0, 0.5f), new Vector2(left ? PlotLeft - 10 : -(PlotRight - 10), y), new Vector2(PlotLeft - 16, 48));
+        return label;
+    }
+
+    /// <summary>The time axis' label under the plot's start or end.</summary>
+    private static Text TimeLabel(SceneObject panel, string name, bool start)
+    {
+        var label = UiKit.Label(panel, name, "", UiTheme.CaptionSize, alignment: start ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight, color: UiTheme.TextSecondary);
+        label.RaycastTarget = false;
+        label.WordWrap = false;
+        label.RectTransform.Place(new Vector2(start ? 0 : 1, 0), new Vector2(start ? 0 : 1, 0.5f), new Vector2(start ? PlotLeft : -PlotRight, PlotBottom / 2), new Vector2(300, 48));
+        return label;
     }
 
     private static void Overlay(SceneObject root)

@@ -17,6 +17,9 @@ public sealed class CameraLookAtData : Component
 
     public JsonDataImporter? jsonDataImporter;
 
+    /// <summary>True once the turn was made (or could not be made); the screen frames the path after it.</summary>
+    public bool Aimed { get; private set; }
+
     protected override void Start() => StartTask(Begin());
 
     private IEnumerator Begin()
@@ -51,5 +54,6 @@ public sealed class CameraLookAtData : Component
         {
             Engine.Log.Warning(AimFailedWarning);
         }
+        Aimed = true;
     }
 }

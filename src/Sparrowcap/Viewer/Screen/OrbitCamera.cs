@@ -8,8 +8,14 @@ namespace Sparrowcap.Viewer.Screen;
 /// Turns the viewer camera round the point it looks at when a finger drags over the 3D view, and moves it nearer or
 /// farther with the scroll wheel or a two-finger pinch. Sits on a transparent area behind the screen's controls.
 /// </summary>
-public sealed class OrbitCamera : Component, IDragHandler, IScrollHandler
+public sealed class OrbitCamera : Component, IDragHandler, IScrollHandler, IPointerDownHandler
 {
+    /// <summary>Longest gap between the two touch-downs of a double tap, seconds.</summary>
+    public const float DoubleTapSeconds = 0.35f;
+
+    /// <summary>Farthest apart the two touch-downs of a double tap may be, screen pixels.</summary>
+    public const float DoubleTapSlop = 40f;
+
     /// <summary>Degrees of turn per screen pixel dragged.</summary>
     public const float DegreesPerPixel = 0.25f;
 
@@ -29,6 +35,27 @@ public sealed class OrbitCamera : Component, IDragHandler, IScrollHandler
     public float distance = 5.6f;
 
     private float pinchSpan;
+    private float lastDownTime = float.NegativeInfinity;
+    private Vector2 lastDownPosition;
+
+    /// <summary>True once the user has turned or zoomed the view since it was last framed.</summary>
+    public bool Moved { get; set; }
+
+    /// <summary>Raised by a double tap on the view: frame the recording again.</summary>
+    public event Action? DoubleTapped;
+
+    public void OnPointerDown(PointerEventData pointer)
+    {
+        float now = Engine.Time.Time;
+        if (now - lastDownTime <= DoubleTapSeconds && Vector2.Distance(pointer.Position, lastDownPosition) <= DoubleTapSlop)
+        {
+            lastDownTime = float.NegativeInfinity;
+            DoubleTapped?.Invoke();
+            return;
+        }
+        lastDownTime = now;
+        lastDownPosition = pointer.Position;
+    }
 
     public void OnDrag(PointerEventData pointer)
     {
@@ -36,10 +63,15 @@ public sealed class OrbitCamera : Component, IDragHandler, IScrollHandler
         if (Engine.Input.TouchCount < 2)
         {
             Orbit(pointer.Delta.X * DegreesPerPixel, -pointer.Delta.Y * DegreesPerPixel);
+            Moved = true;
         }
     }
 
-    public void OnScroll(PointerEventData pointer) => Zoom(MathF.Pow(1f - ZoomPerNotch, pointer.ScrollDelta));
+    public void OnScroll(PointerEventData pointer)
+    {
+        Zoom(MathF.Pow(1f - ZoomPerNotch, pointer.ScrollDelta));
+        Moved = true;
+    }
 
     protected override void Update()
     {
@@ -52,6 +84,7 @@ public sealed class OrbitCamera : Component, IDragHandler, IScrollHandler
         if (pinchSpan > 0f && span > 0f)
         {
             Zoom(pinchSpan / span);
+            Moved = true;
         }
         pinchSpan = span;
     }

@@ -37,6 +37,17 @@ public sealed class ViewerGraphPanel : Component
 
     public Text? caption;
 
+    /// <summary>The value axes' labels at the plot's top and bottom lines, left (first line) and right (second line).</summary>
+    public Text? leftTop, leftBottom, rightTop, rightBottom;
+
+    /// <summary>The time axis' labels under the plot's start and end.</summary>
+    public Text? timeStart, timeEnd;
+
+    /// <summary>Where a line's lowest and highest values are drawn, as shares of the plot's height.</summary>
+    public const float LowLine = 0.06f;
+
+    public const float HighLine = 0.94f;
+
     private bool built;
 
     protected override void Update()
@@ -61,19 +72,25 @@ public sealed class ViewerGraphPanel : Component
             case CameraPoseContainer poses when poses.cameraPoseList.Count > 1:
                 var heights = poses.cameraPoseList.Select(p => p.pos.Y).ToList();
                 var speeds = poses.cameraPoseList.Select((p, i) => i == 0 ? 0f : Vector3.Distance(p.pos, poses.cameraPoseList[i - 1].pos) * 100f).ToList();
-                AddLine(heights, HeightColor, 6);
-                AddLine(speeds, SpeedColor, 4);
-                Caption(string.Create(CultureInfo.InvariantCulture, $"<color=#409cff>height</color> {heights.Min():0.00}–{heights.Max():0.00} m    <color=#ff9f43>speed</color> up to {speeds.Max():0.0} cm per frame"));
+                var (heightLow, heightHigh) = AddLine(heights, HeightColor, 6);
+                var (speedLow, speedHigh) = AddLine(speeds, SpeedColor, 4, floor: 0f);
+                Axis(leftTop, leftBottom, AxisFormat.Length(heightHigh, heightHigh - heightLow), AxisFormat.Length(heightLow, heightHigh - heightLow));
+                Axis(rightTop, rightBottom, AxisFormat.Number(speedHigh, speedHigh - speedLow) + " cm", "0 cm");
+                TimeAxis(poses.cameraPoseList.Count);
+                Caption("<color=#409cff>height</color> (left axis)    <color=#ff9f43>speed</color> per frame (right axis)");
                 break;
             case MeshDataContainer mesh when mesh.meshDataList.Count > 0:
                 faceGraph?.StartTask(faceGraph.ImportFaceMeshData(mesh));
+                TimeAxis(mesh.meshDataList.Count);
                 Caption("each face point's distance from the face's centre, frame by frame");
                 break;
             case BlendShapeContainter shapes when shapes.blendShapeData.Count > 1:
-                AddLine(Coefficients(shapes, "JawOpen"), HeightColor, 6);
-                AddLine(Coefficients(shapes, "EyeBlinkLeft"), BlinkColor, 4);
-                AddLine(Coefficients(shapes, "MouthSmileLeft"), SpeedColor, 4);
-                Caption("<color=#409cff>jaw open</color>    <color=#5eead4>blink</color>    <color=#ff9f43>smile</color>");
+                AddLine(Coefficients(shapes, "JawOpen"), HeightColor, 6, floor: 0f, ceiling: 1f);
+                AddLine(Coefficients(shapes, "EyeBlinkLeft"), BlinkColor, 4, floor: 0f, ceiling: 1f);
+                AddLine(Coefficients(shapes, "MouthSmileLeft"), SpeedColor, 4, floor: 0f, ceiling: 1f);
+                Axis(leftTop, leftBottom, "1", "0");
+                TimeAxis(shapes.blendShapeData.Count);
+                Caption("<color=#409cff>jaw open</color>    <color=#5eead4>blink</color>    <color=#ff9f43>smile</color>    (coefficients, 0 to 1)");
                 break;
             default:
                 Caption("This recording is too short to draw.");
@@ -84,20 +101,24 @@ public sealed class ViewerGraphPanel : Component
     private static List<float> Coefficients(BlendShapeContainter shapes, string name) =>
         shapes.blendShapeData.Select(f => f.blendShapes.Find(b => b.shapeKey == name)?.value ?? 0f).ToList();
 
-    /// <summary>One line of the values across the plot, scaled to fill most of its height.</summary>
-    private void AddLine(List<float> values, Color color, float thickness)
+    /// <summary>
+    /// One line of the values across the plot, its lowest value on the plot's low line and its highest on the high
+    /// line (or the given <paramref name="floor"/> and <paramref name="ceiling"/> there); returns the range drawn.
+    /// </summary>
+    private (float Low, float High) AddLine(List<float> values, Color color, float thickness, float? floor = null, float? ceiling = null)
     {
+        float min = floor ?? values.Min();
+        float max = ceiling ?? MathF.Max(min, values.Max());
+        float span = max - min;
         if (plot is null)
         {
-            return;
+            return (min, max);
         }
-        float min = values.Min();
-        float span = values.Max() - min;
         int step = System.Math.Max(1, (values.Count + MaxLinePoints - 1) / MaxLinePoints);
         var points = new List<Vector2>();
         for (int i = 0; i < values.Count; i += step)
         {
-            points.Add(new Vector2(i, 0.08f + 0.84f * (span > 0 ? (values[i] - min) / span : 0.5f)));
+            points.Add(new Vector2(i, LowLine + (HighLine - LowLine) * (span > 0 ? (values[i] - min) / span : 0.5f)));
         }
         var obj = plot.SceneObject.CreateChild("Line");
         var rect = obj.AddComponent<RectTransform>();
@@ -109,6 +130,31 @@ public sealed class ViewerGraphPanel : Component
         line.thickness = thickness;
         line.gridSize = (System.Math.Max(1, values.Count - 1), 1);
         line.points = points;
+        return span > 0 ? (min, max) : (min, min);
+    }
+
+    private static void Axis(Text? top, Text? bottom, string high, string low)
+    {
+        if (top is not null)
+        {
+            top.Value = high;
+        }
+        if (bottom is not null)
+        {
+            bottom.Value = low;
+        }
+    }
+
+    private void TimeAxis(int records)
+    {
+        if (timeStart is not null)
+        {
+            timeStart.Value = "frame 1";
+        }
+        if (timeEnd is not null)
+        {
+            timeEnd.Value = string.Create(CultureInfo.InvariantCulture, $"frame {records}");
+        }
     }
 
     private void Caption(string text)

@@ -1,4 +1,8 @@
+using System.Numerics;
 using Sparrowcap.Files.Index;
+using Sparrowcap.Platform.Json;
+using Sparrowcap.Recording.Data;
+using Sparrowcap.Recording.Markers;
 using Sparrowcap.Files.Log;
 using Sparrowcap.Platform.UI.Graphics;
 using Sparrowcap.Platform.UI.Widgets;
@@ -8,6 +12,9 @@ using Sparrowcap.Shell.Scenes;
 using Sparrowcap.Tests.Viewer;
 using Sparrowcap.Viewer.Graphs;
 using Sparrowcap.Viewer.Import;
+using Sparrowcap.Viewer.Playback;
+using Sparrowcap.Viewer.Screen;
+using Sparrowcap.Viewer.Surroundings;
 
 namespace Sparrowcap.Tests.Scenes.JsonViewer;
 
@@ -131,4 +138,56 @@ public sealed class JsonViewerScreenTests : IDisposable
         Assert.True(viewer.IsDestroyed);
         Assert.Null(f.Engine.Find("TrailGizmos"));
     }
+
+    [Fact]
+    public void A_camera_take_opens_framed_on_its_whole_path_with_its_cloud_markers_and_floor_in_place()
+    {
+        const string Name = "2026-12-24_10-00-00_cam";
+        // A walk of 3 m round a room: the path, a cloud with a floor 1.4 m below the session's start and a wall,
+        // and two markers on the floor.
+        var recording = Recording(ViewerFixture.Poses(120, i => new Vector3(3f * i / 119f, 0.1f * MathF.Sin(i / 10f), 0.5f * MathF.Cos(i / 20f))), Name);
+        var floor = Enumerable.Range(0, 200).Select(i => new Vector3(i % 20 * 0.2f - 1f, -1.4f + (i % 3 - 1) * 0.004f, i / 20 * 0.2f));
+        var wall = Enumerable.Range(0, 100).Select(i => new Vector3(i % 10 * 0.3f, -1.3f + i / 10 * 0.2f, 2.5f));
+        f.Data.Write($"{Name}/2026-12-24_10-00-00_cloud.json", JsonRecords.Serialize(new PointCloud { points = [.. floor, .. wall] }, RecordJsonContext.Default.PointCloud));
+        f.Data.Write($"{Name}/2026-12-24_10-00-00_anchor.json", JsonRecords.Serialize(new RefereceData { anchorData = [new(0.5f, -1.4f, 1f), new(2f, -1.4f, 1.2f)] }, RecordJsonContext.Default.RefereceData));
+
+        Open(recording);
+        var surroundings = f.Engine.FindObjectOfType<TakeSurroundings>()!;
+        f.Frames(6);
+
+        Assert.True(surroundings.IsReady);
+        Assert.Equal(300, surroundings.Cloud.Count);
+        Assert.Equal(2, surroundings.Markers.Count);
+        Assert.Equal(-1.4f, surroundings.Floor!.Value, 0.01f);
+        var drop = new Vector3(0, CameraPoseImporter.GizmoDrop, 0);
+        Assert.Equal(-1.4f - CameraPoseImporter.GizmoDrop, f.Engine.Find("Ground Grid")!.Transform.Position.Y, 0.01f);
+        var markers = f.Engine.FindObjectsOfType<MarkerAnimation>().Select(m => m.Transform.Position).OrderBy(p => p.X).ToList();
+        Assert.Equal([new Vector3(0.5f, -1.4f, 1f) - drop, new Vector3(2f, -1.4f, 1.2f) - drop], markers);
+
+        // Every point of the path, as the gizmo passes it, shows inside the part of the screen the bars leave free.
+        var framing = f.Engine.FindObjectOfType<ViewFraming>()!;
+        var camera = f.Engine.FindObjectOfType<OrbitCamera>()!.viewerCamera!.SceneObject.GetComponent<Platform.Engine.Rendering.Camera>()!;
+        var area = framing.Area;
+        Assert.True(area.Height > 0.4f * f.Engine.Screen.Height, $"the free part is {area}");
+        var poses = ((CameraPoseContainer)Handler.Importer!.ImportedData!).cameraPoseList;
+        var shown = poses.Select(p => camera.WorldToScreenPoint(p.pos - drop)).ToList();
+        Assert.All(shown, s => Assert.True(s.Z > 0 && s.X >= area.Left && s.X <= area.Right && s.Y >= area.Bottom && s.Y <= area.Top, $"{s} is outside {area}"));
+        // Framed, not lost in the middle: the path spans a good part of the free width.
+        Assert.True(shown.Max(s => s.X) - shown.Min(s => s.X) > 0.4f * area.Width);
+
+        // Turned away and framed again by a double tap, the path is back in view.
+        f.Engine.FindObjectOfType<OrbitCamera>()!.Orbit(120f, -30f);
+        framing.Reframe();
+        Assert.All(poses, p => Assert.InRange(camera.WorldToScreenPoint(p.pos - drop).Y, area.Bottom, area.Top));
+    }
+
+    [Theory]
+    [InlineData(0.1234f, 0.5f, "0.12 m")]
+    [InlineData(-0.00001f, 0.003f, "0.0 mm")]
+    [InlineData(0.0031f, 0.003f, "3.1 mm")]
+    [InlineData(0.0456f, 0.05f, "46 mm")]
+    [InlineData(2.5f, 3f, "2.5 m")]
+    [InlineData(12f, 15f, "12 m")]
+    public void Axis_lengths_use_millimetres_for_small_ranges_and_the_decimals_the_range_needs(float metres, float span, string shown) =>
+        Assert.Equal(shown, AxisFormat.Length(metres, span));
 }
