@@ -21,7 +21,8 @@ public sealed class WindowKeysScriptTests
         protected override void Update() => Began += Engine.Input.Touches.Count(t => t.Phase == TouchPhase.Began);
     }
 
-    private static (ScriptRunner Runner, HelpOverlay Help, TouchCounter Touches) Run(TempFolder data, string script)
+    /// <summary>Runs the script in one window; <paramref name="helpShown"/> hears whether the help shows after each frame.</summary>
+    private static (ScriptRunner Runner, HelpOverlay Help, TouchCounter Touches) Run(TempFolder data, string script, List<bool>? helpShown = null)
     {
         var engine = new EngineRuntime(new EngineOptions { PersistentDataPath = data.Path });
         engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
@@ -34,6 +35,7 @@ public sealed class WindowKeysScriptTests
         var runner = new ScriptRunner(engine, BuiltInScriptCommands.CreateRegistry(), window.ScriptHost, script, "keys.txt");
         window.Run(() =>
         {
+            helpShown?.Add(help.IsOpen);
             runner.BeforeFrame();
             if (runner.IsFinished)
             {
@@ -59,19 +61,29 @@ public sealed class WindowKeysScriptTests
     public void F1_and_a_tap_on_the_help_button_toggle_the_help_and_the_app_sees_no_such_tap()
     {
         using var data = new TempFolder();
-        var (runner, help, touches) = Run(data, "frames 2\nkey F1\nframes 2\n");
-        Assert.Null(runner.Failure);
-        Assert.True(help.IsOpen);
+        var shown = new List<bool>();
+        // F1 opens the help; a tap anywhere closes it; a tap on the button (in the top-left corner, 13 px in from both
+        // edges of the 540 × 960 window) opens it and another closes it; only the last tap, with the help closed and
+        // off the button, reaches the app.
+        var (runner, help, touches) = Run(data, """
+            frames 2
+            key F1
+            frames 2
+            tap 0.5 0.5
+            frames 2
+            tap 0.024 0.0135
+            frames 2
+            tap 0.024 0.0135
+            frames 2
+            tap 0.5 0.5
+            frames 2
+            """, shown);
 
-        // The button sits in the top-left corner, 13 px in from both edges of the 540 × 960 window; a tap there opens the help, the next tap anywhere closes it.
-        (runner, help, touches) = Run(data, "frames 2\ntap 0.024 0.0135\nframes 2\n");
-        Assert.Null(runner.Failure);
-        Assert.True(help.IsOpen);
-        Assert.Equal(0, touches.Began);
-
-        (runner, help, touches) = Run(data, "frames 2\ntap 0.024 0.0135\ntap 0.5 0.5\nframes 2\ntap 0.5 0.5\nframes 2\n");
         Assert.Null(runner.Failure);
         Assert.False(help.IsOpen);
         Assert.Equal(1, touches.Began);
+        // Each change of the help, in order: F1, the tap anywhere, the two taps on the button.
+        var changes = shown.Where((open, i) => i > 0 && open != shown[i - 1]).ToList();
+        Assert.Equal([true, false, true, false], changes);
     }
 }
