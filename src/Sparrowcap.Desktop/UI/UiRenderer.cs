@@ -20,6 +20,7 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
     private readonly UiFonts fonts;
     private readonly List<Canvas> canvases = [];
     private readonly List<UiDrawItem> items = [];
+    private readonly Dictionary<CachedLayer, (long Signature, RenderTexture2D Picture)> layers = [];
 
     public UiRenderer(EngineRuntime engine)
     {
@@ -41,32 +42,133 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
             canvas.FontMetrics = fonts;
             float scale = canvas.ScaleFactor;
             canvas.CollectDrawList(items);
-            foreach (var item in items)
+            for (int i = 0; i < items.Count; i++)
             {
-                var visible = item.VisibleRect;
-                if (visible.Width <= 0 || visible.Height <= 0)
+                var item = items[i];
+                if (LayerOf(item.Graphic) is { } layer)
                 {
+                    int end = i + 1;
+                    while (end < items.Count && LayerOf(items[end].Graphic) == layer)
+                    {
+                        end++;
+                    }
+                    DrawLayer(layer, i, end, scale, screen, height);
+                    i = end - 1;
                     continue;
                 }
-                bool clipped = item.Clip != screen;
-                if (clipped)
-                {
-                    var clip = UiDraw.ToWindow(item.Clip, height);
-                    Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
-                }
-                try
-                {
-                    DrawGraphic(item, scale, height);
-                }
-                finally
-                {
-                    if (clipped)
-                    {
-                        Raylib.EndScissorMode();
-                    }
-                }
+                DrawClipped(item, scale, screen, height);
             }
         }
+    }
+
+    private void DrawClipped(UiDrawItem item, float scale, UiRect screen, int height)
+    {
+        var visible = item.VisibleRect;
+        if (visible.Width <= 0 || visible.Height <= 0)
+        {
+            return;
+        }
+        bool clipped = item.Clip != screen;
+        if (clipped)
+        {
+            var clip = UiDraw.ToWindow(item.Clip, height);
+            Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+        }
+        try
+        {
+            DrawGraphic(item, scale, height);
+        }
+        finally
+        {
+            if (clipped)
+            {
+                Raylib.EndScissorMode();
+            }
+        }
+    }
+
+    /// <summary>The cached layer a graphic is drawn in, if any: the nearest one above it.</summary>
+    private static CachedLayer? LayerOf(Graphic graphic)
+    {
+        for (var obj = graphic.SceneObject; obj is not null; obj = obj.Parent)
+        {
+            if (obj.GetComponent<CachedLayer>() is { } layer)
+            {
+                return layer;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The graphics <paramref name="from"/> to <paramref name="to"/> of the draw list, all in <paramref name="layer"/>:
+    /// painted into the layer's picture when one of them changed, then the picture shown.
+    /// </summary>
+    private void DrawLayer(CachedLayer layer, int from, int to, float scale, UiRect screen, int height)
+    {
+        var place = layer.RectTransform.ScreenRect;
+        long signature = HashCode.Combine(place, to - from, screen);
+        for (int i = from; i < to; i++)
+        {
+            signature = signature * 31 + items[i].Graphic.Version + items[i].Graphic.GetHashCode();
+        }
+        int width = (int)screen.Width;
+        if (!layers.TryGetValue(layer, out var cached) || cached.Signature != signature || cached.Picture.Texture.Width != width || cached.Picture.Texture.Height != height)
+        {
+            cached = Paint(layer, cached, from, to, scale, screen, height, signature);
+        }
+        var window = UiDraw.ToWindow(place, height);
+        // Render textures are stored bottom row first: the source is read upside down.
+        var source = new Rectangle(window.X, height - window.Y - window.Height, window.Width, -window.Height);
+        var clip = items[from].Clip.Intersect(place);
+        if (clip.Width <= 0 || clip.Height <= 0)
+        {
+            return;
+        }
+        var clipWindow = UiDraw.ToWindow(clip, height);
+        Raylib.BeginScissorMode((int)MathF.Floor(clipWindow.X), (int)MathF.Floor(clipWindow.Y), (int)MathF.Ceiling(clipWindow.Width), (int)MathF.Ceiling(clipWindow.Height));
+        // The picture holds colours already multiplied by their alpha.
+        Rlgl.SetBlendFactors(GlOne, GlOneMinusSrcAlpha, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTexturePro(cached.Picture.Texture, source, window, Vector2.Zero, 0f, Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndScissorMode();
+    }
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    private (long Signature, RenderTexture2D Picture) Paint(CachedLayer layer, (long Signature, RenderTexture2D Picture) cached, int from, int to, float scale, UiRect screen, int height, long signature)
+    {
+        var picture = cached.Picture;
+        if (picture.Id == 0 || picture.Texture.Width != (int)screen.Width || picture.Texture.Height != height)
+        {
+            if (picture.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(picture);
+            }
+            picture = Raylib.LoadRenderTexture((int)screen.Width, height);
+        }
+        Raylib.BeginTextureMode(picture);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        // Colours are blended as usual, alpha adds up as coverage does, so the picture is premultiplied.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        for (int i = from; i < to; i++)
+        {
+            DrawGraphic(items[i], scale, height);
+        }
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        foreach (var gone in layers.Keys.Where(l => l.SceneObject.IsDestroyed).ToList())
+        {
+            Raylib.UnloadRenderTexture(layers[gone].Picture);
+            layers.Remove(gone);
+        }
+        layers[layer] = (signature, picture);
+        return (signature, picture);
     }
 
     private void DrawGraphic(UiDrawItem item, float canvasScale, int screenHeight)
@@ -84,6 +186,7 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
             case MeshGraphic mesh:
                 DrawMesh(mesh, canvasScale, screenHeight);
                 break;
+
         }
     }
 
@@ -166,5 +269,13 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         Rlgl.Vertex2f(position.X, position.Y);
     }
 
-    public void Dispose() => fonts.Dispose();
+    public void Dispose()
+    {
+        foreach (var (_, picture) in layers.Values)
+        {
+            Raylib.UnloadRenderTexture(picture);
+        }
+        layers.Clear();
+        fonts.Dispose();
+    }
 }

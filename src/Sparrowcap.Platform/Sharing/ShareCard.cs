@@ -4,6 +4,7 @@ using Sparrowcap.Platform.Engine.Rendering;
 using Sparrowcap.Platform.UI;
 using Sparrowcap.Platform.UI.Graphics;
 using Sparrowcap.Platform.UI.Kit;
+using Sparrowcap.Platform.UI.Layout;
 using Sparrowcap.Platform.UI.Typography;
 
 namespace Sparrowcap.Platform.Sharing;
@@ -22,7 +23,8 @@ public sealed class ShareCard : Component
 
     private Text? subject;
     private Text? body;
-    private Text? saved;
+    private MiddleEllipsisFitter? saved;
+    private Text? problems;
     private string folder = "";
 
     /// <summary>Shows each delivery of <paramref name="sheet"/> on a card in <paramref name="engine"/>.</summary>
@@ -45,16 +47,27 @@ public sealed class ShareCard : Component
     {
         folder = delivery.Folder;
         subject!.Value = delivery.Request.Subject;
-        body!.Value = delivery.Request.Text;
-        string where = delivery.SavedFiles.Count switch
+        body!.Value = WithoutSubject(delivery.Request.Text, delivery.Request.Subject);
+        // One line, shortened in the middle when long, so the archive's name at its end stays in view.
+        saved!.FullText = delivery.SavedFiles.Count switch
         {
             0 => "Nothing was saved.",
             1 => "Saved to " + delivery.SavedFiles[0],
             _ => $"Saved {delivery.SavedFiles.Count} files in {delivery.Folder}",
         };
-        saved!.Value = delivery.Problems.Count == 0 ? where : where + "\n" + string.Join("\n", delivery.Problems);
-        saved.Color = delivery.Problems.Count == 0 ? UiTheme.TextSecondary : UiTheme.Warning;
+        problems!.Value = string.Join("\n", delivery.Problems);
         SceneObject.SetActive(true);
+    }
+
+    /// <summary>The text without a first line that only repeats the subject, which the card shows as its title.</summary>
+    public static string WithoutSubject(string text, string subject)
+    {
+        if (subject.Length == 0 || !text.StartsWith(subject, StringComparison.Ordinal))
+        {
+            return text;
+        }
+        string rest = text[subject.Length..];
+        return rest.Length == 0 || rest[0] is '\n' or '\r' ? rest.TrimStart('\r', '\n') : text;
     }
 
     public void OpenFolder() => Engine.OpenFolder(folder);
@@ -90,9 +103,13 @@ public sealed class ShareCard : Component
         card.body = UiKit.Label(p, "Text", "", UiTheme.CaptionSize, alignment: TextAnchor.UpperLeft, color: UiTheme.TextPrimary);
         card.body.Overflow = TextOverflow.Ellipsis;
         card.body.RectTransform.Stretch(Vector2.Zero, Vector2.One, left: 64, right: 64, bottom: 300, top: 288);
-        card.saved = UiKit.Label(p, "Saved", "", UiTheme.CaptionSize, alignment: TextAnchor.UpperLeft, color: UiTheme.TextSecondary);
-        card.saved.Overflow = TextOverflow.Ellipsis;
-        card.saved.RectTransform.Stretch(Vector2.Zero, new Vector2(1, 0), left: 64, right: 64, bottom: 196, top: -290);
+        card.problems = UiKit.Label(p, "Problems", "", UiTheme.CaptionSize, alignment: TextAnchor.LowerLeft, color: UiTheme.Warning);
+        card.problems.Overflow = TextOverflow.Ellipsis;
+        card.problems.RectTransform.Stretch(Vector2.Zero, new Vector2(1, 0), left: 64, right: 64, bottom: 256, top: -300);
+        var saved = UiKit.Label(p, "Saved", "", UiTheme.CaptionSize, alignment: TextAnchor.MiddleLeft, color: UiTheme.TextSecondary);
+        saved.WordWrap = false;
+        saved.RectTransform.Stretch(Vector2.Zero, new Vector2(1, 0), left: 64, right: 64, bottom: 196, top: -250);
+        card.saved = saved.SceneObject.AddComponent<MiddleEllipsisFitter>();
 
         var open = UiKit.TextButton(p, OpenFolderButtonName, "open folder");
         open.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-16, 48), new Vector2(400, UiTheme.ControlHeight));

@@ -27,7 +27,14 @@ public static partial class FileManagement
     public static string GetDay(EngineRuntime engine) => engine.WallClock.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
 
     /// <summary>Local date and time now for people to read, in the user's culture.</summary>
-    public static string GetDateTimeText(EngineRuntime engine) => engine.WallClock.Now.ToString("G", CultureInfo.CurrentCulture);
+    public static string GetDateTimeText(EngineRuntime engine) => DateTimeText(engine.WallClock.Now, CultureInfo.CurrentCulture);
+
+    /// <summary>
+    /// The culture's general date and time; without a culture set (the invariant one, which would write a US date
+    /// beside the recordings' ISO names) the ISO date and the time.
+    /// </summary>
+    public static string DateTimeText(DateTime time, CultureInfo culture) =>
+        culture.Name.Length == 0 ? time.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) : time.ToString("G", culture);
 
     /// <summary>The line separator of texts the app composes.</summary>
     public static string GetParagraph() => "\n";

@@ -64,11 +64,37 @@ public sealed class ExportFolderShareSheetTests : IDisposable
         var texts = engine.FindObjectsOfType<Text>().Select(t => t.Value).ToList();
         Assert.Contains("sparrowcap now", texts);
         Assert.Contains("Attached Files: \nrec\n", texts);
-        Assert.Contains("Saved to " + Exports + "/rec.zip", texts);
+        Assert.Contains(texts, t => t.StartsWith("Saved to ", StringComparison.Ordinal) && t.EndsWith("/rec.zip", StringComparison.Ordinal));
         engine.Find(ShareCard.OpenFolderButtonName)!.GetComponent<Button>()!.Press();
         Assert.Equal([Exports], opener.Opened);
         engine.Find(ShareCard.CloseButtonName)!.GetComponent<Button>()!.Press();
         Assert.Null(engine.Find(ShareCard.OpenFolderButtonName));
+    }
+
+    [Theory]
+    [InlineData("sparrowcap now\n\nAttached Files: \nrec\n", "Attached Files: \nrec\n")]
+    [InlineData("sparrowcap now", "")]
+    [InlineData("sparrowcap nowadays\nrec", "sparrowcap nowadays\nrec")]
+    [InlineData("Attached Files: \nrec", "Attached Files: \nrec")]
+    public void The_card_leaves_out_a_first_line_that_only_repeats_the_subject(string text, string shown) =>
+        Assert.Equal(shown, ShareCard.WithoutSubject(text, "sparrowcap now"));
+
+    [Fact]
+    public void A_long_saved_path_keeps_the_archives_name_in_view()
+    {
+        var engine = new EngineRuntime(new EngineOptions { Log = log });
+        var sheet = new ExportFolderShareSheet(Exports + "/a/very/long/folder/name/that/does/not/fit/on/one/line/of/the/card", log);
+        ShareCard.Attach(engine, sheet);
+        string archive = temp.Write("data/2026-12-31_23-05-24_cam.zip", "zip bytes");
+
+        sheet.Share(new ShareRequest([archive], "sparrowcap now", "sparrowcap now"));
+        engine.Step();
+
+        var saved = engine.Find("Saved")!.GetComponent<Text>()!.Value;
+        Assert.StartsWith("Saved to ", saved, StringComparison.Ordinal);
+        Assert.Contains("…", saved, StringComparison.Ordinal);
+        // Shortened in the middle: the end of the archive's name stays.
+        Assert.EndsWith("_cam.zip", saved, StringComparison.Ordinal);
     }
 
     private sealed class RecordingFolderOpener : IFolderOpener

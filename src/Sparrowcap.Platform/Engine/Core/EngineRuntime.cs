@@ -314,18 +314,25 @@ public sealed class EngineRuntime
     }
 
     /// <summary>Shows an existing folder in the file manager; false (logged) when there is none or it cannot be opened.</summary>
-    public bool OpenFolder(string path)
+    public bool OpenFolder(string path) => OpenFolder(path, out _);
+
+    /// <summary>As <see cref="OpenFolder(string)"/>, saying why for the user when it fails.</summary>
+    public bool OpenFolder(string path, out string problem)
     {
         if (!FileSystem.DirectoryExists(path))
         {
             Log.Warning($"Cannot open the folder {path}: it does not exist");
+            problem = "it no longer exists";
             return false;
         }
         if (folderOpener is null)
         {
             Log.Info($"Open folder: {path}");
+            problem = "there is no file manager to show it in";
             return false;
         }
-        return folderOpener.OpenFolder(path);
+        bool opened = folderOpener.OpenFolder(path);
+        problem = opened ? "" : "the file manager could not be started";
+        return opened;
     }
 }

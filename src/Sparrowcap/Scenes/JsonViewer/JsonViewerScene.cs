@@ -190,7 +190,8 @@ public static class JsonViewerScene
     private static SceneObject GraphPanel(SceneObject root, JsonPreviewHandler handler)
     {
         var panel = UiKit.Panel(root, GraphPanelName, UiTheme.Panel.WithAlpha(1f));
-        panel.RaycastTarget = false;
+        // Touches on the panel are the graph's (picking a face point's line), not the 3D view's.
+        panel.RaycastTarget = true;
         panel.RectTransform.Stretch(Vector2.Zero, new Vector2(1, 0), left: Margin, right: Margin, bottom: ControlBarHeight + 24, top: -(ControlBarHeight + 24 + GraphPanelHeight));
         var caption = UiKit.Label(panel.SceneObject, "Caption", "", UiTheme.CaptionSize, color: UiTheme.TextSecondary);
         caption.RaycastTarget = false;
@@ -208,6 +209,10 @@ public static class JsonViewerScene
         grid.RaycastTarget = false;
         var face = UiKit.Node(plot.SceneObject, "Face Graph");
         face.Fill();
+        var highlight = UiKit.Node(plot.SceneObject, "Face Graph Highlight");
+        highlight.Fill();
+        var highlightLine = highlight.SceneObject.AddComponent<LineRendererHUD>();
+        highlightLine.RaycastTarget = false;
         var playhead = UiKit.Panel(plot.SceneObject, "Playhead", Color.White.WithAlpha(0.8f), 2);
         playhead.RaycastTarget = false;
         playhead.RectTransform.AnchorMin = Vector2.Zero;
@@ -219,6 +224,7 @@ public static class JsonViewerScene
         graphs.handler = handler;
         graphs.plot = plot;
         graphs.faceGraph = face.SceneObject.AddComponent<ImportFaceMeshGraph>();
+        graphs.faceGraph.highlightLine = highlightLine;
         graphs.playhead = playhead.RectTransform;
         graphs.caption = caption;
         graphs.leftTop = AxisLabel(panel.SceneObject, "Left Top", ViewerGraphPanel.HighLine, left: true, ViewerGraphPanel.HeightColor);

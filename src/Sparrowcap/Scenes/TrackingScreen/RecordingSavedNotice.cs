@@ -1,4 +1,3 @@
-using Sparrowcap.Files.Log;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Rendering;
 using Sparrowcap.Platform.UI.Graphics;
@@ -43,6 +42,7 @@ public sealed class RecordingSavedNotice : Component
     protected override void OnEnable()
     {
         FolderPath = Manager()?.folderPath ?? "";
+        OpenProblem = "";
         if (folderLabel is not null)
         {
             folderLabel.FullText = FolderPath;
@@ -57,7 +57,8 @@ public sealed class RecordingSavedNotice : Component
     {
         var manager = Manager();
         Show(titleLabel, manager?.FinishTitle ?? Title);
-        Show(detailLabel, manager?.FinishDetail ?? "");
+        string detail = manager?.FinishDetail ?? "";
+        Show(detailLabel, OpenProblem.Length == 0 ? detail : detail.Length == 0 ? OpenProblem : detail + "\n" + OpenProblem);
         bool warning = manager?.FinishIsWarning == true;
         if (icon is not null && icon.Sprite != (warning ? Icons.Warning : Icons.Check))
         {
@@ -79,11 +80,14 @@ public sealed class RecordingSavedNotice : Component
 
     private TrackingDataManager? Manager() => Engine.FindWithTag(TrackingDataManager.ManagerTag)?.GetComponent<TrackingDataManager>();
 
+    /// <summary>Why the folder could not be opened, shown on the card under what it says; empty while nothing failed.</summary>
+    public string OpenProblem { get; private set; } = "";
+
     public void OpenFolder()
     {
-        if (FolderPath.Length == 0 || !Engine.OpenFolder(FolderPath))
-        {
-            LogManager.GetInstance(Engine)?.Log(OpenFolderFailed, LogManager.Message.Warning);
-        }
+        string problem = "no recording was saved";
+        // The card stays, with the folder's path on it, and says why the file manager did not show it.
+        OpenProblem = FolderPath.Length > 0 && Engine.OpenFolder(FolderPath, out problem) ? "" : OpenFolderFailed + ": " + problem + ".";
+        Refresh();
     }
 }

@@ -80,9 +80,16 @@ public sealed class ViewerGraphPanel : Component
                 Caption("<color=#409cff>height</color> (left axis)    <color=#ff9f43>speed</color> per frame (right axis)");
                 break;
             case MeshDataContainer mesh when mesh.meshDataList.Count > 0:
-                faceGraph?.StartTask(faceGraph.ImportFaceMeshData(mesh));
+                if (faceGraph is not null)
+                {
+                    faceGraph.HighlightChanged += point => Caption(FaceCaption(point));
+                    faceGraph.StartTask(faceGraph.ImportFaceMeshData(mesh));
+                }
+                // The plot's top and bottom edges are the values 0.5 and −0.5 (squared distance, see the face graph).
+                float top = FaceDistance(0.5f), bottom = FaceDistance(-0.5f);
+                Axis(leftTop, leftBottom, AxisFormat.Length(top, top - bottom), AxisFormat.Length(bottom, top - bottom));
                 TimeAxis(mesh.meshDataList.Count);
-                Caption("each face point's distance from the face's centre, frame by frame");
+                Caption(FaceCaption(-1));
                 break;
             case BlendShapeContainter shapes when shapes.blendShapeData.Count > 1:
                 AddLine(Coefficients(shapes, "JawOpen"), HeightColor, 6, floor: 0f, ceiling: 1f);
@@ -97,6 +104,12 @@ public sealed class ViewerGraphPanel : Component
                 break;
         }
     }
+
+    /// <summary>The distance from the face's centre (metres) that the face graph draws at height <paramref name="y"/>.</summary>
+    public static float FaceDistance(float y) => MathF.Sqrt(MathF.Max(0f, (y + 0.65f) / 100f));
+
+    private static string FaceCaption(int point) =>
+        "each face point's distance from the face's centre (squared scale)" + (point < 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"    <color=#ffe673>point {point}</color>{(point == 0 ? "" : "")} — touch a line to pick another"));
 
     private static List<float> Coefficients(BlendShapeContainter shapes, string name) =>
         shapes.blendShapeData.Select(f => f.blendShapes.Find(b => b.shapeKey == name)?.value ?? 0f).ToList();

@@ -122,7 +122,7 @@ public sealed class JsonViewerScreenTests : IDisposable
         Press(JsonViewerScene.GraphButtonName);
         f.Frames(1);
         Assert.True(panel.ActiveSelf);
-        Assert.Equal(2, panel.GetComponentsInChildren<LineRendererHUD>().Count);
+        Assert.Equal(2, panel.GetComponentsInChildren<LineRendererHUD>().Count(l => l.points is not null));
         Assert.Contains("height", Shown("Caption"), StringComparison.Ordinal);
     }
 

@@ -71,7 +71,7 @@ public sealed class TrackingScreenScriptTests : IDisposable
             expect-text "Recording saved"
             press OpenFolder
             frames 2
-            """ + (opens ? "" : "\nexpect-text \"" + RecordingSavedNotice.OpenFolderFailed + "\"");
+            """ + (opens ? "" : "\nexpect-text \"" + RecordingSavedNotice.OpenFolderFailed + ": the file manager could not be started.\"\nexpect-text \"Recording saved\"");
 
         var result = run.Run(CameraTrackerScene.Name, script, folderOpener: opener);
 

@@ -112,8 +112,46 @@ public sealed class GraphTests : IDisposable
         var graph = Node(new Vector2(400, 200), new Vector2(0.5f, 0.5f)).SceneObject.AddComponent<ImportFaceMeshGraph>();
         var data = Sparrowcap.Platform.Json.JsonRecords.Parse(ViewerFixture.Meshes(points), RecordJsonContext.Default.MeshDataContainer);
         graph.StartTask(graph.ImportFaceMeshData(data));
-        f.Frames(1);
+        f.Frames(3);
         return graph.SceneObject.Children.Select(c => c.GetComponent<LineRendererHUD>()!).ToList();
+    }
+
+    [Fact]
+    public void A_long_face_recording_is_thinned_to_two_points_a_pixel_column_keeping_each_lines_lowest_and_highest()
+    {
+        // 2000 records of one point whose distance swings; 50 columns keep at most 100 points.
+        var records = Enumerable.Range(0, 2000).Select(r => new MeshData { pos = [new Vector3(0.05f + 0.02f * MathF.Sin(r * 0.37f), 0, 0)] }).ToList();
+
+        var line = Assert.Single(FaceGraphLines.Build(records, 1, 50).Lines);
+
+        Assert.InRange(line.Count, 50, 100);
+        var all = records.Select(r => FaceGraphLines.Value(r.pos[0])).ToList();
+        Assert.Equal(all.Min(), line.Min(p => p.Y), 5);
+        Assert.Equal(all.Max(), line.Max(p => p.Y), 5);
+        Assert.True(line.Zip(line.Skip(1)).All(p => p.First.X < p.Second.X), "the points go back in time");
+        // A short recording keeps every record.
+        Assert.Equal(60, FaceGraphLines.Build(records.Take(60).ToList(), 1, 50).Lines[0].Count);
+    }
+
+    [Fact]
+    public void The_nose_tip_is_highlighted_first_and_a_touch_picks_the_line_nearest_to_it()
+    {
+        // Three points: left cheek, nose tip (farthest out of the face, in the middle), right cheek.
+        var records = Enumerable.Range(0, 30).Select(r => new MeshData { pos = [new(-0.06f, 0, 0.01f), new(0, 0, 0.05f), new(0.06f, 0.02f, 0.02f)] }).ToList();
+        var holder = Node(new Vector2(400, 200), new Vector2(0.5f, 0.5f));
+        var graph = holder.SceneObject.AddComponent<ImportFaceMeshGraph>();
+        var highlight = Node(new Vector2(400, 200), new Vector2(0.5f, 0.5f)).SceneObject.AddComponent<LineRendererHUD>();
+        graph.highlightLine = highlight;
+
+        graph.StartTask(graph.ImportFaceMeshData(new MeshDataContainer { meshDataList = records }));
+        f.Frames(3);
+
+        Assert.Equal(1, graph.Highlighted);
+        Assert.Equal(graph.SceneObject.Children[1].GetComponent<LineRendererHUD>()!.points, highlight.points);
+        Assert.NotNull(graph.GetComponent<CachedLayer>());
+        // Point 2 lies highest (100 × 0.004 − 0.65 = −0.25); asked near there, its line is the nearest.
+        Assert.Equal(2, graph.Nearest(0f, -0.24f));
+        Assert.Equal(0, graph.Nearest(5f, 100f * 0.0037f - 0.65f));
     }
 
     [Fact]
