@@ -18,6 +18,8 @@ public static partial class FileManagement
 
     private const double BytesPerMegabyte = 1_000_000.0;
 
+    private static readonly EngineLocal<HashSet<string>> m_LinksTold = new();
+
     /// <summary>Local date and time now, as "yyyy-MM-dd_HH-mm-ss".</summary>
     public static string GetDateTime(EngineRuntime engine) => FormatTimeStamp(engine.WallClock.Now);
 
@@ -125,11 +127,19 @@ public static partial class FileManagement
 
     public static bool ValidateDirectory(EngineRuntime engine, string folderPath) => engine.FileSystem.DirectoryExists(folderPath);
 
-    /// <summary>The folders directly inside the folder; a failure is logged and gives none.</summary>
+    /// <summary>
+    /// The folders directly inside the folder; a failure is logged and gives none. A link to a folder is not one of
+    /// them (it could lead anywhere): each is named once in the developer log.
+    /// </summary>
     public static IReadOnlyList<string> GetDirectories(EngineRuntime engine, string folderPath)
     {
         try
         {
+            var told = m_LinksTold.For(engine);
+            foreach (var link in engine.FileSystem.ListEntries(folderPath).Where(e => e.Kind == FileKind.Link && told.Add(e.FullPath)))
+            {
+                engine.Log.Warning($"{link.FullPath} is a link, not a recording folder: it is not listed, shared or deleted (links are never followed)");
+            }
             return engine.FileSystem.ListDirectories(folderPath);
         }
         catch (Exception e)

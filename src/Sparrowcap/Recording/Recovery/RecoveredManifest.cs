@@ -53,10 +53,16 @@ public static class RecoveredManifest
             listed.last = numbered ? summary.Last : null;
             listed.closed = true;
         }
-        var perFrame = manifest.streams.Where(s => s.numbering == "frame" && s.last is not null).Select(s => s.last!.Value).ToList();
-        if (perFrame.Count > 0)
+        var perFrame = manifest.streams.Where(s => s.numbering == "frame").ToList();
+        if (perFrame.Exists(s => s.last is not null))
         {
-            SetFrames(manifest, perFrame.Max());
+            SetFrames(manifest, perFrame.Max(s => s.last ?? 0));
+        }
+        else if (perFrame.Count > 0)
+        {
+            // Killed before any frame record reached a file: the take holds no frames.
+            (manifest.firstFrame, manifest.lastFrame, manifest.frameCount) = (0, 0, 0);
+            manifest.frameTimes.Clear();
         }
         manifest.movie = movie;
         manifest.complete = true;

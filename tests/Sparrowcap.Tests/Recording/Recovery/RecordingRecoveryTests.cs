@@ -207,6 +207,27 @@ public sealed class RecordingRecoveryTests : IDisposable
     }
 
     [Fact]
+    public void A_recording_killed_before_any_frame_record_reached_its_file_holds_no_frames()
+    {
+        Write("cam", "{\"cameraPoseList\":[\n");
+        string manifest = temp.Write($"data/{Stamp}_cam/{Stamp}_meta.json", RecordingManifestWriter.Serialize(new RecordingManifest
+        {
+            // As written in the first recorded frame: it knew frame 2, whose record never reached the file.
+            firstFrame = 2,
+            lastFrame = 2,
+            frameCount = 1,
+            frameTimes = [new FrameTimeRun { frame = 2, count = 1, time = 0, step = 0 }],
+            streams = [new ManifestStream { suffix = "cam", file = $"{Stamp}_cam.json", containerKey = "cameraPoseList", numbering = "frame" }],
+        }));
+
+        Assert.Single(Recover());
+
+        var marked = JsonRecords.Parse(File.ReadAllBytes(manifest), ManifestJsonContext.Default.RecordingManifest);
+        Assert.Equal((0, 0, 0, 0), (marked.firstFrame, marked.lastFrame, marked.frameCount, marked.frameTimes.Count));
+        RecordingAssert.Valid(Folder);
+    }
+
+    [Fact]
     public void A_recording_whose_streams_all_closed_but_whose_manifest_was_not_finished_is_marked_complete()
     {
         Write("cam", "{\"cameraPoseList\":[\n" + Poses(2, 5) + "]}\n");
