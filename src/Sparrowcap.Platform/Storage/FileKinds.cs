@@ -12,6 +12,9 @@ public enum FileKind
 
     /// <summary>A named pipe, a device or a socket: reading it may block for ever or never end, so no walk reads it.</summary>
     Special,
+
+    /// <summary>A folder on another file system than the folder holding it (something mounted there): no walk enters it.</summary>
+    MountPoint,
 }
 
 /// <summary>
@@ -39,7 +42,7 @@ public static class FileKinds
             return (BitConverter.ToUInt32(status, offset) & TypeMask) switch
             {
                 RegularType => FileKind.RegularFile,
-                FolderType => FileKind.Folder,
+                FolderType => OnItsParentsDevice(path, BitConverter.ToUInt64(status, 0)) ? FileKind.Folder : FileKind.MountPoint,
                 LinkType => FileKind.Link,
                 _ => FileKind.Special,
             };
@@ -54,12 +57,22 @@ public static class FileKinds
     /// <summary>Describes a kind for people: "a named pipe, device or socket", "a link", …</summary>
     public static string Describe(FileKind kind) => kind switch
     {
+        FileKind.MountPoint => "another disk mounted there",
         FileKind.Link => "a symbolic link",
         FileKind.Special => "a named pipe, device or socket",
         FileKind.Folder => "a folder",
         FileKind.Missing => "gone",
         _ => "a file",
     };
+
+    // st_dev, the first member of struct stat on both architectures: a folder on another device than its parent's is
+    // a mount point. The root of the file system has no parent to differ from.
+    private static bool OnItsParentsDevice(string path, ulong device)
+    {
+        string? parent = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(path)));
+        var status = new byte[256];
+        return parent is null || Libc.lstat(parent, status) != 0 || BitConverter.ToUInt64(status, 0) == device;
+    }
 
     // Where st_mode lies in glibc's struct stat on the architectures the app is built for; null elsewhere.
     private static int? ModeOffset() =>

@@ -22,7 +22,7 @@ public sealed class FolderTree
     /// <summary>Full paths of the symbolic links found (and not followed).</summary>
     public List<string> Links { get; } = [];
 
-    /// <summary>Full paths of the named pipes, devices and sockets found (and not read).</summary>
+    /// <summary>Full paths of the named pipes, devices and sockets found (and not read), and of other disks mounted inside (not entered).</summary>
     public List<string> Special { get; } = [];
 
     /// <summary>Everything left out of <see cref="Files"/>: the links and the special files.</summary>
@@ -37,7 +37,8 @@ public sealed class FolderTree
     public static FolderTree Read(string folder)
     {
         var kind = FileKinds.Of(folder);
-        if (kind != FileKind.Folder)
+        // A folder named to be read may be a disk of its own; inside it, no other disk is entered.
+        if (kind is not (FileKind.Folder or FileKind.MountPoint))
         {
             throw kind == FileKind.Missing
                 ? new DirectoryNotFoundException($"{folder} is gone.")
@@ -55,7 +56,7 @@ public sealed class FolderTree
         {
             string path = relative.Length == 0 ? info.Name : relative + "/" + info.Name;
             var kind = FileKinds.Of(info.FullName);
-            if (kind is FileKind.Link or FileKind.Special)
+            if (kind is FileKind.Link or FileKind.Special or FileKind.MountPoint)
             {
                 (kind == FileKind.Link ? Links : Special).Add(info.FullName);
                 Touched(info.LastWriteTime);

@@ -111,6 +111,11 @@ public static partial class FileManagement
         files.CheckDeletable(folder);
         foreach (var entry in files.ListEntries(folder))
         {
+            if (entry.Kind == FileKind.MountPoint)
+            {
+                // Deleting through it would delete another disk's files.
+                throw new IOException($"{entry.FullPath} is {FileKinds.Describe(entry.Kind)}; nothing of the folder is deleted.");
+            }
             if (entry.Kind == FileKind.Folder)
             {
                 CheckTree(files, entry.FullPath);

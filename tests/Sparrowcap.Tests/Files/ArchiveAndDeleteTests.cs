@@ -2,6 +2,7 @@ using System.IO.Compression;
 using Sparrowcap.Files;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Testing;
+using Sparrowcap.Tests.Recording.Faults;
 
 namespace Sparrowcap.Tests.Files;
 
@@ -233,6 +234,25 @@ public sealed class ArchiveAndDeleteTests : IDisposable
         }
         Assert.False(Directory.Exists(other));
         Assert.Contains(engine.Log.Texts, t => t.StartsWith($"Cannot delete {folder}", StringComparison.Ordinal));
+    }
+
+    // Another disk mounted inside a recording: neither packed nor deleted through, and the recording is left whole.
+    [MountFact]
+    public void Another_disk_mounted_inside_a_recording_is_never_entered()
+    {
+        string folder = Recording("2021-05-01_09-04-07");
+        using var disk = SmallFileSystem.Mount(folder + "/mounted", "size=64k");
+        File.WriteAllText(disk.Folder + "/other.json", "another disk's file");
+
+        var plan = ArchivePlan.For(engine, [folder]);
+        plan.Pack(engine.ZipWriter, engine.FileSystem, progress: null);
+
+        Assert.Equal(["2021-05-01_09-04-07_cam.json", "2021-05-01_09-04-07_intrinsics.json"], Entries(plan.ArchivePath));
+        Assert.Equal("Left out of the archive: 2021-05-01_09-04-07_cam/mounted (another disk mounted there)", plan.LeftOutMessage(engine.FileSystem));
+        File.Delete(plan.ArchivePath);
+        Assert.Equal([folder], FileManagement.DeleteDirectories(engine, [folder]));
+        Assert.Equal("another disk's file", File.ReadAllText(disk.Folder + "/other.json"));
+        Assert.True(File.Exists(folder + "/2021-05-01_09-04-07_cam.json"));
     }
 
     private static void MakePipe(string path)

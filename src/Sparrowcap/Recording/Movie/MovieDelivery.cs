@@ -127,6 +127,12 @@ public static class MovieDelivery
             }
             string movie = finishing.Result;
             engine.Log.Info("dest: " + folder);
+            // The encoder's exit status said it closed the movie; its container must say so too (its index written).
+            if (Mp4Container.Read(movie) is { IsWhole: false } container)
+            {
+                Fail($"the finished movie {movie} is not whole: {container.Problem}");
+                return;
+            }
             if (!FileManagement.ValidateDirectory(engine, folder))
             {
                 KeepInCache(movie, "its recording's folder is gone");

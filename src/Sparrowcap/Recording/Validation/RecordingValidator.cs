@@ -32,9 +32,15 @@ public sealed partial class RecordingValidator(IFileSystem files)
     {
         folder = folder.Length > 1 ? folder.TrimEnd('/') : folder;
         var problems = new ProblemList();
-        if (!files.DirectoryExists(folder))
+        switch (files.KindOf(folder))
         {
-            return NotARecording(folder, "no such folder");
+            case FileKind.Missing:
+                return NotARecording(folder, "no such folder");
+            case FileKind.Link:
+                // The walk never follows a link: it could lead anywhere.
+                return NotARecording(folder, "a symbolic link (check the folder it points to)");
+            case not (FileKind.Folder or FileKind.MountPoint):
+                return NotARecording(folder, "not a folder");
         }
         var streamFiles = FindStreams(folder, problems);
         if (streamFiles.Count == 0)

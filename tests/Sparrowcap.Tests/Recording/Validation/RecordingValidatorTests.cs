@@ -210,6 +210,27 @@ public sealed class RecordingValidatorTests(RecordedTakes takes) : IClassFixture
     }
 
     [Fact]
+    public void A_folder_that_is_a_link_is_not_walked_and_a_pipe_named_like_a_stream_is_a_problem_never_read()
+    {
+        string link = temp.Sub("linked_cam");
+        Directory.CreateSymbolicLink(link, takes.Camera);
+        string folder = Copy(takes.Camera);
+        string pipe = $"{folder}/{Path.GetFileName(folder)[..19]}_screen.json";
+        File.Delete(pipe);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [pipe]))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        var linked = RecordingAssert.Validate(link);
+        var piped = RecordingAssert.Validate(folder);
+
+        Assert.False(linked.IsRecording);
+        Assert.Equal("not a recording: a symbolic link (check the folder it points to)", linked.Problems.Single().Message);
+        Assert.Contains(piped.Problems, p => p.File == Path.GetFileName(pipe) && p.Message == "is a named pipe, device or socket, not a stream file; it is not read");
+    }
+
+    [Fact]
     public void Several_folders_are_all_checked_and_any_with_problems_makes_the_exit_code_1()
     {
         string broken = Copy(takes.Camera);
