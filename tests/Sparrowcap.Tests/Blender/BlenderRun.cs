@@ -127,6 +127,37 @@ internal static class BlenderRun
         return output;
     }
 
+    /// <summary>
+    /// Runs Python <paramref name="code"/> in Blender with its window open (on the test's display) and the add-on
+    /// registered, once the window is up; Blender quits afterwards, and the test fails when the code fails.
+    /// </summary>
+    public static void Windowed(string blender, string code)
+    {
+        string indented = string.Join("\n", code.Split('\n').Select(line => "        " + line));
+        string script = $"""
+            import sys, traceback
+            import bpy
+            sys.path.insert(0, {Quoted(Path.Combine(RepositoryFolder.Root(), "blender"))})
+            import sparrowcap_import
+            sparrowcap_import.register()
+
+            def run():
+                failed = False
+                try:
+            {indented}
+                except Exception:
+                    traceback.print_exc()
+                    failed = True
+                print("windowed run " + ("failed" if failed else "done"), flush=True)
+                bpy.ops.wm.quit_blender()
+
+            bpy.app.timers.register(run, first_interval=1.0)
+            """;
+        var (program, prefix) = Blenders.Command(blender);
+        var (exit, output) = Run(program, [.. prefix, "--factory-startup", "--python-expr", script], []);
+        Assert.True(exit == 0 && output.Contains("windowed run done", StringComparison.Ordinal), $"Blender with a window (exit {exit}):\n{output}");
+    }
+
     private static (int ExitCode, string Output) Blender(string blender, string[] arguments, Dictionary<string, string>? environment = null)
     {
         var (program, prefix) = Blenders.Command(blender);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Sparrowcap.Testing;
+using Sparrowcap.Tests.Desktop.Window;
 using static Sparrowcap.Tests.Blender.BlenderAxes;
 
 namespace Sparrowcap.Tests.Blender;
@@ -207,5 +208,34 @@ public sealed class BlenderTakeImportTests : IDisposable
         Assert.True(root.GetProperty("poll").GetBoolean());
         Assert.Equal("FINISHED", root.GetProperty("verify")[0].GetString());
         Assert.DoesNotContain("Traceback", output, StringComparison.Ordinal);
+    }
+
+    [DisplayTheory]
+    [MemberData(nameof(Blenders.All), MemberType = typeof(Blenders))]
+    public void One_undo_step_takes_a_whole_import_of_several_takes_away(string blender)
+    {
+        SmallRecording.Camera(temp, First);
+        SmallRecording.Face(temp, Second);
+        string facts = temp.Sub("undo.json");
+
+        // Undo needs Blender's window: it runs with one, on the test's display, and quits when done.
+        BlenderRun.Windowed(blender, $$"""
+            import json
+            def state():
+                return {"scenes": sorted(s.name for s in bpy.data.scenes), "objects": len(bpy.data.objects), "window": bpy.context.window.scene.name}
+            before = state()
+            bpy.ops.ed.undo_push(message="before the import")
+            result = bpy.ops.import_scene.sparrowcap_recording(directory={{BlenderRun.Quoted(temp.Sub("data"))}},
+                files=[{"name": "{{First}}_cam"}, {"name": "{{Second}}_face"}])
+            imported = state()
+            bpy.ops.ed.undo()
+            json.dump({"result": sorted(result), "before": before, "imported": imported, "undone": state()}, open({{BlenderRun.Quoted(facts)}}, "w"))
+            """);
+
+        using var document = JsonDocument.Parse(File.ReadAllText(facts));
+        var root = document.RootElement;
+        Assert.Equal("FINISHED", root.GetProperty("result")[0].GetString());
+        Assert.Equal([$"{First}_cam", $"{Second}_face", "Scene"], root.GetProperty("imported").GetProperty("scenes").EnumerateArray().Select(s => s.GetString()));
+        Assert.Equal(root.GetProperty("before").ToString(), root.GetProperty("undone").ToString());
     }
 }
