@@ -177,7 +177,7 @@ public sealed class FilebrowserEventListener : Component
     public void OnSelectStarredFiles()
     {
         setSelectionState = SelectionState.starred;
-        SelectionHelper.SelectStarredFiles();
+        selectionHelper?.SelectStarredFiles();
     }
 
     /// <summary>Removes archives of earlier shares and emphasises the current mode's label.</summary>

@@ -52,6 +52,7 @@ public sealed class FilebrowserManager : Component
             filesAvailablePopup?.InstantiatePopup();
         }
         generateJsonDirectoryButtons?.GenerateButtons(FileManager.JsonDirectories);
+        StartTask(TakeLoading.Load(Engine, FileManager.JsonDirectories));
     }
 
     public static string CountText(int count) => count switch
@@ -92,9 +93,9 @@ public sealed class FilebrowserManager : Component
         {
             if (current[i].jsonFilePath is { Length: > 0 } path && earlier.TryGetValue(path, out var kept))
             {
-                // The take as the manifest now has it: a star may have been changed since the earlier scan.
-                kept.take = current[i].take;
+                // The take is read again: a star may have been changed since the earlier scan.
                 kept.manifestPath = current[i].manifestPath;
+                kept.takeRead = false;
                 current[i] = kept;
             }
         }

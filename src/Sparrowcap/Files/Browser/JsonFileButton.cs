@@ -116,10 +116,6 @@ public sealed class JsonFileButton : Component
         {
             filenameText.Value = entry.dirName ?? "";
         }
-        if (detailsText is not null)
-        {
-            detailsText.Value = Details(entry);
-        }
         if (kindImage is not null)
         {
             kindImage.Sprite = entry.dirName?.EndsWith("face", StringComparison.Ordinal) == true || entry.streams.Contains("face") ? faceIcon : cameraIcon;
@@ -132,9 +128,8 @@ public sealed class JsonFileButton : Component
         if (StarButton is not null)
         {
             StarButton.Name = StarButtonPrefix + entry.dirName;
-            StarButton.SetActive(entry.take is not null && entry.manifestPath is not null);
         }
-        ShowStar(entry.take?.Star == true);
+        ShowTake();
         if (ReplayButton is not null)
         {
             ReplayButton.Name = ReplayButtonPrefix + entry.dirName;
@@ -215,11 +210,22 @@ public sealed class JsonFileButton : Component
             Engine.Log.Warning($"Could not change the star of {manifest}: {e}");
             LogManager.GetInstance(Engine)?.Log($"Could not star {entry.dirName}: {e.Message}", LogManager.Message.Error);
         }
-        ShowStar(entry.take?.Star == true);
+        ShowTake();
+    }
+
+    /// <summary>Shows the entry's take as it is known now: in the details line, and the star toggle for a take.</summary>
+    public void ShowTake()
+    {
+        if (m_jsonDirData is not { } entry)
+        {
+            return;
+        }
         if (detailsText is not null)
         {
             detailsText.Value = Details(entry);
         }
+        StarButton?.SetActive(entry.take is not null && entry.manifestPath is not null);
+        ShowStar(entry.take?.Star == true);
     }
 
     /// <summary>A tap on the replay button: the screen opens the recording's tracking scene to replay it.</summary>

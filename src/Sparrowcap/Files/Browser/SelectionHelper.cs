@@ -40,9 +40,11 @@ public sealed class SelectionHelper : Component
     public static bool SameDay(long key, long otherKey) => DayOf(key) == DayOf(otherKey);
 
     /// <summary>Selects the recordings whose take is starred and deselects the others.</summary>
-    public static void SelectStarredFiles()
+    public void SelectStarredFiles()
     {
         var list = FileManager.JsonDirectories;
+        // Stars not read yet are read now: the selection must not miss one.
+        TakeLoading.ReadNow(Engine, list);
         for (int i = 0; i < list.Count; i++)
         {
             ChangeSelectionStatus(i, list[i].take?.Star == true);

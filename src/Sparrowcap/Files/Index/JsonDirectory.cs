@@ -41,8 +41,11 @@ public sealed class JsonDirectory
     /// <summary>The recording's manifest (TIMESTAMP_meta.json); null when the folder has none.</summary>
     public string? manifestPath;
 
-    /// <summary>The take its manifest names (slate, number, star); null for recordings made before takes were named.</summary>
+    /// <summary>The take its manifest names (slate, number, star); null for recordings made before takes were named, and until <see cref="takeRead"/>.</summary>
     public TakeSummary? take;
+
+    /// <summary>Whether <see cref="take"/> has been read from the manifest (the browser reads them beside the frames).</summary>
+    public bool takeRead;
 
     /// <summary>The recorder suffixes of the streams found in the folder (cam, intrinsics, face, …), in listing order.</summary>
     public readonly List<string> streams = [];

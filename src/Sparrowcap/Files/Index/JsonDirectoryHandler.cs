@@ -144,12 +144,13 @@ public sealed class JsonDirectoryHandler(EngineRuntime engine)
         entry.streams.Clear();
         entry.manifestPath = null;
         entry.take = null;
+        entry.takeRead = false;
         foreach (var file in files)
         {
             if (file.Name.EndsWith(FileManagement.ManifestSuffix, StringComparison.Ordinal))
             {
+                // The take is read later, beside the frames (TakeLoading): thousands of manifests take a while.
                 entry.manifestPath = file.FullPath;
-                entry.take = TakeSummary.Read(engine.FileSystem, file.FullPath);
                 continue;
             }
             entry.streams.Add(StreamName(file.Name));
