@@ -137,7 +137,7 @@ public sealed class Transform
             givenPosition = position;
             positionAsGiven = computedPosition;
         }
-        if (Near(Math.Rotation.ToEuler(computedRotation), eulerAngles, 1e-3f))
+        if (NearAngles(Math.Rotation.ToEuler(computedRotation), eulerAngles, 1e-3f))
         {
             givenEulerAngles = eulerAngles;
             rotationAsGiven = computedRotation;
@@ -146,6 +146,20 @@ public sealed class Transform
 
     private static bool Near(Vector3 a, Vector3 b, float tolerance) =>
         MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance && MathF.Abs(a.Z - b.Z) <= tolerance;
+
+    // Angles in degrees, alike across the wrap (359.99998 and 0.00001 are a hair apart); given ones in [0, 360) only.
+    private static bool NearAngles(Vector3 a, Vector3 b, float tolerance) =>
+        NearAngle(a.X, b.X, tolerance) && NearAngle(a.Y, b.Y, tolerance) && NearAngle(a.Z, b.Z, tolerance);
+
+    private static bool NearAngle(float a, float given, float tolerance)
+    {
+        if (!(given >= 0f && given < 360f))
+        {
+            return false;
+        }
+        float difference = MathF.Abs(a - given) % 360f;
+        return MathF.Min(difference, 360f - difference) <= tolerance;
+    }
 
     public Vector3 TransformPoint(Vector3 local) => LocalToWorld.MultiplyPoint3x4(local);
 
