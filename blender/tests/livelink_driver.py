@@ -8,13 +8,15 @@ Blender" is pressed before the first frame the app sends as recording and again 
 which bakes the take. The app's recording RECORDING is then imported from its folder, and both are compared frame by frame: the
 keyed frames, and for a camera where each projects a set of world points on the render (the worst difference in
 pixels), for a face the face's world matrix and the expression properties (the worst difference of a number).
-OUT.json gets the facts."""
+The panel is drawn into a stand-in layout, and the receiver's thread is checked gone after Disconnect, after a file
+load and after the add-on is disabled. OUT.json gets the facts."""
 
 import json
 import os
 import socket
 import struct
 import sys
+import threading
 import time
 
 import bpy
@@ -74,10 +76,44 @@ for i, datagram in enumerate(datagrams):
         settle(i + 1)
         assert bpy.ops.sparrowcap.live_record() == {"FINISHED"}
 settle(len(datagrams))
+
+
+class Layout:
+    """Stands in for a panel's layout in background mode, keeping the texts the panel's draw puts in it."""
+
+    def __init__(self, texts):
+        self.texts = texts
+        self.enabled = True
+
+    def row(self, align=False):
+        return self
+
+    def box(self):
+        return self
+
+    def label(self, text=""):
+        self.texts.append(text)
+
+    def prop(self, data, name, text=None):
+        getattr(data, name)
+
+    def operator(self, idname, text=None, depress=False):
+        self.texts.append(text or idname)
+        return type("Properties", (), {})()
+
+
+panel_texts = []
+panel.SPARROWCAP_PT_live_link.draw(type("Panel", (), {"layout": Layout(panel_texts)})(), bpy.context)
 state = panel.state()
 counts = {"received": state.received, "applied": state.applied, "dropped": state.dropped, "outOfOrder": state.out_of_order, "lost": state.lost}
 panel.disconnect()
-thread_stopped = not any(t.name == "sparrowcap live link" and t.is_alive() for t in __import__("threading").enumerate())
+
+
+def thread_running():
+    return any(t.name == "sparrowcap live link" and t.is_alive() for t in threading.enumerate())
+
+
+thread_stopped = not thread_running()
 
 scene = bpy.context.scene
 live_camera = scene.camera
@@ -141,5 +177,13 @@ facts = {
     "recordedDatagrams": len(recorded),
     "collections": [c.name for c in scene.collection.children],
 }
+# The thread stops too when a file is loaded and when the add-on is disabled.
+panel.connect(0)
+bpy.ops.wm.read_homefile(use_empty=True)
+facts["stoppedOnLoad"] = not thread_running() and not bpy.app.timers.is_registered(panel.tick)
+panel.connect(0)
+sparrowcap_import.unregister()
+facts["stoppedOnUnregister"] = not thread_running()
+facts["panel"] = panel_texts
 with open(out, "w", encoding="utf-8") as f:
     json.dump(facts, f)

@@ -85,6 +85,11 @@ public sealed class BlenderLiveLinkTests : BlenderImportTest
         Assert.Equal(0, counts.GetProperty("dropped").GetInt32());
         Assert.Equal(0, counts.GetProperty("lost").GetInt32());
         Assert.True(root.GetProperty("threadStopped").GetBoolean(), "the receiver's thread is still running after Disconnect");
+        Assert.True(root.GetProperty("stoppedOnLoad").GetBoolean(), "the receiver's thread or timer is still running after a file was loaded");
+        Assert.True(root.GetProperty("stoppedOnUnregister").GetBoolean(), "the receiver's thread is still running after the add-on was disabled");
+        string panel = root.GetProperty("panel").ToString();
+        Assert.Contains("packets/s received", panel, StringComparison.Ordinal);
+        Assert.Contains("0 dropped, 0 out of order, 0 lost", panel, StringComparison.Ordinal);
         Assert.Equal(root.GetProperty("fileRange").ToString(), root.GetProperty("liveRange").ToString());
         Assert.Equal(root.GetProperty("fileFrames").ToString(), root.GetProperty("liveFrames").ToString());
         Assert.NotEqual(0, root.GetProperty("liveFrames").GetArrayLength());
