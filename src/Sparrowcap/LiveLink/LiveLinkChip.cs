@@ -18,6 +18,9 @@ public sealed class LiveLinkChip : Component
     /// <summary>The chip's panel, shown only while the link is on.</summary>
     public SceneObject? panel;
 
+    // What the label shows now: its text is made again only when the problem changes.
+    private string? shownProblem = "";
+
     protected override void Update()
     {
         if (sender is null || label is null || panel is null)
@@ -29,8 +32,9 @@ public sealed class LiveLinkChip : Component
         {
             panel.SetActive(status.Enabled);
         }
-        if (status.Enabled)
+        if (status.Enabled && !ReferenceEquals(shownProblem, status.Problem))
         {
+            shownProblem = status.Problem;
             label.Value = Describe(status);
         }
     }

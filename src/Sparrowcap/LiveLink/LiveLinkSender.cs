@@ -83,6 +83,10 @@ public sealed class LiveLinkSender : Component
         }
         sender = network.OpenSender(target.EndPoint);
         control = new LiveLinkControl(Engine, network, target.ControlPort, Status);
+        if (faces is { IsDestroyed: false })
+        {
+            faces.FacesChanged += OnFacesChanged;
+        }
         Engine.Log.Info($"Live link: sending the {scene.ToString().ToLowerInvariant()} scene to {target}");
         StartTask(SendEachFrame());
     }
@@ -103,6 +107,10 @@ public sealed class LiveLinkSender : Component
             return;
         }
         Follow(null);
+        if (faces is not null)
+        {
+            faces.FacesChanged -= OnFacesChanged;
+        }
         Engine.Log.Info("Live link: " + Status.Describe());
         sender.Dispose();
         sender = null;
@@ -185,18 +193,15 @@ public sealed class LiveLinkSender : Component
 
     private void SendFace(PacketFlags flags, int recordedFrame, FrameRate rate, string? take, double now)
     {
-        var face = TrackedFace();
-        if (face != followed)
-        {
-            Follow(face);
-        }
+        var face = followed is { IsDestroyed: false } ? followed : null;
         int count = 0;
         if (face is not null && face.BlendShapeCoefficients.Count > 0)
         {
             Array.Clear(coefficients);
-            foreach (var c in face.BlendShapeCoefficients)
+            var reported = face.BlendShapeCoefficients;
+            for (int i = 0; i < reported.Count; i++)
             {
-                coefficients[(int)c.BlendShape] = c.Coefficient;
+                coefficients[(int)reported[i].BlendShape] = reported[i].Coefficient;
             }
             count = coefficients.Length;
         }
@@ -216,20 +221,17 @@ public sealed class LiveLinkSender : Component
         }
     }
 
-    private ARFace? TrackedFace()
+    // Follows the first face the face manager adds until it is lost, as the face recorders do.
+    private void OnFacesChanged(ARTrackablesChangedEventArgs<ARFace> change)
     {
-        if (faces is not { IsDestroyed: false })
+        if (followed is not null && (followed.IsDestroyed || change.Removed.Contains(followed)))
         {
-            return null;
+            Follow(null);
         }
-        foreach (var face in faces.Trackables)
+        if (followed is null && change.Added.Count > 0)
         {
-            if (!face.IsDestroyed)
-            {
-                return face;
-            }
+            Follow(change.Added[0]);
         }
-        return null;
     }
 
     // Counts the face's updates; a face found anew brings its first update with it.

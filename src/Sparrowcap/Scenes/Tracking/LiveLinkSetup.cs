@@ -34,7 +34,7 @@ public static class LiveLinkSetup
             var chip = UiKit.Panel(screen, ChipName, UiTheme.Panel, 32);
             chip.RaycastTarget = false;
             var top = new Vector2(0.5f, 1);
-            chip.RectTransform.Place(top, top, new Vector2(0, -(TrackingScreenLayout.TopBarHeight + 8)), new Vector2(760, 64));
+            chip.RectTransform.Place(top, top, new Vector2(0, -(TrackingScreenLayout.TopBarHeight + 8)), new Vector2(640, 56));
             var label = UiKit.Label(chip.SceneObject, "Label", "", UiTheme.CaptionSize, FontStyle.Normal, TextAnchor.MiddleCenter);
             label.RaycastTarget = false;
             label.RectTransform.Fill(24, 0, 24, 0);
