@@ -30,6 +30,8 @@ public sealed class LiveLinkStreamTests : IDisposable
     public void Every_camera_frame_arrives_in_order_and_carries_the_recorded_pose_bit_for_bit()
     {
         const string Session = """
+            wait 3
+            doubletap 0.35 0.42
             wait 1
             record
             wait 17
@@ -66,6 +68,13 @@ public sealed class LiveLinkStreamTests : IDisposable
         // Frames before and after the recording go out too.
         Assert.Contains(frames, f => f.RecordedFrame == 0 && f.Frame < recorded[0].Frame);
         Assert.Contains(frames, f => f.RecordedFrame == 0 && f.Frame > recorded[^1].Frame);
+        // The marker placed before the recording: sent once it was placed, where the recording's markers have it.
+        var markers = datagrams.Where(d => d.Kind == 5).ToList();
+        var anchors = JsonRecords.Parse(File.ReadAllBytes(TrackingSceneRun.Streams(run.Recordings()[0])["anchor"]), RecordJsonContext.Default.RefereceData).anchorData;
+        var placed = Assert.Single(anchors);
+        Assert.Equal(0, markers[0].MarkerCount);
+        Assert.Equal(1, markers[^1].MarkerCount);
+        Assert.Equal(Bits(placed), Bits(markers[^1].Marker(0)));
         // Device time is the engine's fixed step.
         Assert.Equal(1.0 / 60, frames[^1].Time - frames[^2].Time, 1e-6);
     }
