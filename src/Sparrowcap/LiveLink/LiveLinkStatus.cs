@@ -57,7 +57,7 @@ public sealed class LiveLinkStatus
         Dropped++;
         string? problem = outcome switch
         {
-            SendOutcome.Refused => "nothing listens on port " + TargetText[(TargetText.LastIndexOf(':') + 1)..],
+            SendOutcome.Refused => "port refused",
             SendOutcome.Unreachable => "target unreachable",
             SendOutcome.Failed => "cannot send",
             _ => null,

@@ -51,15 +51,15 @@ public sealed class LiveLinkControlTests
         using var app = new LinkedApp(target);
         app.Steps(90);
 
-        Assert.True(app.Shows(LiveLinkChip.Prefix + target + " · nothing listens on port " + port.ToString(System.Globalization.CultureInfo.InvariantCulture)), "the chip does not say the port refused");
+        Assert.True(app.Shows(LiveLinkChip.Prefix + target + " · port refused"), "the chip does not say the port refused");
         Assert.True(app.Status.Dropped > 0);
-        Assert.Single(app.Engine.Log.Lines, l => l.Text.Contains("nothing listens on port", StringComparison.Ordinal));
+        Assert.Single(app.Engine.Log.Lines, l => l.Text.Contains("port refused", StringComparison.Ordinal));
 
         using var blender = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
         blender.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port));
         app.Steps(90);
         Assert.True(app.Shows(LiveLinkChip.Prefix + target), "the chip is gone");
-        Assert.False(app.Shows("nothing listens"), "the chip still says the port refused");
+        Assert.False(app.Shows("port refused"), "the chip still says the port refused");
     }
 
     [Fact]

@@ -12,12 +12,15 @@ namespace Sparrowcap.Scenes.Tracking;
 
 /// <summary>
 /// The live link of a tracking scene: the sender on an object of its own, fed from the scene's parts, and its chip
-/// on the tracking screen just below the top bar. Added after the tracking screen.
+/// on the tracking screen below the top bar's rows (title, slate, replay). Added after the tracking screen.
 /// </summary>
 public static class LiveLinkSetup
 {
     public const string ObjectName = "Live Link";
     public const string ChipName = "Live Link Chip";
+
+    // Below the top bar and the two rows that hang from it (the slate, the replayed take).
+    private const float BelowTopRows = TrackingScreenLayout.TopBarHeight + 148;
 
     public static LiveLinkSender AddTo(TrackingSceneParts parts, LinkedScene kind)
     {
@@ -34,9 +37,11 @@ public static class LiveLinkSetup
             var chip = UiKit.Panel(screen, ChipName, UiTheme.Panel, 32);
             chip.RaycastTarget = false;
             var top = new Vector2(0.5f, 1);
-            chip.RectTransform.Place(top, top, new Vector2(0, -(TrackingScreenLayout.TopBarHeight + 8)), new Vector2(640, 56));
+            chip.RectTransform.Place(top, top, new Vector2(0, -BelowTopRows), new Vector2(640, 56));
             var label = UiKit.Label(chip.SceneObject, "Label", "", UiTheme.CaptionSize, FontStyle.Normal, TextAnchor.MiddleCenter);
             label.RaycastTarget = false;
+            label.WordWrap = false;
+            label.Overflow = TextOverflow.Ellipsis;
             label.RectTransform.Fill(24, 0, 24, 0);
             var shown = sender.SceneObject.AddComponent<LiveLinkChip>();
             shown.sender = sender;
