@@ -31,10 +31,14 @@ public static class LiveLinkSetup
         sender.faces = parts.Origin.GetComponent<ARFaceManager>();
         sender.markerSource = parts.Origin.GetComponent<ReferenceCreator>();
 
+        // On the top bar, which spans the view beside the control bar in both orientations.
         string canvasName = parts.Scene.Name + " Screen";
-        if (parts.Scene.RootObjects.FirstOrDefault(o => o.Name == canvasName) is { } screen)
+        var topBar = parts.Scene.RootObjects.FirstOrDefault(o => o.Name == canvasName)?
+            .Children.FirstOrDefault(o => o.Name == TrackingScreenBuilder.ControlsName)?
+            .Children.FirstOrDefault(o => o.Name == TrackingScreenBuilder.TopBarName);
+        if (topBar is not null)
         {
-            var chip = UiKit.Panel(screen, ChipName, UiTheme.Panel, 32);
+            var chip = UiKit.Panel(topBar, ChipName, UiTheme.Panel, 32);
             chip.RaycastTarget = false;
             var top = new Vector2(0.5f, 1);
             chip.RectTransform.Place(top, top, new Vector2(0, -BelowTopRows), new Vector2(640, 56));
