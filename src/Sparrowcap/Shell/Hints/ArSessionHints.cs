@@ -49,24 +49,16 @@ public sealed class ArSessionHints : Component
     /// <summary>Which hints this component gives; set in the scene.</summary>
     public TrackingType type;
 
-    private readonly List<float> lightningData = new(Samples);
-    private readonly float minimumBrightness = 0.38f;
-    private readonly float freq = 8f;
-    private readonly float offset = 3f;
+    private readonly BrightnessJudge light = new();
+    private readonly HintTimetable timetable = new();
 
     private InputHandler? inputHandler;
     private TimeState timeState = TimeState.None;
     private ARFaceManager? faceManager;
     private ARCameraManager? cameraManager;
     private ARPlaneManager? planeManager;
-    private bool stateResetted;
     private string msg = "";
     private int timer_ticker;
-    private bool trackTime;
-    private float timeStamp;
-    private int cam_ticker;
-    private bool insufficientLightning;
-    private float currentLightning;
     private bool faceRemoved;
     private bool faceAdded;
     private bool frameHandlerAdded;
@@ -87,7 +79,7 @@ public sealed class ArSessionHints : Component
     }
 
     /// <summary>Whether the last brightness judgement found too little light.</summary>
-    public bool InsufficientLight => insufficientLightning;
+    public bool InsufficientLight => light.TooDark;
 
     /// <summary>The hint text shown last.</summary>
     public string Message => msg;
@@ -110,7 +102,7 @@ public sealed class ArSessionHints : Component
         {
             case TrackingType.none:
                 DisableSessionHints();
-                trackTime = false;
+                timetable.Stop();
                 timeState = TimeState.None;
                 break;
             case TrackingType.PlaneTracking:
@@ -136,7 +128,7 @@ public sealed class ArSessionHints : Component
         timer_ticker++;
         if (timer_ticker >= TimetableFrames)
         {
-            if (trackTime)
+            if (timetable.Running)
             {
                 SetTimeState();
             }
@@ -164,17 +156,7 @@ public sealed class ArSessionHints : Component
     /// <summary>Moves to the next phase when its moment has come (within a one-second window).</summary>
     public void SetTimeState()
     {
-        float now = Engine.Time.Time;
-        float ts = timeStamp, o = offset, f = freq;
-        (float moment, TimeState next)? step = timeState switch
-        {
-            TimeState.None => (ts + o, TimeState.Started),
-            TimeState.Started => (ts + 2 * o + f, TimeState.Detecting),
-            TimeState.Detecting => (ts + 3 * o + 2 * f, TimeState.Deteceted),
-            TimeState.Deteceted => (ts + 4 * o + 3 * f, TimeState.infinite),
-            _ => null,
-        };
-        if (step is var (moment, next) && moment <= now && now <= moment + 1 && next != timeState)
+        if (timetable.Next(timeState, Engine.Time.Time) is { } next)
         {
             TimeStateCallback = next;
         }
@@ -183,21 +165,9 @@ public sealed class ArSessionHints : Component
     /// <summary>Moves the timetable back after a hint that asks the user to act.</summary>
     public void ResetTimerState()
     {
-        float now = Engine.Time.Time;
-        switch (timeState)
-        {
-            case TimeState.Deteceted:
-                timeStamp = now + offset + 2 * freq;
-                timeState = TimeState.Started;
-                break;
-            case TimeState.Detecting:
-                timeStamp = now + freq;
-                timeState = TimeState.None;
-                break;
-        }
-        insufficientLightning = false;
+        timeState = timetable.MoveBack(timeState, Engine.Time.Time);
+        light.Forget();
         faceRemoved = false;
-        stateResetted = true;
     }
 
     /// <summary>Sets the hint of the current phase and raises it (as "empty" when there is no text).</summary>
@@ -226,29 +196,7 @@ public sealed class ArSessionHints : Component
         {
             return;
         }
-        cam_ticker++;
-        if (cam_ticker < SampleFrames)
-        {
-            return;
-        }
-        if (args.LightEstimation.AverageBrightness is { } brightness)
-        {
-            if (lightningData.Count < Samples)
-            {
-                lightningData.Add(brightness);
-            }
-            else
-            {
-                foreach (float sample in lightningData)
-                {
-                    currentLightning += sample;
-                }
-                insufficientLightning = currentLightning / Samples < minimumBrightness;
-                currentLightning = 0;
-                lightningData.Clear();
-            }
-        }
-        cam_ticker = 0;
+        light.CameraFrame(args.LightEstimation.AverageBrightness);
     }
 
     /// <summary>Notes faces that were added or lost; updates are ignored.</summary>
@@ -298,11 +246,9 @@ public sealed class ArSessionHints : Component
 
     public void ClearCached()
     {
-        timeStamp = 0;
-        trackTime = false;
+        timetable.Stop();
         faceRemoved = false;
         faceAdded = false;
-        stateResetted = false;
         faceManager = null;
         cameraManager = null;
         planeManager = null;
@@ -310,8 +256,7 @@ public sealed class ArSessionHints : Component
 
     private void StartTimetable()
     {
-        timeStamp = Engine.Time.Time;
-        trackTime = true;
+        timetable.Start(Engine.Time.Time);
         timeState = TimeState.None;
     }
 
@@ -335,7 +280,7 @@ public sealed class ArSessionHints : Component
                 msg = "Move your device around slowly.";
                 break;
             case TimeState.Detecting:
-                if (insufficientLightning)
+                if (light.TooDark)
                 {
                     msg = "Try turning on more lights" + br + " and moving around.";
                     ResetTimerState();
@@ -344,7 +289,7 @@ public sealed class ArSessionHints : Component
                 {
                     msg = "Double Tap a location to" + br + " place a Reference Object. " + br + br + "Tap long to remove it.";
                 }
-                else if (!stateResetted)
+                else if (!timetable.MovedBack)
                 {
                     msg = "Unable to find a surface. " + br + br + "Try moving to the side or " + br + "repositioning your phone.";
                     ResetTimerState();
@@ -373,7 +318,7 @@ public sealed class ArSessionHints : Component
                 msg = "Try to fit your face in " + br + "the camera frame";
                 break;
             case TimeState.Detecting:
-                if (faceAdded && !insufficientLightning)
+                if (faceAdded && !light.TooDark)
                 {
                     msg = "Ready for capturing" + br + " facial expressions";
                     timeState = TimeState.infinite;
@@ -383,7 +328,7 @@ public sealed class ArSessionHints : Component
                     msg = "Try turning on more lights and " + br + "capturing facial expressions";
                     ResetTimerState();
                 }
-                else if (insufficientLightning)
+                else if (light.TooDark)
                 {
                     msg = "Try turning on more lights and " + br + "positing your face in the screen center";
                     ResetTimerState();
