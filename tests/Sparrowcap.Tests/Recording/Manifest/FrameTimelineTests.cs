@@ -19,10 +19,10 @@ public class FrameTimelineTests
     public void Every_frame_reads_back_to_a_microsecond_in_as_few_runs_as_that_allows(string name, double[] durations, int expectedRuns)
     {
         var timeline = new FrameTimeline();
-        timeline.Record(100, 0, 540, 960);
+        timeline.Record(100, 0, 540, 960, "portrait");
         foreach (double duration in durations)
         {
-            timeline.Record(timeline.FirstEngineFrame + timeline.Count, duration, 540, 960);
+            timeline.Record(timeline.FirstEngineFrame + timeline.Count, duration, 540, 960, "portrait");
         }
 
         var runs = timeline.Runs();
