@@ -20,12 +20,49 @@ namespace Sparrowcap.Recording;
 /// </summary>
 public class TrackingDataManager : Component
 {
+    /// <summary>
+    /// Where a recording is in its life. <see cref="ToggleRecording"/>, the start's end-of-frame steps and the closing
+    /// frame move it on, and only along <see cref="m_Transitions"/>.
+    /// </summary>
+    public enum Phase
+    {
+        /// <summary>No recording starts, runs or closes.</summary>
+        Idle,
+
+        /// <summary>The folder is made; the streams open at the end of this frame.</summary>
+        Starting,
+
+        /// <summary>Stopped before its streams opened: they open at the end of the frame and the next before-render closes them.</summary>
+        StoppedWhileStarting,
+
+        /// <summary>The streams are open; the per-frame calls begin at the end of the next frame.</summary>
+        Opening,
+
+        /// <summary>The per-frame recorders take a record every rendered frame.</summary>
+        Recording,
+
+        /// <summary>Stopped: the next before-render moment is the closing frame that ends every per-frame stream.</summary>
+        Closing,
+
+        /// <summary>No recording runs; the last one was stopped by a stream that could not be written (<see cref="writeFailure"/>).</summary>
+        Failed,
+    }
+
     /// <summary>The tag of the object the manager sits on; recorders find it by this tag.</summary>
     public const string ManagerTag = "manager";
 
-    public string persistentPath = "";
+    private static readonly Dictionary<Phase, Phase[]> m_Transitions = new()
+    {
+        [Phase.Idle] = [Phase.Starting],
+        [Phase.Failed] = [Phase.Starting],
+        [Phase.Starting] = [Phase.Opening, Phase.StoppedWhileStarting],
+        [Phase.StoppedWhileStarting] = [Phase.Closing, Phase.Idle],
+        [Phase.Opening] = [Phase.Recording, Phase.Closing],
+        [Phase.Recording] = [Phase.Closing],
+        [Phase.Closing] = [Phase.Idle, Phase.Failed],
+    };
 
-    public bool _recording;
+    public string persistentPath = "";
 
     /// <summary>The running frame number of the current recording (the first frame record carries 2).</summary>
     public int frame;
@@ -52,17 +89,13 @@ public class TrackingDataManager : Component
     /// <summary>The number of the frame record made in this engine frame, 0 when none was made.</summary>
     public int FrameRecordedNow => recordedInEngineFrame == Engine.Time.FrameCount ? frame : 0;
 
-    /// <summary>Whether the closing frame of the last recording has been handled.</summary>
-    public bool lastFrame;
+    private Phase phase = Phase.Idle;
 
     private readonly WaitForEndOfFrame waitForFrame = new();
     private RecordingManifestWriter? manifest;
     private readonly HashSet<object> failedRecorders = new(ReferenceEqualityComparer.Instance);
     private StepTask? startTask;
     private bool beforeRenderRegistered;
-    private bool folderAwaitingStreams;
-    private bool stopOnceStreamsOpen;
-    private bool streamsOpenBeforeFrameCalls;
     private int recordedInEngineFrame = -1;
 
     /// <summary>
@@ -125,13 +158,23 @@ public class TrackingDataManager : Component
     /// <summary>Shown when a recording cannot start because its folder cannot be made.</summary>
     public const string CannotRecordText = "Cannot record: the data folder cannot be written (it may be read-only, full or gone).";
 
+    /// <summary>Where the current (or last) recording is in its life.</summary>
+    public Phase RecordingPhase => phase;
+
+    /// <summary>Whether a recording is running: from its start until it is stopped (toggled by <see cref="ToggleRecording"/>).</summary>
+#pragma warning disable IDE1006 // the recording API's names
+    public bool _recording => phase is Phase.Starting or Phase.Opening or Phase.Recording;
+
+    /// <summary>Whether the closing frame of the last recording has been handled.</summary>
+    public bool lastFrame { get; private set; }
+#pragma warning restore IDE1006
+
     /// <summary>No recording is starting, running or waiting for its closing frame.</summary>
-    public bool IsIdle => !_recording && startTask is not { IsRunning: true } && !beforeRenderRegistered;
+    public bool IsIdle => phase is Phase.Idle or Phase.Failed;
 
     protected override void Start()
     {
         persistentPath = Engine.PersistentDataPath;
-        _recording = false;
         arSession ??= Engine.FindWithTag(ARTags.Session)?.GetComponent<ARSession>();
         if (arSession is null)
         {
@@ -231,35 +274,40 @@ public class TrackingDataManager : Component
     /// <summary>Starts a recording when none runs, stops the running one otherwise.</summary>
     public void ToggleRecording()
     {
-        if (_recording)
+        switch (phase)
         {
-            if (folderAwaitingStreams)
-            {
+            case Phase.Starting:
                 // The streams open at the end of this frame; the stop reaches the recorders once they exist.
-                stopOnceStreamsOpen = true;
-            }
-            else
-            {
+                MoveTo(Phase.StoppedWhileStarting);
+                break;
+            case Phase.Opening or Phase.Recording:
                 OnStopRetargeting();
-            }
-        }
-        else
-        {
-            if (!IsIdle)
-            {
+                MoveTo(Phase.Closing);
+                break;
+            case Phase.Idle or Phase.Failed:
+                lastFrame = false;
+                folderPath = "";
+                startTask = StartTask(OnInitRetargeting());
+                if (phase != Phase.Starting)
+                {
+                    return;
+                }
+                break;
+            default:
                 Engine.Log.Warning("The previous recording is still closing; no new recording is started");
                 return;
-            }
-            lastFrame = false;
-            folderPath = "";
-            startTask = StartTask(OnInitRetargeting());
-            if (folderPath.Length == 0)
-            {
-                return;
-            }
         }
-        _recording = !_recording;
         Engine.Log.Info($"Recording: {(_recording ? "True" : "False")}");
+    }
+
+    /// <summary>The one place the phase changes; a step that the lifecycle does not allow is a fault, logged.</summary>
+    private void MoveTo(Phase next)
+    {
+        if (!m_Transitions.TryGetValue(phase, out var allowed) || !allowed.Contains(next))
+        {
+            Engine.Log.Error($"Recording lifecycle: {phase} cannot go on to {next}");
+        }
+        phase = next;
     }
 
     /// <summary>Empties the registry, so that the recorders of the next tracking scene register afresh.</summary>
@@ -281,23 +329,24 @@ public class TrackingDataManager : Component
         {
             yield break;
         }
-        folderAwaitingStreams = true;
-        stopOnceStreamsOpen = false;
+        MoveTo(Phase.Starting);
         yield return waitForFrame;
-        folderAwaitingStreams = false;
         InitTrackers(folderPath, "/" + timeStamp);
-        if (stopOnceStreamsOpen)
+        if (phase == Phase.StoppedWhileStarting)
         {
             // Stopped in the frame it started: every stream ends with the closing frame of the next before-render.
-            stopOnceStreamsOpen = false;
             OnStopRetargeting();
+            MoveTo(Phase.Closing);
             frame = 1;
             OnEnableTracking();
             yield break;
         }
-        streamsOpenBeforeFrameCalls = true;
+        MoveTo(Phase.Opening);
         yield return waitForFrame;
-        streamsOpenBeforeFrameCalls = false;
+        if (phase == Phase.Opening)
+        {
+            MoveTo(Phase.Recording);
+        }
         frame = 1;
         OnEnableTracking();
     }
@@ -321,26 +370,21 @@ public class TrackingDataManager : Component
 
     protected virtual void OnBeforeRenderPreformUpdate()
     {
-        if (_recording)
+        if (phase is not (Phase.Recording or Phase.Closing))
         {
-            if (!lastFrame)
-            {
-                Manifest.FrameRecorded();
-                if (getters.Count > 0)
-                {
-                    GetFrameData();
-                }
-            }
+            return;
         }
-        else if (!lastFrame)
+        bool closing = phase == Phase.Closing;
+        lastFrame = closing;
+        Manifest.FrameRecorded();
+        if (getters.Count > 0)
         {
-            lastFrame = true;
-            Manifest.FrameRecorded();
-            if (getters.Count > 0)
-            {
-                GetFrameData();
-            }
+            GetFrameData();
+        }
+        if (closing)
+        {
             OnDisableTracking();
+            MoveTo(writeFailure is null ? Phase.Idle : Phase.Failed);
             Manifest.Stopped();
         }
     }
@@ -376,19 +420,18 @@ public class TrackingDataManager : Component
         {
             ToggleRecording();
         }
-        if (folderAwaitingStreams)
+        if (phase == Phase.StoppedWhileStarting)
         {
             // Stopped before any stream was opened: nothing was recorded, so the empty folder goes too.
             StopTask(startTask);
-            folderAwaitingStreams = false;
             RemoveEmptyRecordingFolder();
+            MoveTo(Phase.Idle);
         }
-        if (streamsOpenBeforeFrameCalls)
+        if (phase == Phase.Closing && !beforeRenderRegistered)
         {
             // The streams are open but the frame calls were never registered: register them now, so that the closing
             // frame below ends every stream as a complete document.
             StopTask(startTask);
-            streamsOpenBeforeFrameCalls = false;
             frame = 1;
             OnEnableTracking();
         }

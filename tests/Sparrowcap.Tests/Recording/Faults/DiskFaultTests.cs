@@ -29,6 +29,7 @@ public sealed class DiskFaultTests : IDisposable
         string[] log = [];
         Sprite? cardIcon = null;
         string cardDetail = "";
+        TrackingDataManager.Phase? phase = null;
 
         var result = run.Run("Camera Tracker", "wait 1\npress Record\nwait 20\nexpect-text \"Recording stopped: the disk is full — \"\nwait 1\n",
             prepare: app => app.Engine.Preferences.SetInt("pointCloud", 1), validate: false, inspect: app =>
@@ -36,11 +37,13 @@ public sealed class DiskFaultTests : IDisposable
                 log = [.. app.Log.Texts];
                 cardIcon = app.Engine.FindObjectOfType<RecordingSavedNotice>()?.icon?.Sprite;
                 cardDetail = app.Engine.FindObjectOfType<RecordingSavedNotice>()?.detailLabel?.Value ?? "";
+                phase = app.Engine.FindObjectOfType<TrackingDataManager>()?.RecordingPhase;
             });
 
         Assert.True(result == AppRunResult.Success, $"{result}\n{string.Join("\n", log.TakeLast(15))}");
         Assert.Contains(log, l => l.StartsWith("Recording stopped: ", StringComparison.Ordinal));
         Assert.Same(Icons.Warning, cardIcon);
+        Assert.Equal(TrackingDataManager.Phase.Failed, phase);
         string recording = run.Recordings().Single();
         // The card says which streams are torn, as the disk holds them; nothing claims the data complete.
         var torn = Directory.GetFiles(recording, "*.json").Where(f => !f.EndsWith("_meta.json", StringComparison.Ordinal) && !File.ReadAllText(f).EndsWith("}\n", StringComparison.Ordinal)).Select(Path.GetFileName).ToList();
