@@ -76,6 +76,9 @@ public sealed class RecorderStream(RecordingStream stream, RecordNumbering numbe
         return batch;
     }
 
+    /// <summary>Whether the record added last made its batch reach the file.</summary>
+    public bool Wrote => batch?.write ?? false;
+
     // The batch of the engine asked for last: looking it up by the kind of stream (a record, compared by its
     // values) cost more than batching the record itself.
     private JsonBatch Batch(EngineRuntime engine)

@@ -4,7 +4,6 @@ using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Rendering;
 using EngineCamera = Sparrowcap.Platform.Engine.Rendering.Camera;
 using Sparrowcap.Recording.Data;
-using Sparrowcap.Recording.Manifest;
 using Sparrowcap.Recording.Markers;
 
 namespace Sparrowcap.Recording.Environment;
@@ -14,13 +13,11 @@ namespace Sparrowcap.Recording.Environment;
 /// the first reference marker well inside the image, else a surface point found by a randomly aimed AR raycast,
 /// else a fixed point beside the camera.
 /// </summary>
-public sealed class WorldToScreenPosHandler : Component, IInit, IGet, IPrefix, IRecordedStream
+public sealed class WorldToScreenPosHandler : Component, IInit, IGet, IStreamRecorder
 {
     /// <summary>Where the target is, from the camera in world axes, when nothing else is found.</summary>
     public static readonly Vector3 FallbackOffset = new(1.5f, 1.5f, 3.0f);
 
-    private static readonly EngineLocal<JsonBatch> m_JsonContents = new();
-    private static readonly RecordingStream m_Stream = RecordingStream.ScreenPosition;
 
     /// <summary>The raycast service on the session origin, found when a stream opens unless set.</summary>
     public ARRaycastManager? arRaycastManager;
@@ -39,24 +36,17 @@ public sealed class WorldToScreenPosHandler : Component, IInit, IGet, IPrefix, I
 
     public float camera_height;
 
-    /// <summary>The stream file; empty while no stream is open.</summary>
-    public string filePath = "";
-
     /// <summary>Whether the last record caused a write.</summary>
     public bool write;
 
     /// <summary>Raycast attempts per frame before the fixed point is taken.</summary>
     public float iterations = 5;
 
-    public StreamTally Tally { get; } = new(RecordNumbering.Frame);
-
-    public string j_Prefix() => m_Stream.Suffix;
+    public RecorderStream Stream { get; } = new(RecordingStream.ScreenPosition);
 
     public void Init(string path, string title)
     {
-        filePath = m_Stream.FilePath(path, title);
-        m_JsonContents.For(Engine).Open(Engine.FileSystem, filePath, m_Stream, Tally.Close);
-        Tally.Open(filePath, m_Stream, Engine.Time);
+        Stream.Open(Engine, path, title);
         write = false;
         if (arCamera is null || arCamera.IsDestroyed)
         {
@@ -68,11 +58,11 @@ public sealed class WorldToScreenPosHandler : Component, IInit, IGet, IPrefix, I
         }
         if (referenceCreator is null || referenceCreator.IsDestroyed)
         {
-            referenceCreator = SessionOriginParts.FindReferenceCreator(Engine, m_Stream.Suffix);
+            referenceCreator = SessionOriginParts.FindReferenceCreator(Engine, Stream.Stream.Suffix);
         }
         if (arCamera is null)
         {
-            Engine.Log.Warning($"No camera on the object tagged {ARTags.MainCamera}: the screen position stream {filePath} stays empty");
+            Engine.Log.Warning($"No camera on the object tagged {ARTags.MainCamera}: the screen position stream {Stream.FilePath} stays empty");
             return;
         }
         if (arRaycastManager is null)
@@ -85,7 +75,7 @@ public sealed class WorldToScreenPosHandler : Component, IInit, IGet, IPrefix, I
 
     public void GetFrameData(int frame, bool lastFrame)
     {
-        if (filePath.Length == 0)
+        if (!Stream.IsOpen)
         {
             return;
         }
@@ -94,8 +84,7 @@ public sealed class WorldToScreenPosHandler : Component, IInit, IGet, IPrefix, I
             // Without a camera there is nothing to project; the stream still ends as a complete document.
             if (lastFrame)
             {
-                m_JsonContents.For(Engine).End(Engine.FileSystem, filePath);
-                filePath = "";
+                Stream.End(Engine);
             }
             return;
         }
@@ -110,19 +99,13 @@ public sealed class WorldToScreenPosHandler : Component, IInit, IGet, IPrefix, I
 
     public void WriteData(ScreenPosData record, bool lastFrame)
     {
-        var batch = m_JsonContents.For(Engine);
-        Tally.Count(record.frame);
         try
         {
-            batch.Add(Engine.FileSystem, filePath, record, RecordJsonContext.Default.ScreenPosData, lastFrame);
+            Stream.Add(Engine, record.frame, record, RecordJsonContext.Default.ScreenPosData, lastFrame);
         }
         finally
         {
-            write = batch.write;
-            if (lastFrame)
-            {
-                filePath = "";
-            }
+            write = Stream.Wrote;
         }
     }
 
