@@ -1,4 +1,3 @@
-using Sparrowcap.Recording.Data;
 using Sparrowcap.Recording.Manifest;
 
 namespace Sparrowcap.Recording;

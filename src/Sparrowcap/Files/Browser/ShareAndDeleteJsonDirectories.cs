@@ -61,35 +61,20 @@ public sealed class ShareAndDeleteJsonDirectories : Component
 
         string time = FileManagement.GetDateTimeText(Engine);
         var overlay = loadingScreen?.GetComponent<LoadingOverlay>();
-        ArchivePlan? plan = null;
-        BackgroundWork<ArchivePlan>? packing = null;
+        ArchivePlan plan;
+        BackgroundWork<ArchivePlan> packing;
         try
         {
-            // A movie still on its way into a recording would be missing from the archive.
-            var saving = FolderWrites.Among(Engine, paths);
-            if (saving.Count > 0)
+            foreach (object? wait in WaitForSavingMovies(paths))
             {
-                Engine.Log.Info("Packing waits for a movie still being saved into " + string.Join(", ", saving));
-                while (saving.Exists(folder => FolderWrites.IsWriting(Engine, folder)))
-                {
-                    yield return null;
-                }
+                yield return wait;
             }
             plan = ArchivePlan.For(Engine, paths);
-            var latest = new LatestProgress();
-            var zip = Engine.ZipWriter;
-            var files = Engine.FileSystem;
-            var packed = plan;
-            // The engine's work runner packs beside the frames in the window, and at once on a fixed step (headless,
-            // tests), where packing takes no engine time, so the same run always ends the same way.
-            packing = new BackgroundWork<ArchivePlan>(Engine.WorkRunner, () =>
-            {
-                packed.Pack(zip, files, latest.Set);
-                return packed;
-            });
+            var progress = new LatestProgress();
+            packing = StartPacking(plan, progress);
             while (!packing.IsDone)
             {
-                overlay?.ShowProgress(latest.Value);
+                overlay?.ShowProgress(progress.Value);
                 yield return null;
             }
         }
@@ -101,15 +86,59 @@ public sealed class ShareAndDeleteJsonDirectories : Component
         }
         if (packing.Failure is { } failure)
         {
-            Engine.Log.Error($"Packing {string.Join(", ", paths)} into {plan.ArchivePath} failed: {failure}");
-            LogManager.GetInstance(Engine)?.Log(PackingFailedMessage(failure), LogManager.Message.Error);
+            ReportPackingFailure(paths, plan, failure);
             yield break;
         }
+        ReportLeftOut(plan);
+        ShareArchive(plan, names, time);
+    }
+
+    // A movie still on its way into a recording would be missing from the archive.
+    private IEnumerable<object?> WaitForSavingMovies(List<string> paths)
+    {
+        var saving = FolderWrites.Among(Engine, paths);
+        if (saving.Count == 0)
+        {
+            yield break;
+        }
+        Engine.Log.Info("Packing waits for a movie still being saved into " + string.Join(", ", saving));
+        while (saving.Exists(folder => FolderWrites.IsWriting(Engine, folder)))
+        {
+            yield return null;
+        }
+    }
+
+    // The engine's work runner packs beside the frames in the window, and at once on a fixed step (headless, tests),
+    // where packing takes no engine time, so the same run always ends the same way.
+    private BackgroundWork<ArchivePlan> StartPacking(ArchivePlan plan, LatestProgress progress)
+    {
+        var zip = Engine.ZipWriter;
+        var files = Engine.FileSystem;
+        return new BackgroundWork<ArchivePlan>(Engine.WorkRunner, () =>
+        {
+            plan.Pack(zip, files, progress.Set);
+            return plan;
+        });
+    }
+
+    private void ReportPackingFailure(List<string> paths, ArchivePlan plan, Exception failure)
+    {
+        Engine.Log.Error($"Packing {string.Join(", ", paths)} into {plan.ArchivePath} failed: {failure}");
+        LogManager.GetInstance(Engine)?.Log(PackingFailedMessage(failure), LogManager.Message.Error);
+    }
+
+    private void ReportLeftOut(ArchivePlan plan)
+    {
         plan.LogOutcome(Engine.Log);
         if (plan.LeftOutMessage(Engine.FileSystem) is { } leftOut)
         {
             LogManager.GetInstance(Engine)?.Log(leftOut, LogManager.Message.Warning);
         }
+    }
+
+    // The share request names the recordings it carries, one a line.
+    private void ShareArchive(ArchivePlan plan, List<string> names, string time)
+    {
         string p = FileManagement.GetParagraph();
         string list = string.Concat(names.Select(n => n + p));
         string subject = AppName + time;

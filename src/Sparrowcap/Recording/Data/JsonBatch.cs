@@ -10,7 +10,7 @@ namespace Sparrowcap.Recording.Data;
 /// The batching state of a stream: the text buffer, the batch counter <see cref="curTick"/> and the flag
 /// <see cref="write"/> (the last element caused a write). A batch is appended to the stream file as one line once
 /// <see cref="reqTick"/> elements are buffered, and the last element closes the stream. Each kind of stream keeps
-/// one batch for all its recorders (class-wide, per engine: <see cref="RecorderStream.BatchOf"/>, or the recorder's
+/// one batch for all its recorders (class-wide, per engine: the recorder stream's, or the recorder's
 /// own <c>EngineLocal&lt;JsonBatch&gt;</c>): two recorders of one kind in a recording would share a file name, and
 /// the second one's stream is refused when it opens, before it can touch the batch.
 /// </summary>

@@ -8,15 +8,15 @@ namespace Sparrowcap.Recording.Takes;
 /// </summary>
 public static class TakeMarks
 {
-    /// <summary>The take the manager recorded last (or records now); null before its first recording.</summary>
-    public static ManifestTake? LastTake(TrackingDataManager manager) =>
-        manager.Manifest.FilePath.Length > 0 ? manager.Manifest.Current.take : null;
+    /// <summary>The take of the manifest a tracking screen wrote last (or writes now); null before its first recording.</summary>
+    public static ManifestTake? LastTake(RecordingManifestWriter manifest) =>
+        manifest.FilePath.Length > 0 ? manifest.Current.take : null;
 
     /// <summary>Stars the last take or takes its star away; says whether the manifest was written.</summary>
-    public static bool SetStar(TrackingDataManager manager, bool star) => manager.Manifest.UpdateTake(take => take.star = star);
+    public static bool SetStar(RecordingManifestWriter manifest, bool star) => manifest.UpdateTake(take => take.star = star);
 
     /// <summary>Gives the last take <paramref name="note"/> (trimmed); says whether the manifest was written.</summary>
-    public static bool SetNote(TrackingDataManager manager, string note) => manager.Manifest.UpdateTake(take => take.note = Clean(note));
+    public static bool SetNote(RecordingManifestWriter manifest, string note) => manifest.UpdateTake(take => take.note = Clean(note));
 
     /// <summary>A note as it is kept: line breaks as "\n", no other control characters, no blanks around it.</summary>
     public static string Clean(string note) =>

@@ -1,8 +1,9 @@
 using System.Text.Json.Serialization.Metadata;
 using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Recording.Data;
 using Sparrowcap.Recording.Manifest;
 
-namespace Sparrowcap.Recording.Data;
+namespace Sparrowcap.Recording;
 
 /// <summary>
 /// What every batching recorder does with its stream: opens the file together with its batch and its tally, counts
