@@ -64,6 +64,7 @@ public sealed class RecordingValidatorTests(RecordedTakes takes) : IClassFixture
         // take, stream suffix, what is done to it (see Spoil), and the words of the problem expected
         { "camera", "cam", "drop-last-line" },
         { "camera", "cam", "drop-one-record" },
+        { "camera", "cam", "skip-a-frame" },
         { "camera", "cam", "bom" },
         { "camera", "cam", "rename-member" },
         { "camera", "cam", "trailing-comma" },
@@ -88,6 +89,7 @@ public sealed class RecordingValidatorTests(RecordedTakes takes) : IClassFixture
         ["fewer-vertices"] = "holds 467 vertices, the face mesh 468",
         ["index-outside"] = "1 triangle indices name no vertex (the mesh has 468)",
         ["frames-backwards"] = "follows frame",
+        ["skip-a-frame"] = "follows frame",
     };
 
     [Fact]
@@ -326,6 +328,11 @@ public sealed class RecordingValidatorTests(RecordedTakes takes) : IClassFixture
                 break;
             case "frames-backwards":
                 lines[1] = SwapFirstFrames(lines[1]);
+                break;
+            case "skip-a-frame":
+                // Every record of the last line one frame later: the stream skips a frame where the line begins.
+                lines[^1] = Regex.Replace(lines[^1], @"""frame"":(\d+)", m =>
+                    "\"frame\":" + (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) + 1).ToString(CultureInfo.InvariantCulture), RegexOptions.None, TimeSpan.FromSeconds(5));
                 break;
         }
         File.WriteAllText(file, string.Join("\n", lines) + "\n");
