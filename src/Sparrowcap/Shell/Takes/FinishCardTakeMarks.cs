@@ -29,7 +29,7 @@ public sealed class FinishCardTakeMarks : Component
         shownStar = null;
         if (note is not null && manager is not null)
         {
-            note.Value = TakeMarks.LastTake(manager)?.note ?? "";
+            note.Value = TakeMarks.LastTake(manager.Manifest)?.note ?? "";
         }
         Refresh();
     }
@@ -39,7 +39,7 @@ public sealed class FinishCardTakeMarks : Component
     /// <summary>The star toggle: stars the take or takes its star away.</summary>
     public void ToggleStar()
     {
-        if (manager is not null && TakeMarks.LastTake(manager) is { } take && !TakeMarks.SetStar(manager, !take.star))
+        if (manager is not null && TakeMarks.LastTake(manager.Manifest) is { } take && !TakeMarks.SetStar(manager.Manifest, !take.star))
         {
             LogManager.GetInstance(Engine)?.Log(CouldNotSave, LogManager.Message.Error);
         }
@@ -49,7 +49,7 @@ public sealed class FinishCardTakeMarks : Component
     /// <summary>The note field's text, once typed: the take's note.</summary>
     public void SaveNote(string text)
     {
-        if (manager is not null && TakeMarks.LastTake(manager) is { } take && take.note != TakeMarks.Clean(text) && !TakeMarks.SetNote(manager, text))
+        if (manager is not null && TakeMarks.LastTake(manager.Manifest) is { } take && take.note != TakeMarks.Clean(text) && !TakeMarks.SetNote(manager.Manifest, text))
         {
             LogManager.GetInstance(Engine)?.Log(CouldNotSave, LogManager.Message.Error);
         }
@@ -57,7 +57,7 @@ public sealed class FinishCardTakeMarks : Component
 
     private void Refresh()
     {
-        bool star = manager is not null && TakeMarks.LastTake(manager)?.star == true;
+        bool star = manager is not null && TakeMarks.LastTake(manager.Manifest)?.star == true;
         if (shownStar == star || starIcon is null)
         {
             return;
