@@ -27,6 +27,12 @@ public partial class NamespaceLayeringTests
         AssertNoCycle("The app's namespaces", Grouped(ns => ns.StartsWith("Platform", StringComparison.Ordinal) ? null : Part(ns, 1)));
 
     [Fact]
+    public void Sub_namespaces_form_no_cycle() =>
+        AssertNoCycle("Sub-namespaces", Grouped(ns => ns.StartsWith("Platform.Engine", StringComparison.Ordinal) ? "Platform.Engine"
+            : ns.StartsWith("Platform.UI", StringComparison.Ordinal) ? "Platform.UI"
+            : ns));
+
+    [Fact]
     public void A_cycle_is_found_and_named_with_the_files_that_make_it()
     {
         var edges = new Dictionary<(string From, string To), SortedSet<string>>

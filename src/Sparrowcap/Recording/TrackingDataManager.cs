@@ -140,14 +140,14 @@ public class TrackingDataManager : Component
                 [] => "All streams are complete.",
                 var unclosed => $"Not closed: {string.Join(", ", unclosed)}; they are repaired at the next start.",
             };
-            string movie = Movie.MovieReports.Of(Engine, folderPath)?.Text ?? "";
+            string movie = MovieReports.Of(Engine, folderPath)?.Text ?? "";
             return streams.Length > 0 && movie.Length > 0 ? streams + " " + movie : streams + movie;
         }
     }
 
     /// <summary>Whether the card warns: the take is not whole on disk.</summary>
     public bool FinishIsWarning => !FolderStillThere() || writeFailure is not null || UnclosedStreams() is { Count: > 0 }
-        || Movie.MovieReports.Of(Engine, folderPath)?.State is Movie.MovieState.NotSaved or Movie.MovieState.InCache;
+        || MovieReports.Of(Engine, folderPath)?.State is MovieState.NotSaved or MovieState.InCache;
 
     public const string FolderGoneTitle = "Recording not saved: its folder is gone";
 

@@ -9,6 +9,7 @@ using Sparrowcap.Resources;
 using Sparrowcap.Testing;
 using Sparrowcap.Viewer.Import;
 using Sparrowcap.Viewer.Playback;
+using Sparrowcap.Viewer.Screen;
 
 namespace Sparrowcap.Tests.Viewer;
 

@@ -11,7 +11,7 @@ namespace Sparrowcap.Viewer.Import;
 /// <summary>
 /// Recognises which kind of stream a recording holds, parses it into its container and builds the matching view
 /// under a new "importParent" object. Sits on the viewer template beside the playback clock
-/// (<see cref="UpdateViewerData"/>) and the camera aim (<see cref="CameraLookAtData"/>); one instance performs one import.
+/// (<see cref="UpdateViewerData"/>) and, on the viewer screen, the camera aim; one instance performs one import.
 /// </summary>
 public sealed class JsonDataImporter : Component
 {

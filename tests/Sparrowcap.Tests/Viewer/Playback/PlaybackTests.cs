@@ -2,6 +2,7 @@ using System.Numerics;
 using Sparrowcap.Platform.Engine.Rendering;
 using Sparrowcap.Testing;
 using Sparrowcap.Viewer.Playback;
+using Sparrowcap.Viewer.Screen;
 
 namespace Sparrowcap.Tests.Viewer.Playback;
 

@@ -1,6 +1,6 @@
 using Sparrowcap.Platform.Engine.Core;
 
-namespace Sparrowcap.Recording.Movie;
+namespace Sparrowcap.Recording;
 
 /// <summary>Where a take's movie stands.</summary>
 public enum MovieState

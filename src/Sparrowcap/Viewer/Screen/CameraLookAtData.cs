@@ -3,7 +3,7 @@ using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Tasks;
 using Sparrowcap.Viewer.Import;
 
-namespace Sparrowcap.Viewer.Playback;
+namespace Sparrowcap.Viewer.Screen;
 
 /// <summary>Turns the viewer camera once towards the camera gizmo of a camera-pose recording, keeping it level.</summary>
 public sealed class CameraLookAtData : Component
