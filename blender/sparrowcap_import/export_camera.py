@@ -39,8 +39,9 @@ FORMATS = (
 BY_KEY = {f.key: f for f in FORMATS}
 
 
-def export(context, camera, key, path, chan_rotation_order="ZXY", pixels_per_metre=100.0):
-    """Writes `camera` of the current scene to `path` in the format `key`; the warnings the user should read."""
+def export(context, camera, key, path, scene=None, chan_rotation_order="ZXY", pixels_per_metre=100.0):
+    """Writes `camera` of `scene` (default: the current scene) to `path` in the format `key`; the warnings the user
+    should read."""
     fmt = BY_KEY.get(key.upper())
     if fmt is None:
         raise ExportError(f"Unknown export format {key} (one of {', '.join(f.key.lower() for f in FORMATS)})")
@@ -52,7 +53,7 @@ def export(context, camera, key, path, chan_rotation_order="ZXY", pixels_per_met
     folder = os.path.dirname(os.path.abspath(path))
     if not os.path.isdir(folder):
         raise ExportError(f"The folder {folder} does not exist")
-    scene = context.scene
+    scene = scene or context.scene
     track = CameraTrack(scene, camera)
     if not track.samples:
         raise ExportError("The scene has no frames to export")
@@ -69,28 +70,27 @@ def export(context, camera, key, path, chan_rotation_order="ZXY", pixels_per_met
             if track.varies("shift_x") or track.varies("shift_y") or abs(track.samples[0].shift_x) > 1e-9 or abs(track.samples[0].shift_y) > 1e-9:
                 warnings.append("After Effects cameras have no lens shift: the off-centre principal point of the take is lost")
         else:
-            warnings.extend(_export_with_blender(context, camera, track, fmt, path))
+            warnings.extend(_export_with_blender(context, scene, camera, track, fmt, path))
     except OSError as e:
         raise ExportError(f"{path} could not be written: {e}") from e
     return warnings
 
 
-def _export_with_blender(context, camera, track, fmt, path):
-    """FBX, Alembic or USD through Blender's own exporter, with the camera and its markers selected."""
+def _export_with_blender(context, scene, camera, track, fmt, path):
+    """FBX, Alembic or USD through Blender's own exporter, run on `scene` with the camera and its markers selected."""
     warnings = []
-    scene = context.scene
-    view_layer = context.view_layer
+    view_layer = context.view_layer if scene == context.scene else scene.view_layers[0]
     chosen = [camera] + [bpy.data.objects[name] for name, _ in track.markers if name in bpy.data.objects]
-    selected = [o for o in view_layer.objects if o.select_get()]
+    selected = [o for o in view_layer.objects if o.select_get(view_layer=view_layer)]
     active = view_layer.objects.active
     current = scene.frame_current, scene.frame_subframe
     data = camera.data
     saved_sensor = (data.sensor_fit, data.sensor_width, data.sensor_height, data.shift_x, data.shift_y)
     try:
         for obj in selected:
-            obj.select_set(False)
+            obj.select_set(False, view_layer=view_layer)
         for obj in chosen:
-            obj.select_set(True)
+            obj.select_set(True, view_layer=view_layer)
         view_layer.objects.active = camera
         scene.frame_set(scene.frame_start)
         if fmt.key == "FBX":
@@ -98,28 +98,33 @@ def _export_with_blender(context, camera, track, fmt, path):
             if track.varies("shift_x") or track.varies("shift_y"):
                 warnings.append(f"FBX cannot carry an animated lens shift: the file keeps the shift of frame {scene.frame_start} "
                                 f"({data.shift_x:.4f}, {data.shift_y:.4f})")
-            result = bpy.ops.export_scene.fbx(
-                filepath=path, use_selection=True, object_types={"CAMERA", "EMPTY"}, use_custom_props=True,
-                bake_anim=True, bake_anim_use_all_actions=False, bake_anim_use_nla_strips=False,
-                bake_anim_force_startend_keying=True, bake_anim_step=1.0, bake_anim_simplify_factor=0.0,
-                add_leaf_bones=False, axis_forward="-Z", axis_up="Y")
-        elif fmt.key == "ABC":
-            result = bpy.ops.wm.alembic_export(filepath=path, selected=True, start=scene.frame_start, end=scene.frame_end)
-        else:
-            result = bpy.ops.wm.usd_export(filepath=path, selected_objects_only=True, export_animation=True)
+        with context.temp_override(scene=scene, view_layer=view_layer):
+            result = _run_exporter(fmt.key, path, scene)
     except RuntimeError as e:
         raise ExportError(f"Blender's {fmt.label} exporter failed: {_cause(str(e))}") from e
     finally:
         data.sensor_fit, data.sensor_width, data.sensor_height, data.shift_x, data.shift_y = saved_sensor
         for obj in chosen:
-            obj.select_set(False)
+            obj.select_set(False, view_layer=view_layer)
         for obj in selected:
-            obj.select_set(True)
+            obj.select_set(True, view_layer=view_layer)
         view_layer.objects.active = active
         scene.frame_set(current[0], subframe=current[1])
     if "FINISHED" not in result:
         raise ExportError(f"Blender's {fmt.label} exporter did not finish")
     return warnings
+
+
+def _run_exporter(key, path, scene):
+    if key == "FBX":
+        return bpy.ops.export_scene.fbx(
+            filepath=path, use_selection=True, object_types={"CAMERA", "EMPTY"}, use_custom_props=True,
+            bake_anim=True, bake_anim_use_all_actions=False, bake_anim_use_nla_strips=False,
+            bake_anim_force_startend_keying=True, bake_anim_step=1.0, bake_anim_simplify_factor=0.0,
+            add_leaf_bones=False, axis_forward="-Z", axis_up="Y")
+    if key == "ABC":
+        return bpy.ops.wm.alembic_export(filepath=path, selected=True, start=scene.frame_start, end=scene.frame_end)
+    return bpy.ops.wm.usd_export(filepath=path, selected_objects_only=True, export_animation=True)
 
 
 def _cause(message):
