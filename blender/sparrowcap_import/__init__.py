@@ -16,7 +16,7 @@ if "bpy" in locals():
     for _module in (compat, shapes, recording, timing, conventions, animation, pointcache, objects, face_cache, face, movie,  # noqa: F821
                     scene_builder, rollback, take_info, takes, verify):  # noqa: F821
         importlib.reload(_module)
-    for _module in (filters, camera_track, export_text, export_camera, export_operator):  # noqa: F821
+    for _module in (filters, smoothing, smoothing_ui, camera_track, export_text, export_camera, export_operator):  # noqa: F821
         importlib.reload(_module)
     for _module in (live_packets, live_receiver, live_take, live_panel):  # noqa: F821
         importlib.reload(_module)
@@ -28,7 +28,7 @@ from bpy.props import BoolProperty, CollectionProperty, EnumProperty, IntPropert
 
 from . import (animation, compat, conventions, face, face_cache, movie, objects, pointcache, recording, rollback,  # noqa: F401
                scene_builder, shapes, take_info, takes, timing, verify)
-from . import camera_track, export_camera, export_operator, export_text, filters  # noqa: F401
+from . import camera_track, export_camera, export_operator, export_text, filters, smoothing, smoothing_ui  # noqa: F401
 from . import live_packets, live_panel, live_receiver, live_take  # noqa: F401
 
 NO_RETARGET = "NONE"
@@ -52,7 +52,7 @@ def _chosen_folders(directory, files):
     return picked or ([directory] if directory else [])
 
 
-class SPARROWCAP_OT_import_recording(bpy.types.Operator):
+class SPARROWCAP_OT_import_recording(bpy.types.Operator, smoothing_ui.SmoothingProperties):
     """Import sparrowcap recording folders, each as a take in a scene of its own"""
 
     bl_idname = "import_scene.sparrowcap_recording"
@@ -77,7 +77,7 @@ class SPARROWCAP_OT_import_recording(bpy.types.Operator):
     def execute(self, context):
         options = takes.ImportOptions(start_frame=self.start_frame if self.set_start else None, scene_per_take=self.scene_per_take,
                                       replace=self.replace, timecode=self.timecode,
-                                      retarget=None if self.retarget == NO_RETARGET else self.retarget)
+                                      retarget=None if self.retarget == NO_RETARGET else self.retarget, smoothing=self.smoothing())
         try:
             reports = takes.import_takes(context, _chosen_folders(self.directory, self.files), options)
         except recording.RecordingError as e:
@@ -89,6 +89,8 @@ class SPARROWCAP_OT_import_recording(bpy.types.Operator):
             result = _verify_take(report) if self.run_verify else None
             if result is not None:
                 self.report({"INFO"} if result.holds(0.01, 0.1) else {"WARNING"}, f"{report.recording.name}: {result.summary()}")
+                if report.camera is not None and report.smoothing.smooths_camera:
+                    self.report({"INFO"}, f"{report.recording.name}: the camera is smoothed, so Verify measures how far it lies from the recorded one")
             self.report({"INFO"}, f"Imported {report.recording.name}: {len(report.objects)} objects")
         return {"FINISHED"}
 

@@ -2,12 +2,13 @@
 
     blender -b [FILE.blend] -P blender/sparrowcap_cli.py -- FOLDER [FOLDER...] [--out FILE.blend] [--verify]
         [--retarget OBJECT] [--start-frame N] [--into-current-scene] [--replace] [--timecode] [--report FILE.json]
+        [--smooth GROUP=FILTER ...] [--export FORMAT FILE ...]
     blender -b -P blender/sparrowcap_cli.py -- --starred DATAFOLDER [--out FILE.blend] [options as above]
 
 Imports each recording FOLDER (or every starred take of the data folder DATAFOLDER) as a take into a scene of its own (of FILE.blend when given, else a new file),
-optionally verifies the takes, and saves the result. All or nothing: when any folder cannot be imported, nothing is
+optionally verifies the takes, saves the result, and then exports each camera take's camera. All or nothing: when any folder cannot be imported, nothing is
 saved. Exit code 0 on success, 1 when verification fails its limits, 2 when a folder cannot be imported or the
-result not saved; every message goes out on a line of its own starting "sparrowcap: " (errors on stderr).
+result not saved (or an export not written, after the file is saved); every message goes out on a line of its own starting "sparrowcap: " (errors on stderr).
 """
 
 import argparse
@@ -17,7 +18,7 @@ import sys
 
 import bpy
 
-from . import take_info
+from . import export_camera, smoothing, take_info
 from .recording import RecordingError
 from .takes import ImportOptions, import_takes
 from .verify import verify, verify_face
@@ -46,6 +47,10 @@ def _arguments(argv):
     parser.add_argument("--timecode", action="store_true", help="write each take's start time into its scene's metadata (properties and render stamp note)")
     parser.add_argument("--report", metavar="FILE", help="write what was imported (and the verification) as JSON")
     parser.add_argument("--empty", action="store_true", help="start from an empty scene even when a .blend file was opened")
+    parser.add_argument("--export", nargs=2, action="append", default=[], metavar=("FORMAT", "FILE"),
+                        help=f"after the import, export the camera ({', '.join(f.key.lower() for f in export_camera.FORMATS)}) to FILE; "
+                             "with several camera takes each file gets the take's name before its extension")
+    smoothing.add_arguments(parser)
     return parser.parse_args(argv)
 
 
@@ -91,8 +96,12 @@ def _main(argv):
     new_file = not bpy.data.filepath or args.empty
     if new_file:
         _clear_startup_scene()
+    try:
+        smoothed = smoothing.from_arguments(args)
+    except ValueError as e:
+        raise RecordingError(str(e)) from e
     options = ImportOptions(start_frame=args.start_frame, scene_per_take=not args.into_current_scene, replace=args.replace,
-                            timecode=args.timecode, retarget=args.retarget, blend_path=args.out)
+                            timecode=args.timecode, retarget=args.retarget, blend_path=args.out, smoothing=smoothed)
     reports = import_takes(bpy.context, args.folders, options)
     if new_file and options.scene_per_take:
         _remove_startup_scenes(reports)
@@ -105,14 +114,43 @@ def _main(argv):
         results.append(result)
         if result is not None:
             print(f"sparrowcap: {report.recording.name}: {result.summary()}")
+            if report.camera is not None and report.smoothing.smooths_camera:
+                print(f"sparrowcap: {report.recording.name}: the camera is smoothed, so Verify measures how far it lies from the recorded one")
             if not result.holds(MEDIAN_LIMIT, WORST_LIMIT):
                 status = 1
     if args.out:
         _save(args.out)
         print(f"sparrowcap: saved {args.out}")
+    if args.export and not _export(reports, args.export):
+        status = 2
     if args.report:
         _write_report(args.report, reports, results)
     return status
+
+
+def _export(reports, exports):
+    """Writes each requested export of each camera take; whether all of them were written."""
+    cameras = [r for r in reports if r.camera is not None]
+    if not cameras:
+        print("sparrowcap: --export needs a camera take", file=sys.stderr)
+        return False
+    written = True
+    for key, path in exports:
+        for report in cameras:
+            target = os.path.abspath(path)
+            if len(cameras) > 1:
+                stem, extension = os.path.splitext(target)
+                target = f"{stem}_{report.recording.name}{extension}"
+            try:
+                warnings = export_camera.export(bpy.context, report.camera, key, target, scene=report.scene)
+            except export_camera.ExportError as e:
+                print(f"sparrowcap: {report.recording.name}: {e}", file=sys.stderr)
+                written = False
+                continue
+            for warning in warnings:
+                print(f"sparrowcap: {report.recording.name}: {warning}")
+            print(f"sparrowcap: exported {target}")
+    return written
 
 
 def _verify(report):
@@ -145,6 +183,7 @@ def _take_facts(report, result):
         "frameEnd": scene.frame_end,
         "resolution": [scene.render.resolution_x, scene.render.resolution_y],
         "even": report.timeline.even,
+        "smoothing": report.smoothing.as_dict(),
     }
     if result is not None:
         data["verify"] = result.facts()

@@ -5,7 +5,7 @@ import os
 
 import bpy
 
-from . import animation, compat, conventions, face_cache
+from . import animation, compat, conventions, face_cache, smoothing
 from .objects import link as _link
 from .pointcache import write_pc2
 from .timing import update_frames
@@ -34,7 +34,9 @@ def _build_face_pose(collection, recording, timeline, report):
         report.note("No face pose is recorded: the face stays at the world origin")
         return anchor
     frames = [timeline.scene_frame(p["frame"]) for p in poses]
-    animation.key_poses(anchor, frames, [conventions.pose_matrix(p) for p in poses], "Face")
+    matrices = smoothing.poses(report.smoothing, smoothing.FACE_POSE, smoothing.FACE_POSE, [timeline.time_of(p["frame"]) for p in poses],
+                               [conventions.pose_matrix(p) for p in poses])
+    animation.key_poses(anchor, frames, matrices, "Face")
     return anchor
 
 
@@ -103,13 +105,16 @@ def _build_blend_shapes(collection, recording, timeline, report, records):
     if not records:
         report.note("No blend shapes were recorded")
         return
-    frames = [timeline.scene_frame(f) for f in update_frames(recording, "face", len(records))]
+    updates = update_frames(recording, "face", len(records))
+    frames = [timeline.scene_frame(f) for f in updates]
     names = [shape["shapeKey"] for shape in records[0]["blendShapes"]]
     values = {name: [] for name in names}
     for record in records:
         by_name = {shape["shapeKey"]: shape["value"] for shape in record["blendShapes"]}
         for name in names:
             values[name].append(by_name.get(name, 0.0))
+    times = [timeline.time_of(f) for f in updates]
+    values = {name: smoothing.values(report.smoothing, smoothing.BLEND_SHAPES, times, values[name], 0.0, 1.0) for name in names}
     for name in names:
         # A value written as 0 or 1 would make a whole-number property.
         holder[name] = float(values[name][0])

@@ -3,7 +3,7 @@ scene's frames. `takes.py` decides which scene that is and undoes a failed impor
 
 import bpy
 
-from . import animation, conventions, face, movie
+from . import animation, conventions, face, movie, smoothing
 from .objects import link as _link
 
 INFO = "INFO"
@@ -23,6 +23,8 @@ class ImportReport:
         self.files = []
         # The recorded blend shapes' frames and values by name, for retargeting.
         self.blend_shapes = None
+        # The filters the samples go through before keying (the import's options set them; all off by default).
+        self.smoothing = smoothing.Smoothing()
 
     @property
     def messages(self):
@@ -102,7 +104,9 @@ def _build_camera(scene, collection, recording, timeline, report):
         report.note("The camera stream holds no poses: the camera stays at the origin")
     if poses:
         frames = [timeline.scene_frame(p["frame"]) for p in poses]
-        animation.key_poses(camera, frames, [conventions.camera_matrix(p) for p in poses], "Camera")
+        matrices = smoothing.poses(report.smoothing, smoothing.CAMERA_POSITION, smoothing.CAMERA_ROTATION,
+                                   [timeline.time_of(p["frame"]) for p in poses], [conventions.camera_matrix(p) for p in poses])
+        animation.key_poses(camera, frames, matrices, "Camera")
     size = _screen_size(recording) or (scene.render.resolution_x, scene.render.resolution_y)
     sizes = (recording.manifest or {}).get("screenSizes") or []
     if len(sizes) > 1:
@@ -172,5 +176,7 @@ def _build_reference_point(collection, recording, timeline, report):
     point.empty_display_size = 0.05
     _link(collection, point, report, "reference point")
     frames = [timeline.scene_frame(r["frame"]) for r in records]
+    points = smoothing.locations(report.smoothing, smoothing.MARKERS, [timeline.time_of(r["frame"]) for r in records],
+                                 [conventions.position(r["objPos"]) for r in records])
     for i in range(3):
-        animation.keys(point, "location", frames, [conventions.position(r["objPos"])[i] for r in records], index=i, group="Reference point")
+        animation.keys(point, "location", frames, [p[i] for p in points], index=i, group="Reference point")

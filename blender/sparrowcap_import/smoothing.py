@@ -52,6 +52,10 @@ class Smoothing:
         return self._groups.get(group, _OFF)
 
     @property
+    def smooths_camera(self):
+        return not (self.of(CAMERA_POSITION).off and self.of(CAMERA_ROTATION).off)
+
+    @property
     def off(self):
         return all(self.of(g).off for g in GROUPS)
 
@@ -105,14 +109,14 @@ def values(smoothing, group, times, series, low=None, high=None):
 
 
 def record(smoothing, report, *holders):
-    """Puts the settings on `holders` (the take's scene, its camera) and into `report`, when anything is smoothed."""
+    """Puts the settings on `holders` (the take's scene, its camera) and a note into `report`, when anything is
+    smoothed (the report holds the Smoothing itself)."""
     if smoothing.off:
         return
     text = json.dumps(smoothing.as_dict(), sort_keys=True)
     for holder in holders:
         if holder is not None:
             holder[PROPERTY] = text
-    report.smoothing = smoothing.as_dict()
     report.info(smoothing.summary())
 
 

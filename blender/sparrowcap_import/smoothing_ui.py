@@ -18,7 +18,8 @@ def _group_property(group):
 
 
 class SmoothingProperties:
-    """Mixed into the import operator: its smoothing options, how to draw them, and the Smoothing they make."""
+    """Mixed into the import operator: its smoothing options (shown with its other options) and the Smoothing they
+    make."""
 
     smooth_camera_position: _group_property(smoothing.CAMERA_POSITION)
     smooth_camera_rotation: _group_property(smoothing.CAMERA_ROTATION)
@@ -34,21 +35,6 @@ class SmoothingProperties:
 
     def smoothing(self):
         kinds = {group: getattr(self, "smooth_" + group) for group in smoothing.GROUPS}
-        return smoothing.Smoothing.of_kinds(kinds, window=self.sg_window, order=self.sg_order, min_cutoff=self.oe_min_cutoff,
-                                            beta=self.oe_beta, d_cutoff=self.oe_d_cutoff)
-
-    def draw_smoothing(self, layout):
-        box = layout.box()
-        box.label(text="Smoothing (the recording is never changed)")
-        for group in smoothing.GROUPS:
-            box.prop(self, "smooth_" + group)
-        kinds = {getattr(self, "smooth_" + group) for group in smoothing.GROUPS}
-        if filters.SAVITZKY_GOLAY in kinds:
-            row = box.row()
-            row.prop(self, "sg_window")
-            row.prop(self, "sg_order")
-        if filters.ONE_EURO in kinds:
-            row = box.row()
-            row.prop(self, "oe_min_cutoff")
-            row.prop(self, "oe_beta")
-            row.prop(self, "oe_d_cutoff")
+        # Blender keeps these in single precision: rounded, 0.3 stays 0.3 in what is recorded.
+        return smoothing.Smoothing.of_kinds(kinds, window=round(self.sg_window, 6), order=self.sg_order, min_cutoff=round(self.oe_min_cutoff, 6),
+                                            beta=round(self.oe_beta, 6), d_cutoff=round(self.oe_d_cutoff, 6))

@@ -12,7 +12,7 @@ import traceback
 
 import bpy
 
-from . import face_cache, scene_builder, take_info
+from . import face_cache, scene_builder, smoothing, take_info
 from .objects import RECORDING_PROPERTY
 from .recording import Recording, RecordingError
 from .rollback import Rollback, window_of
@@ -36,15 +36,17 @@ class ImportOptions:
     timecode       the take's start time goes into the scene's metadata (properties and render stamp note)
     retarget       a mesh whose shape keys follow the recorded blend shapes
     blend_path     where the file will be saved, when it is not saved yet (the face caches go beside it)
+    smoothing      the filter of each channel group before keying (`smoothing.Smoothing`; None: all off)
     """
 
-    def __init__(self, start_frame=None, scene_per_take=True, replace=False, timecode=False, retarget=None, blend_path=None):
+    def __init__(self, start_frame=None, scene_per_take=True, replace=False, timecode=False, retarget=None, blend_path=None, smoothing=None):
         self.start_frame = start_frame
         self.scene_per_take = scene_per_take
         self.replace = replace
         self.timecode = timecode
         self.retarget = retarget
         self.blend_path = blend_path
+        self.smoothing = smoothing
 
 
 class TakeTimeline:
@@ -132,12 +134,15 @@ def _import_take(context, recording, options, reports):
     scene it replaces, if any."""
     timeline = take_timeline(recording, options.start_frame)
     report = scene_builder.ImportReport(recording, timeline)
+    if options.smoothing is not None:
+        report.smoothing = options.smoothing
     reports.append(report)
     scene, old = take_scene(context, recording, options)
     cache = face_cache.location(recording, options.blend_path)
     scene_builder.build_take(scene, recording, timeline, report, retarget=options.retarget, cache_path=cache)
     _set_metadata(scene, recording, timeline, report, options)
     take_info.apply(scene, recording, timeline, report)
+    smoothing.record(report.smoothing, report, scene, report.camera)
     if report.camera is not None:
         report.camera[FRAME_OFFSET_PROPERTY] = timeline.offset
     return old

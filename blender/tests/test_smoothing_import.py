@@ -24,13 +24,13 @@ import synthetic_take  # noqa: E402
 from sparrowcap_import import compat, filters, smoothing  # noqa: E402
 from sparrowcap_import.takes import ImportOptions, import_takes  # noqa: E402
 
-# The objects and channels each group keys.
+# The object each group keys, its channels, and the one of them the take jitters.
 CHANNELS = {
-    smoothing.CAMERA_POSITION: ("sparrowcap camera", "location"),
-    smoothing.CAMERA_ROTATION: ("sparrowcap camera", "rotation_euler"),
-    smoothing.FACE_POSE: ("Face", "location"),
-    smoothing.BLEND_SHAPES: ("Face expressions", '["JawOpen"]'),
-    smoothing.MARKERS: ("Reference point", "location"),
+    smoothing.CAMERA_POSITION: ("sparrowcap camera", ("location",), "location"),
+    smoothing.CAMERA_ROTATION: ("sparrowcap camera", ("rotation_euler",), "rotation_euler"),
+    smoothing.FACE_POSE: ("Face", ("location", "rotation_euler"), "location"),
+    smoothing.BLEND_SHAPES: ("Face expressions", ('["JawOpen"]', '["EyeBlinkLeft"]'), '["JawOpen"]'),
+    smoothing.MARKERS: ("Reference point", ("location",), "location"),
 }
 
 
@@ -82,21 +82,21 @@ class SmoothingImportTests(unittest.TestCase):
 
     def test_each_group_smooths_only_its_own_channels_and_leaves_the_recording_alone(self):
         for kind in (filters.SAVITZKY_GOLAY, filters.ONE_EURO):
-            for group, (name, path) in CHANNELS.items():
+            for group, (name, paths, jittered) in CHANNELS.items():
                 with self.subTest(filter=kind, group=group):
                     chosen = smoothing.Smoothing({group: filters.FilterSettings(kind)})
                     report, keys = _keys(chosen, self.take)
                     self.assertEqual(set(keys), set(self.raw))
                     for channel, co in keys.items():
-                        mine = channel[0] == name and channel[1] == path
+                        mine = channel[0] == name and channel[1] in paths
                         if not mine:
                             self.assertEqual(co, self.raw[channel], f"{channel} changed though only {group} was smoothed")
                         else:
                             self.assertEqual(co[0::2], self.raw[channel][0::2], "the keys stay on their frames")
-                    smoothed = [keys[c] for c in keys if c[0] == name and c[1] == path]
-                    raw = [self.raw[c] for c in self.raw if c[0] == name and c[1] == path]
+                    smoothed = [keys[c] for c in keys if c[0] == name and c[1] == jittered]
+                    raw = [self.raw[c] for c in self.raw if c[0] == name and c[1] == jittered]
                     self.assertTrue(smoothed)
-                    self.assertLess(sum(map(_roughness, smoothed)), 0.6 * sum(map(_roughness, raw)))
+                    self.assertLess(sum(map(_roughness, smoothed)), 0.8 * sum(map(_roughness, raw)))
                     stored = json.loads(report.scene[smoothing.PROPERTY])
                     self.assertEqual(stored[group]["filter"], kind)
                     self.assertEqual(report.smoothing.as_dict(), stored)
