@@ -61,6 +61,18 @@ class ExportOperatorTests(unittest.TestCase):
         with self.assertRaisesRegex(RuntimeError, "does not exist"):
             bpy.ops.export_scene.sparrowcap_camera(filepath=os.path.join(self.temp.name, "gone", "camera.csv"), format="CSV")
 
+    def test_fbx_names_the_animated_shift_it_cannot_carry(self):
+        data = self.report.camera.data
+        data.keyframe_insert("shift_x", frame=self.report.scene.frame_start)
+        data.shift_x += 0.05
+        data.keyframe_insert("shift_x", frame=self.report.scene.frame_end)
+        try:
+            warnings = export_camera.export(bpy.context, self.report.camera, "FBX", os.path.join(self.temp.name, "shifting.fbx"))
+        finally:
+            for frame in (self.report.scene.frame_start, self.report.scene.frame_end):
+                data.keyframe_delete("shift_x", frame=frame)
+        self.assertTrue(any("animated lens shift" in w for w in warnings), warnings)
+
     def test_the_camera_and_the_selection_are_as_they_were_after_an_fbx_export(self):
         camera = self.report.camera
         before = (camera.data.sensor_fit, camera.data.sensor_width, camera.data.sensor_height, camera.data.shift_x, camera.data.shift_y)

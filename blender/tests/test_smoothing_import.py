@@ -7,6 +7,7 @@ smoothed in turn: the group's keys are smoother, every other group's keys are th
 smoothing to the bit, the recording's files are untouched, and the settings are on the take and in the report.
 """
 
+import array
 import hashlib
 import json
 import os
@@ -78,7 +79,14 @@ class SmoothingImportTests(unittest.TestCase):
         report, keys = _keys(None, self.take)
         self.assertEqual(keys, self.raw)
         self.assertNotIn(smoothing.PROPERTY, report.scene)
+        self.assertNotIn(smoothing.PROPERTY, report.camera)
         self.assertEqual(report.smoothing.as_dict(), smoothing.Smoothing().as_dict())
+        # The keys hold the recorded numbers themselves (as Blender's single-precision keys hold them).
+        with open(os.path.join(self.take, f"{synthetic_take.STAMP}_cam.json"), encoding="utf-8") as f:
+            poses = json.load(f)["cameraPoseList"]
+        for index, axis in enumerate("xzy"):
+            recorded = array.array("f", [p["pos"][axis] for p in poses]).tolist()
+            self.assertEqual(keys[("sparrowcap camera", "location", index)][1::2], recorded)
 
     def test_each_group_smooths_only_its_own_channels_and_leaves_the_recording_alone(self):
         for kind in (filters.SAVITZKY_GOLAY, filters.ONE_EURO):
