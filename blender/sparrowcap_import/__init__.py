@@ -77,7 +77,7 @@ class SPARROWCAP_OT_import_recording(bpy.types.Operator, smoothing_ui.SmoothingP
     def execute(self, context):
         options = takes.ImportOptions(start_frame=self.start_frame if self.set_start else None, scene_per_take=self.scene_per_take,
                                       replace=self.replace, timecode=self.timecode,
-                                      retarget=None if self.retarget == NO_RETARGET else self.retarget, smoothing=self.smoothing())
+                                      retarget=None if self.retarget == NO_RETARGET else self.retarget, smoothing=self.chosen_smoothing())
         try:
             reports = takes.import_takes(context, _chosen_folders(self.directory, self.files), options)
         except recording.RecordingError as e:

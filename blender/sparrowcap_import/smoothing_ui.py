@@ -21,6 +21,9 @@ class SmoothingProperties:
     """Mixed into the import operator: its smoothing options (shown with its other options) and the Smoothing they
     make."""
 
+    # No member may be named like a module the annotations use: from Python 3.14 they are evaluated in the class's
+    # scope, where such a member would hide the module.
+
     smooth_camera_position: _group_property(smoothing.CAMERA_POSITION)
     smooth_camera_rotation: _group_property(smoothing.CAMERA_ROTATION)
     smooth_face_pose: _group_property(smoothing.FACE_POSE)
@@ -33,7 +36,7 @@ class SmoothingProperties:
     oe_beta: FloatProperty(name="Beta", description="One Euro: how much the cutoff rises with speed (per m/s, per degree/s)", default=_DEFAULTS.beta, min=0.0)
     oe_d_cutoff: FloatProperty(name="Speed cutoff", description="One Euro: the cutoff (Hz) of the speed estimate", default=_DEFAULTS.d_cutoff, min=0.001)
 
-    def smoothing(self):
+    def chosen_smoothing(self):
         kinds = {group: getattr(self, "smooth_" + group) for group in smoothing.GROUPS}
         # Blender keeps these in single precision: rounded, 0.3 stays 0.3 in what is recorded.
         return smoothing.Smoothing.of_kinds(kinds, window=round(self.sg_window, 6), order=self.sg_order, min_cutoff=round(self.oe_min_cutoff, 6),

@@ -22,6 +22,7 @@ sys.path.insert(0, HERE)
 sys.path.insert(0, os.path.join(HERE, ".."))
 
 import synthetic_take  # noqa: E402
+import sparrowcap_import  # noqa: E402
 from sparrowcap_import import compat, filters, smoothing  # noqa: E402
 from sparrowcap_import.takes import ImportOptions, import_takes  # noqa: E402
 
@@ -110,6 +111,18 @@ class SmoothingImportTests(unittest.TestCase):
                     self.assertEqual(report.smoothing.as_dict(), stored)
                     self.assertTrue(any("Smoothed on import" in text for _, text in report.notes))
                     self.assertEqual(_digest(self.take), self.digest)
+
+    def test_the_import_dialog_smooths_the_groups_it_is_told_to_with_its_settings(self):
+        bpy.ops.wm.read_factory_settings(use_empty=True)
+        sparrowcap_import.register()
+        try:
+            result = bpy.ops.import_scene.sparrowcap_recording(directory=self.take, smooth_camera_rotation="SAVITZKY_GOLAY", sg_window=0.3, run_verify=False)
+        finally:
+            sparrowcap_import.unregister()
+        self.assertEqual(result, {"FINISHED"})
+        stored = json.loads(bpy.context.scene[smoothing.PROPERTY])
+        self.assertEqual(stored[smoothing.CAMERA_ROTATION], {"filter": filters.SAVITZKY_GOLAY, "window": 0.3, "order": 4})
+        self.assertEqual({g for g in smoothing.GROUPS if stored[g]["filter"] != filters.OFF}, {smoothing.CAMERA_ROTATION})
 
     def test_smoothed_blend_shapes_stay_within_0_and_1(self):
         chosen = smoothing.Smoothing({smoothing.BLEND_SHAPES: filters.FilterSettings(filters.SAVITZKY_GOLAY, window=0.1, order=4)})

@@ -10,6 +10,6 @@ public sealed class BlenderSmoothingImportTests
         var (exit, output) = BlenderRun.Script(blender, "test_smoothing_import.py");
 
         Assert.True(exit == 0, output);
-        Assert.Contains("Ran 3 tests", output, StringComparison.Ordinal);
+        Assert.Contains("Ran 4 tests", output, StringComparison.Ordinal);
     }
 }
