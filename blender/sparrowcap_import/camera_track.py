@@ -50,16 +50,22 @@ class CameraTrack:
         self.frame_end = scene.frame_end
         self.camera = camera
         self.name = camera.name
+        self.take = scene.name
         self.samples = []
+        # Read from the scene's evaluated depsgraph: the objects themselves follow their animation only in the
+        # window's active depsgraph, which a scene just made the window's may not be yet.
+        depsgraph = scene.view_layers[0].depsgraph
         current = scene.frame_current, scene.frame_subframe
         try:
             for frame in range(scene.frame_start, scene.frame_end + 1):
                 scene.frame_set(frame)
+                evaluated = camera.evaluated_get(depsgraph)
                 time = (frame - scene.frame_start) / self.fps
-                self.samples.append(CameraSample(frame, time, camera.matrix_world, camera.data, self.width, self.height))
+                self.samples.append(CameraSample(frame, time, evaluated.matrix_world, evaluated.data, self.width, self.height))
+            scene.frame_set(scene.frame_start)
+            self.markers = markers_of(camera, depsgraph)
         finally:
             scene.frame_set(current[0], subframe=current[1])
-        self.markers = markers_of(camera)
 
     @property
     def duration(self):
@@ -81,16 +87,16 @@ def fitted_sensor(data, width, height):
     return False, data.sensor_height
 
 
-def markers_of(camera):
+def markers_of(camera, depsgraph):
     """The take's markers: the empties named "Marker N" in the collections of `camera` (or, for a camera the importer
-    made, of its recording), by name; each as (name, world location)."""
+    made, of its recording), by name; each as (name, world location at the first frame, as `depsgraph` has it)."""
     recording = camera.get(objects.RECORDING_PROPERTY)
     found = {}
     for collection in camera.users_collection:
         for obj in collection.all_objects:
             if obj.type == "EMPTY" and obj.name.startswith(MARKER_PREFIX) and (recording is None or obj.get(objects.RECORDING_PROPERTY) == recording):
                 found[obj.name] = obj
-    return [(name, tuple(found[name].matrix_world.to_translation())) for name in sorted(found, key=_marker_order)]
+    return [(name, tuple(found[name].evaluated_get(depsgraph).matrix_world.to_translation())) for name in sorted(found, key=_marker_order)]
 
 
 def _marker_order(name):

@@ -87,6 +87,7 @@ def write_jsx(track, path, pixels_per_metre=100.0):
     length with the camera (zoom, position and orientation per frame) and a 3D null at every marker."""
     times = [s.time for s in track.samples]
     data = {
+        "take": track.take,
         "name": track.name,
         "width": track.width,
         "height": track.height,
@@ -108,7 +109,7 @@ _JSX = """// Made by the sparrowcap add-on for Blender: File > Scripts > Run Scr
 (function () {
     var data = __DATA__;
     app.beginUndoGroup("sparrowcap camera");
-    var comp = app.project.items.addComp(data.name, data.width, data.height, 1.0, data.duration, data.fps);
+    var comp = app.project.items.addComp(data.take, data.width, data.height, 1.0, data.duration, data.fps);
     var camera = comp.layers.addCamera(data.name, [data.width / 2, data.height / 2]);
     camera.autoOrient = AutoOrientType.NO_AUTO_ORIENT;
     var transform = camera.property("ADBE Transform Group");

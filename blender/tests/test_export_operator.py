@@ -3,6 +3,8 @@
     blender -b --factory-startup --python-exit-code 1 -P blender/tests/test_export_operator.py
 """
 
+import csv
+import json
 import os
 import sys
 import tempfile
@@ -26,7 +28,8 @@ class ExportOperatorTests(unittest.TestCase):
         bpy.ops.wm.read_factory_settings(use_empty=True)
         sparrowcap_import.register()
         take = synthetic_take.write(cls.temp.name, 1280, 720)
-        cls.report = takes.import_takes(bpy.context, [take], takes.ImportOptions(scene_per_take=False))[0]
+        # A scene of the take's own, as the import makes by default.
+        cls.report = takes.import_takes(bpy.context, [take], takes.ImportOptions())[0]
 
     @classmethod
     def tearDownClass(cls):
@@ -47,6 +50,18 @@ class ExportOperatorTests(unittest.TestCase):
                 if fmt.key in ("JSX", "FBX"):
                     with open(path, "rb") as f:
                         self.assertIn(b"Marker 2", f.read())
+
+    def test_the_csv_holds_the_recorded_pose_of_every_frame(self):
+        path = os.path.join(self.temp.name, "pose.csv")
+        export_camera.export(bpy.context, self.report.camera, "CSV", path, scene=self.report.scene)
+        with open(path, encoding="utf-8", newline="") as f:
+            rows = list(csv.DictReader(f))
+        with open(os.path.join(self.report.recording.folder, f"{synthetic_take.STAMP}_cam.json"), encoding="utf-8") as f:
+            poses = json.load(f)["cameraPoseList"]
+        self.assertEqual([int(r["frame"]) for r in rows], [p["frame"] for p in poses])
+        for row, pose in zip(rows, poses):
+            for column, axis in zip("xyz", "xzy"):
+                self.assertAlmostEqual(float(row[column]), pose["pos"][axis], places=6)
 
     def test_a_format_this_blender_lacks_is_refused_with_the_reason(self):
         missing = [f for f in export_camera.FORMATS if f.unavailable()]

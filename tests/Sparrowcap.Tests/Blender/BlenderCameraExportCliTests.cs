@@ -34,6 +34,12 @@ public sealed class BlenderCameraExportCliTests : BlenderImportTest
         Assert.Equal(Columns, rows[0]);
         int frames = report.GetProperty("frameEnd").GetInt32() - report.GetProperty("frameStart").GetInt32() + 1;
         Assert.Equal(frames, rows.Length - 1);
+        // The last frame's position (which the smoothing keeps to within a millimetre), in Blender's axes.
+        var last = Stream(recording, "cam", "cameraPoseList").EnumerateArray().Last().GetProperty("pos");
+        double[] position = [.. rows[^1].Split(',')[2..5].Select(v => double.Parse(v, System.Globalization.CultureInfo.InvariantCulture))];
+        Assert.Equal(last.GetProperty("x").GetDouble(), position[0], 0.001);
+        Assert.Equal(last.GetProperty("z").GetDouble(), position[1], 0.001);
+        Assert.Equal(last.GetProperty("y").GetDouble(), position[2], 0.001);
         Assert.Contains("\"zooms\":[", File.ReadAllText(folder + "/camera.jsx"), StringComparison.Ordinal);
     }
 

@@ -20,6 +20,6 @@ public sealed class BlenderCameraExportTests
         var (exit, output) = BlenderRun.Script(blender, "test_export_operator.py");
 
         Assert.True(exit == 0, output);
-        Assert.Contains("Ran 6 tests", output, StringComparison.Ordinal);
+        Assert.Contains("Ran 7 tests", output, StringComparison.Ordinal);
     }
 }
