@@ -14,23 +14,25 @@ public sealed class ReplaySessionTests : IDisposable
 
     public void Dispose() => run.Dispose();
 
-    public static TheoryData<string, string, string> Takes => new()
+    public static TheoryData<string, bool, string, string> Takes => new()
     {
-        // scene, what is done while recording, the stream whose records must come out the same
-        { "Camera Tracker", "device move 0.3 0.05 0.2 1.2\ndevice turn 25 8 3 0.8", "cam" },
-        { "Face Mesh Tracker", "device turn 6 -4 0 1\nwait 0.6", "f-pose" },
+        // scene, blend shapes or not, what is done while recording, the stream whose records must come out the same
+        { "Camera Tracker", false, "device move 0.3 0.05 0.2 1.2\ndevice turn 25 8 3 0.8", "cam" },
+        { "Face Mesh Tracker", false, "device turn 6 -4 0 1\nwait 0.6", "f-pose" },
+        { "Face Mesh Tracker", true, "device turn 6 -4 0 1\nwait 0.6", "f-pose" },
     };
 
     [Theory]
     [MemberData(nameof(Takes))]
-    public void A_replayed_take_recorded_again_holds_the_same_poses_bit_for_bit(string scene, string motion, string stream)
+    public void A_replayed_take_recorded_again_holds_the_same_poses_bit_for_bit(string scene, bool blendShapes, string motion, string stream)
     {
-        Assert.Equal(AppRunResult.Success, run.Run(scene, $"slate \"Scene 4\"\nwait 1\nrecord\n{motion}\nrecord\nwait 0.5\n"));
+        var developer = blendShapes ? new Dictionary<string, string> { ["face-blendshapes"] = "true" } : null;
+        Assert.Equal(AppRunResult.Success, run.Run(scene, $"slate \"Scene 4\"\nwait 1\nrecord\n{motion}\nrecord\nwait 0.5\n", developer: developer));
         string original = Assert.Single(run.Recordings());
         string name = Path.GetFileName(original);
 
         // The replay loops a while before the recording starts; the recording ends with the take's last frame.
-        var result = run.Run(scene, $"expect-scene \"{scene}\"\nwait 0.5\nreplay {name}\nexpect-text \"Replaying Scene 4 · Take 1\"\nwait 1.3\nrecord\nwait 6\n");
+        var result = run.Run(scene, $"expect-scene \"{scene}\"\nwait 0.5\nreplay {name}\nexpect-text \"Replaying Scene 4 · Take 1\"\nwait 1.3\nrecord\nwait 6\n", developer: developer);
 
         Assert.Equal(AppRunResult.Success, result);
         string replayed = Assert.Single(run.Recordings(), r => r != original);
