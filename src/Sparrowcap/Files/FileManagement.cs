@@ -16,6 +16,9 @@ public static partial class FileManagement
     /// <summary>The end of the name of a recording's manifest, the one JSON file of a recording that is not a stream.</summary>
     public const string ManifestSuffix = "_meta.json";
 
+    /// <summary>The end of a recording's movie file's name, after its time stamp.</summary>
+    public const string MovieSuffix = "_REC.mov";
+
     private const double BytesPerMegabyte = 1_000_000.0;
 
     private static readonly EngineLocal<HashSet<string>> m_LinksTold = new();

@@ -253,15 +253,20 @@ public sealed class JsonFileButton : Component
     }
 
     /// <summary>
-    /// "Scene 12 · Take 3, starred  ·  2.4 MB  ·  cam, intrinsics": the take (and its star), the previewable stream's size
-    /// and the streams the folder holds.
+    /// "Scene 12 · Take 3, starred  ·  2.4 MB + 8.1 MB movie  ·  cam, intrinsics": the take (and its star), the
+    /// previewable stream's size, the movie's when there is one, and the streams the folder holds.
     /// </summary>
     public static string Details(JsonDirectory entry)
     {
-        string size = string.IsNullOrEmpty(entry.jsonFilePath) ? "no previewable stream"
-            : entry.jsonMegabytes < 0.1 ? "< 0.1 MB"
-            : entry.jsonMegabytes.ToString("0.0", CultureInfo.InvariantCulture) + " MB";
+        string size = string.IsNullOrEmpty(entry.jsonFilePath) ? "no previewable stream" : Megabytes(entry.jsonMegabytes);
+        if (entry.movieMegabytes > 0)
+        {
+            size += " + " + Megabytes(entry.movieMegabytes) + " movie";
+        }
         string details = entry.streams.Count == 0 ? size : size + "  ·  " + string.Join(", ", entry.streams.Order(StringComparer.Ordinal));
         return entry.take is { } take ? take.Label + (take.Star ? ", starred" : "") + "  ·  " + details : details;
     }
+
+    private static string Megabytes(double megabytes) =>
+        megabytes < 0.1 ? "< 0.1 MB" : megabytes.ToString("0.0", CultureInfo.InvariantCulture) + " MB";
 }

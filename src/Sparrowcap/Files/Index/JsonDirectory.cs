@@ -38,6 +38,9 @@ public sealed class JsonDirectory
     /// <summary>The exact size of the previewable stream in decimal megabytes, for showing; 0 without one.</summary>
     public double jsonMegabytes;
 
+    /// <summary>The size of the recording's movie in megabytes; 0 when it has none.</summary>
+    public double movieMegabytes;
+
     /// <summary>The recording's manifest (TIMESTAMP_meta.json); null when the folder has none.</summary>
     public string? manifestPath;
 

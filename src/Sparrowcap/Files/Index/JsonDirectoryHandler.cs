@@ -184,6 +184,10 @@ public sealed class JsonDirectoryHandler(EngineRuntime engine)
             // Asking the length is also the existence check: one call per recording instead of two.
             entry.jsonMegabytes = FileManagement.GetFileSize(engine, entry.jsonFilePath);
             entry.jsonSize = (int)entry.jsonMegabytes;
+            // The movie is most of a camera take: a row that showed only the stream would read "< 0.1 MB" for 8 MB.
+            string stamp = entry.dirName is { Length: >= 19 } name ? name[..19] : "";
+            string movie = entry.dirPath + "/" + stamp + FileManagement.MovieSuffix;
+            entry.movieMegabytes = stamp.Length > 0 && engine.FileSystem.FileExists(movie) ? FileManagement.GetFileSize(engine, movie) : 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -5,7 +5,7 @@ namespace Sparrowcap.Recording.Data;
 /// <summary>Names of recording folders and of the files in them that are not JSON streams.</summary>
 public static class RecordingNames
 {
-    public const string MovieSuffix = "_REC.mov";
+    public const string MovieSuffix = FileManagement.MovieSuffix;
 
     public const string ManifestSuffix = FileManagement.ManifestSuffix;
 

@@ -97,6 +97,12 @@ public static class JsonViewerScene
         framing.top = handler.jsonButtonPointer.GetComponent<RectTransform>();
         framing.bottom = controlBar;
         framing.graphPanel = controls.graphPanel.GetComponent<RectTransform>();
+        var layout = controller.AddComponent<ViewerLayout>();
+        layout.graphPanel = framing.graphPanel;
+        layout.top = TitleBarHeight + 24 + RecordingRow.Height + 24;
+        layout.bottom = ControlBarHeight + 24;
+        layout.panelHeight = GraphPanelHeight;
+        layout.margin = Margin;
         orbit.DoubleTapped += framing.Reframe;
         Overlay(root);
         handler.loadingIndicator = Loading(root);
@@ -227,12 +233,15 @@ public static class JsonViewerScene
         graphs.faceGraph.highlightLine = highlightLine;
         graphs.playhead = playhead.RectTransform;
         graphs.caption = caption;
-        graphs.leftTop = AxisLabel(panel.SceneObject, "Left Top", ViewerGraphPanel.HighLine, left: true, ViewerGraphPanel.HeightColor);
-        graphs.leftBottom = AxisLabel(panel.SceneObject, "Left Bottom", ViewerGraphPanel.LowLine, left: true, ViewerGraphPanel.HeightColor);
-        graphs.rightTop = AxisLabel(panel.SceneObject, "Right Top", ViewerGraphPanel.HighLine, left: false, ViewerGraphPanel.SpeedColor);
-        graphs.rightBottom = AxisLabel(panel.SceneObject, "Right Bottom", ViewerGraphPanel.LowLine, left: false, ViewerGraphPanel.SpeedColor);
-        graphs.timeStart = TimeLabel(panel.SceneObject, "Time Start", start: true);
-        graphs.timeEnd = TimeLabel(panel.SceneObject, "Time End", start: false);
+        // The axes' labels sit round a frame the size of the plot, outside its mask, at shares of its height.
+        var frame = UiKit.Node(panel.SceneObject, "Plot Frame");
+        frame.Fill(PlotLeft, PlotBottom, PlotRight, PlotTop);
+        graphs.leftTop = AxisLabel(frame.SceneObject, "Left Top", ViewerGraphPanel.HighLine, left: true, ViewerGraphPanel.HeightColor);
+        graphs.leftBottom = AxisLabel(frame.SceneObject, "Left Bottom", ViewerGraphPanel.LowLine, left: true, ViewerGraphPanel.HeightColor);
+        graphs.rightTop = AxisLabel(frame.SceneObject, "Right Top", ViewerGraphPanel.HighLine, left: false, ViewerGraphPanel.SpeedColor);
+        graphs.rightBottom = AxisLabel(frame.SceneObject, "Right Bottom", ViewerGraphPanel.LowLine, left: false, ViewerGraphPanel.SpeedColor);
+        graphs.timeStart = TimeLabel(frame.SceneObject, "Time Start", start: true);
+        graphs.timeEnd = TimeLabel(frame.SceneObject, "Time End", start: false);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }
@@ -241,24 +250,23 @@ public static class JsonViewerScene
     private const float PlotLeft = 150, PlotRight = 150, PlotBottom = 64, PlotTop = 96;
     private const float GraphPanelHeight = 560;
 
-    /// <summary>A value axis' label beside the plot, level with a share of its height.</summary>
-    private static Text AxisLabel(SceneObject panel, string name, float share, bool left, Color color)
+    /// <summary>A value axis' label beside the plot frame, level with a share of its height.</summary>
+    private static Text AxisLabel(SceneObject frame, string name, float share, bool left, Color color)
     {
-        var label = UiKit.Label(panel, name, "", UiTheme.CaptionSize, alignment: left ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft, color: color);
+        var label = UiKit.Label(frame, name, "", UiTheme.CaptionSize, alignment: left ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft, color: color);
         label.RaycastTarget = false;
         label.WordWrap = false;
-        float y = PlotBottom + share * (GraphPanelHeight - PlotBottom - PlotTop);
-        label.RectTransform.Place(new Vector2(left ? 0 : 1, 0), new Vector2(left ? 1 : 0, 0.5f), new Vector2(left ? PlotLeft - 10 : -(PlotRight - 10), y), new Vector2(PlotLeft - 16, 48));
+        label.RectTransform.Place(new Vector2(left ? 0 : 1, share), new Vector2(left ? 1 : 0, 0.5f), new Vector2(left ? -10 : 10, 0), new Vector2(PlotLeft - 16, 48));
         return label;
     }
 
-    /// <summary>The time axis' label under the plot's start or end.</summary>
-    private static Text TimeLabel(SceneObject panel, string name, bool start)
+    /// <summary>The time axis' label under the plot frame's start or end.</summary>
+    private static Text TimeLabel(SceneObject frame, string name, bool start)
     {
-        var label = UiKit.Label(panel, name, "", UiTheme.CaptionSize, alignment: start ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight, color: UiTheme.TextSecondary);
+        var label = UiKit.Label(frame, name, "", UiTheme.CaptionSize, alignment: start ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight, color: UiTheme.TextSecondary);
         label.RaycastTarget = false;
         label.WordWrap = false;
-        label.RectTransform.Place(new Vector2(start ? 0 : 1, 0), new Vector2(start ? 0 : 1, 0.5f), new Vector2(start ? PlotLeft : -PlotRight, PlotBottom / 2), new Vector2(300, 48));
+        label.RectTransform.Place(new Vector2(start ? 0 : 1, 0), new Vector2(start ? 0 : 1, 0.5f), new Vector2(0, -PlotBottom / 2), new Vector2(300, 48));
         return label;
     }
 

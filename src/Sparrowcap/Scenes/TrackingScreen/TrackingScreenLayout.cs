@@ -17,6 +17,9 @@ public sealed class TrackingScreenLayout : OrientationLayout
     private const float Margin = 40;
     private const float Gap = 24;
 
+    /// <summary>The row of chips hanging under the portrait title bar.</summary>
+    public const float ChipRowHeight = 110;
+
     public RectTransform? topBar;
     public RectTransform? bar;
     public RectTransform? filebrowserButton;
@@ -41,7 +44,8 @@ public sealed class TrackingScreenLayout : OrientationLayout
             bar.Stretch(new Vector2(1, 0), Vector2.One, left: -BarThickness);
             AlongBar(new Vector2(0.5f, 0.17f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.83f));
             timer.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-(BarThickness + Gap), 0), timer.SizeDelta);
-            popUps.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(Margin, -TopBarHeight), new Vector2(MessageWidth, 600));
+            // Centred on the part of the view left of the bar.
+            popUps.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-BarThickness / 2f, -TopBarHeight), new Vector2(MessageWidth, 600));
             finished.Place(Vector2.Zero, Vector2.Zero, new Vector2(Margin, Margin), finished.SizeDelta);
             logPanel.Place(Vector2.Zero, Vector2.Zero, new Vector2(Margin, Margin), new Vector2(1000, 400));
         }
@@ -52,7 +56,8 @@ public sealed class TrackingScreenLayout : OrientationLayout
             AlongBar(new Vector2(0.17f, 0.5f), centre, new Vector2(0.83f, 0.5f));
             var aboveBar = new Vector2(0.5f, 0);
             timer.Place(aboveBar, aboveBar, new Vector2(0, BarThickness + Gap), timer.SizeDelta);
-            popUps.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -TopBarHeight), new Vector2(MessageWidth, 800));
+            // Below the chips under the title bar (the focus and take chips), not over them.
+            popUps.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -(TopBarHeight + ChipRowHeight)), new Vector2(MessageWidth, 800));
             finished.Place(aboveBar, aboveBar, new Vector2(0, BarThickness + Gap + timer.SizeDelta.Y + Gap), finished.SizeDelta);
             logPanel.Place(aboveBar, aboveBar, new Vector2(0, BarThickness + Gap), new Vector2(1000, 400));
         }

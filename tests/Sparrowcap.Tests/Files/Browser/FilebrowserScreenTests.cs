@@ -1,3 +1,4 @@
+using Sparrowcap.Files;
 using Sparrowcap.Files.Browser;
 using Sparrowcap.Files.Index;
 using Sparrowcap.Platform.UI.Typography;
@@ -163,4 +164,19 @@ public sealed class FilebrowserScreenTests : IDisposable
     }
 
     private Platform.UI.Widgets.Button Action(string name) => browser.Engine.Find(name)!.GetComponent<Platform.UI.Widgets.Button>()!;
+
+    [Fact]
+    public void A_camera_row_shows_its_movie_beside_its_stream_so_an_8_MB_take_does_not_read_as_nothing()
+    {
+        string folder = browser.Recording("2021-05-01_09-04-07", 20_000);
+        using (var movie = File.Create(folder + "/2021-05-01_09-04-07" + FileManagement.MovieSuffix))
+        {
+            movie.SetLength(8_200_000);
+        }
+        browser.Recording("2021-05-01_10-04-07", 2_500_000);
+        browser.Open();
+
+        Assert.StartsWith("2.5 MB  ·  ", JsonFileButton.Details(browser.Entries[0]), StringComparison.Ordinal);
+        Assert.StartsWith("< 0.1 MB + 8.2 MB movie  ·  cam, intrinsics", JsonFileButton.Details(browser.Entries[1]), StringComparison.Ordinal);
+    }
 }

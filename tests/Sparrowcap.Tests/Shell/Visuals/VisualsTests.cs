@@ -29,7 +29,7 @@ public class VisualsTests
     [InlineData(DeviceOrientation.PortraitUpsideDown, true)]
     [InlineData(DeviceOrientation.FaceUp, true)]
     [InlineData(DeviceOrientation.FaceDown, true)]
-    public void Objects_are_hidden_when_the_screen_opens_sideways_or_undetermined_and_shown_when_it_goes(DeviceOrientation orientation, bool shown)
+    public void Objects_are_hidden_when_the_screen_opens_sideways_or_undetermined_follow_later_turns_and_are_shown_when_it_goes(DeviceOrientation orientation, bool shown)
     {
         var engine = new EngineRuntime();
         engine.Input.DeviceOrientation = orientation;
@@ -44,10 +44,13 @@ public class VisualsTests
 
         Assert.Equal(shown, title!.ActiveSelf);
         Assert.True(engine.Log.Contains(orientation.ToString()));
-        // Only the opening counts: turning the device later changes nothing.
+        // Turned later, they follow: upright shows them (a screen opened sideways gets its title back), sideways hides.
         engine.Input.DeviceOrientation = shown ? DeviceOrientation.LandscapeLeft : DeviceOrientation.Portrait;
         engine.Step();
-        Assert.Equal(shown, title.ActiveSelf);
+        Assert.Equal(!shown, title.ActiveSelf);
+        engine.Input.DeviceOrientation = DeviceOrientation.LandscapeRight;
+        engine.Step();
+        Assert.False(title.ActiveSelf);
 
         hider!.SetActive(false);
         Assert.True(title.ActiveSelf);
