@@ -253,16 +253,14 @@ public sealed class JsonFileButton : Component
     }
 
     /// <summary>
-    /// "Scene 12 · Take 3, starred  ·  2.4 MB + 8.1 MB movie  ·  cam, intrinsics": the take (and its star), the
-    /// previewable stream's size, the movie's when there is one, and the streams the folder holds.
+    /// "Scene 12 · Take 3, starred  ·  10.5 MB with movie  ·  cam, intrinsics": the take (and its star), the size of the
+    /// previewable stream (with the movie's when there is one: most of a camera take) and the streams the folder holds.
     /// </summary>
     public static string Details(JsonDirectory entry)
     {
-        string size = string.IsNullOrEmpty(entry.jsonFilePath) ? "no previewable stream" : Megabytes(entry.jsonMegabytes);
-        if (entry.movieMegabytes > 0)
-        {
-            size += " + " + Megabytes(entry.movieMegabytes) + " movie";
-        }
+        string size = string.IsNullOrEmpty(entry.jsonFilePath) ? "no previewable stream"
+            : entry.movieMegabytes > 0 ? Megabytes(entry.jsonMegabytes + entry.movieMegabytes) + " with movie"
+            : Megabytes(entry.jsonMegabytes);
         string details = entry.streams.Count == 0 ? size : size + "  ·  " + string.Join(", ", entry.streams.Order(StringComparer.Ordinal));
         return entry.take is { } take ? take.Label + (take.Star ? ", starred" : "") + "  ·  " + details : details;
     }

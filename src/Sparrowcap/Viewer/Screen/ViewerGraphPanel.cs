@@ -85,8 +85,9 @@ public sealed class ViewerGraphPanel : Component
                     faceGraph.HighlightChanged += point => Caption(FaceCaption(point));
                     faceGraph.StartTask(faceGraph.ImportFaceMeshData(mesh));
                 }
-                // The plot's top and bottom edges are the values 0.5 and −0.5 (squared distance, see the face graph).
-                float top = FaceDistance(0.5f), bottom = FaceDistance(-0.5f);
+                // The face graph's heights run from −0.5 at the plot's bottom to 0.5 at its top; the labels sit on the
+                // high and low lines.
+                float top = FaceDistance(HighLine - 0.5f), bottom = FaceDistance(LowLine - 0.5f);
                 Axis(leftTop, leftBottom, AxisFormat.Length(top, top - bottom), AxisFormat.Length(bottom, top - bottom));
                 TimeAxis(mesh.meshDataList.Count);
                 Caption(FaceCaption(-1));

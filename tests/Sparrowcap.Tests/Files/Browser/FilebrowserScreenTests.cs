@@ -177,6 +177,6 @@ public sealed class FilebrowserScreenTests : IDisposable
         browser.Open();
 
         Assert.StartsWith("2.5 MB  ·  ", JsonFileButton.Details(browser.Entries[0]), StringComparison.Ordinal);
-        Assert.StartsWith("< 0.1 MB + 8.2 MB movie  ·  cam, intrinsics", JsonFileButton.Details(browser.Entries[1]), StringComparison.Ordinal);
+        Assert.StartsWith("8.2 MB with movie  ·  cam, intrinsics", JsonFileButton.Details(browser.Entries[1]), StringComparison.Ordinal);
     }
 }
