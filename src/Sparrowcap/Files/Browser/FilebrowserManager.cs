@@ -1,6 +1,9 @@
+using System.Collections;
 using System.Globalization;
 using Sparrowcap.Files.Index;
+using Sparrowcap.Files.Log;
 using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Tasks;
 using Sparrowcap.Platform.UI.Graphics;
 
 namespace Sparrowcap.Files.Browser;
@@ -31,7 +34,11 @@ public sealed class FilebrowserManager : Component
 
     protected override void Awake() => persistentPath = Engine.PersistentDataPath;
 
-    protected override void Start() => RefreshBrowser();
+    protected override void Start()
+    {
+        IsScanning = true;
+        StartTask(ScanThenShow());
+    }
 
     protected override void OnDisable()
     {
@@ -39,10 +46,38 @@ public sealed class FilebrowserManager : Component
         PurgeOrphans.DestroyOrphanButtons(FileManager.JsonDirectories);
     }
 
+    /// <summary>Shown when the data folder could not be read.</summary>
+    public const string ScanFailedMessage = "The recordings could not be read; see the developer log.";
+
     /// <summary>Scans again, shows the empty-list pop-up when nothing is left, and makes the buttons.</summary>
-    public void RefreshBrowser()
+    public void RefreshBrowser() => Show(GetUpdatedDirectories(persistentPath));
+
+    /// <summary>
+    /// Entering the screen: the data folder is scanned on the engine's work runner, so that a folder of thousands of
+    /// recordings never holds up a frame, and the list is shown once the scan is done.
+    /// </summary>
+    public IEnumerator ScanThenShow()
     {
-        FileManager.JsonDirectories = GetUpdatedDirectories(persistentPath);
+        string path = persistentPath;
+        var handler = new JsonDirectoryHandler(Engine, reportLater: true);
+        var scan = new BackgroundWork<List<JsonDirectory>>(Engine.WorkRunner, () => handler.GetDirectories(path));
+        yield return scan.Wait;
+        handler.SayReports();
+        if (scan.Failure is { } failure)
+        {
+            Engine.Log.Error($"The data folder {path} could not be scanned: {failure.GetType().Name}: {failure.Message}");
+            LogManager.GetInstance(Engine)?.Log(ScanFailedMessage, LogManager.Message.Error);
+        }
+        Show(CompareToRecentlyStoredDirectories(FileManager.GetRecentDirectories, scan.Result ?? []));
+        IsScanning = false;
+    }
+
+    /// <summary>Whether the screen's first scan is still running (the list shows the recordings once it ends).</summary>
+    public bool IsScanning { get; private set; }
+
+    private void Show(List<JsonDirectory> list)
+    {
+        FileManager.JsonDirectories = list;
         if (countText is not null)
         {
             countText.Value = CountText(FileManager.JsonDirectories.Count);

@@ -7,9 +7,10 @@ namespace Sparrowcap.Files.Index;
 
 /// <summary>
 /// Scans the persistent data folder for recordings: one <see cref="JsonDirectory"/> per folder, each with the stream
-/// the viewer can open, its sort key and its size, newest first. Made for one scan.
+/// the viewer can open, its sort key and its size, newest first. Made for one scan. A handler made to report later
+/// scans away from the frame's thread: what it has to log waits for <see cref="SayReports"/> on that thread.
 /// </summary>
-public sealed class JsonDirectoryHandler(EngineRuntime engine)
+public sealed class JsonDirectoryHandler(EngineRuntime engine, bool reportLater = false)
 {
     /// <summary>The folder's prefix and the stream that identifies a recording of the camera or the face.</summary>
     public readonly List<string> suffixes = ["cam", "face"];
@@ -22,9 +23,10 @@ public sealed class JsonDirectoryHandler(EngineRuntime engine)
     /// <summary>From this many folders on, a scan lists and measures them on several threads.</summary>
     public const int ParallelFromFolders = 256;
 
-    // What a scan on several threads has to say, said on the calling thread once the threads are done: the log and
-    // the message panel belong to the frame's thread.
-    private ConcurrentQueue<Action>? deferredReports;
+    // What a scan away from the frame's thread has to say, said on that thread afterwards: the log and the message
+    // panel belong to it.
+    private readonly ConcurrentQueue<Action> heldReports = new();
+    private bool holdingReports = reportLater;
 
     /// <summary>Endings of the folders that the phone platform and its engine keep in the data folder.</summary>
     private static readonly string[] m_PlatformFolderEndings = ["Gallery", "nity"];
@@ -47,7 +49,8 @@ public sealed class JsonDirectoryHandler(EngineRuntime engine)
         {
             // Each folder is listed and its stream measured on its own (the entries are separate objects): a scan
             // spends its time waiting for the file system one folder after another, which several threads share.
-            var reports = deferredReports = new ConcurrentQueue<Action>();
+            bool holding = holdingReports;
+            holdingReports = true;
             try
             {
                 Parallel.For(0, list.Count, new ParallelOptions { MaxDegreeOfParallelism = System.Math.Clamp(System.Environment.ProcessorCount, 1, 8) }, i =>
@@ -58,10 +61,10 @@ public sealed class JsonDirectoryHandler(EngineRuntime engine)
             }
             finally
             {
-                deferredReports = null;
-                foreach (var report in reports)
+                holdingReports = holding;
+                if (!holding)
                 {
-                    report();
+                    SayReports();
                 }
             }
         }
@@ -81,8 +84,27 @@ public sealed class JsonDirectoryHandler(EngineRuntime engine)
     public List<JsonDirectory> GetValidDirectories(string persistentPath)
     {
         var list = new List<JsonDirectory>();
-        AddValidFoldersToDirectoryList(FileManagement.GetDirectories(engine, persistentPath), list);
+        IReadOnlyList<string> folders;
+        try
+        {
+            folders = engine.FileSystem.ListDirectories(persistentPath);
+        }
+        catch (Exception e)
+        {
+            Report(() => engine.Log.Warning("Directory doesn't exist", e));
+            folders = [];
+        }
+        AddValidFoldersToDirectoryList(folders, list);
         return list;
+    }
+
+    /// <summary>Says what a scan made to report later has to say, on the calling thread.</summary>
+    public void SayReports()
+    {
+        while (heldReports.TryDequeue(out var report))
+        {
+            report();
+        }
     }
 
     /// <summary>Adds every folder except those the platform or the app keeps for itself.</summary>
@@ -206,9 +228,9 @@ public sealed class JsonDirectoryHandler(EngineRuntime engine)
 
     private void Report(Action report)
     {
-        if (deferredReports is { } reports)
+        if (holdingReports)
         {
-            reports.Enqueue(report);
+            heldReports.Enqueue(report);
         }
         else
         {

@@ -68,11 +68,14 @@ internal sealed class BrowserFixture : IDisposable
         return folder;
     }
 
-    /// <summary>Opens the browser (again) and lets its buttons find the listener.</summary>
+    /// <summary>Opens the browser (again), lets its buttons find the listener and waits for its scan to show the list.</summary>
     public void Open()
     {
         Engine.Scenes.LoadNow(FilebrowserScene.Name);
         Frames(2);
+        Until(() => Engine.FindObjectOfType<FilebrowserManager>() is { IsScanning: false }, "the scan of the data folder");
+        // The screen's controls follow the list in their next update.
+        Frames(1);
     }
 
     /// <summary>Leaves the browser for another screen.</summary>

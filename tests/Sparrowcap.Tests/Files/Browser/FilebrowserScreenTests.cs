@@ -40,9 +40,8 @@ public sealed class FilebrowserScreenTests : IDisposable
             browser.Recording(start.AddMinutes(i).ToString("yyyy-MM-dd_HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture));
         }
         browser.Engine.Scenes.LoadNow(FilebrowserScene.Name);
-        browser.Frames(1);
+        browser.Until(() => browser.Entries.Count == count, "the scan of the data folder");
 
-        Assert.Equal(count, browser.Entries.Count);
         Assert.Equal(GenerateJsonDirectoryButtons.FirstRows, browser.Entries.Count(e => e.obj is not null));
         browser.Press(FilebrowserScene.AllButtonName);
         browser.Until(() => browser.Entries.All(e => e.obj is not null), "making every row");

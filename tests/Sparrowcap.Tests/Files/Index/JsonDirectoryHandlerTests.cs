@@ -48,6 +48,18 @@ public sealed class JsonDirectoryHandlerTests : IDisposable
     }
 
     [Fact]
+    public void A_scan_away_from_the_frame_keeps_its_warning_until_it_is_said_on_the_frame()
+    {
+        var handler = new JsonDirectoryHandler(engine, reportLater: true);
+
+        Assert.Empty(handler.GetDirectories(temp.Sub("gone")));
+        Assert.DoesNotContain(engine.Log.Texts, t => t.StartsWith("Directory doesn't exist: ", StringComparison.Ordinal));
+
+        handler.SayReports();
+        Assert.Contains(engine.Log.Texts, t => t.StartsWith("Directory doesn't exist: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Recordings_come_newest_first_by_their_time_stamps_with_the_previewable_stream_found_and_measured()
     {
         CameraRecording("2021-04-30_23-59-59");
