@@ -54,14 +54,19 @@ public sealed class FilebrowserManager : Component
 
     /// <summary>
     /// Entering the screen: the data folder is scanned on the engine's work runner, so that a folder of thousands of
-    /// recordings never holds up a frame, and the list is shown once the scan is done.
+    /// recordings never holds up a frame, and the list is shown once the scan is done (share and delete stay dimmed
+    /// until then).
     /// </summary>
     public IEnumerator ScanThenShow()
     {
         string path = persistentPath;
         var handler = new JsonDirectoryHandler(Engine, reportLater: true);
         var scan = new BackgroundWork<List<JsonDirectory>>(Engine.WorkRunner, () => handler.GetDirectories(path));
-        yield return scan.Wait;
+        // Work that ran at once (inline, on a fixed step) shows its list in this very frame.
+        if (!scan.IsDone)
+        {
+            yield return scan.Wait;
+        }
         handler.SayReports();
         if (scan.Failure is { } failure)
         {
