@@ -9,6 +9,8 @@ import math
 
 from mathutils import Matrix, Vector
 
+from .screen_turns import LensNumbers
+
 # Blender's camera looks down its own -Z with +Y up; the recorded camera looks along +Z with +Y up.
 _CAMERA_TURN = Matrix.Rotation(math.radians(90.0), 4, "X")
 _SWAP = Matrix(((1, 0, 0), (0, 0, 1), (0, 1, 0)))
@@ -34,9 +36,11 @@ def pose_matrix(pose):
     return m
 
 
-def camera_matrix(pose):
-    """The world matrix of a Blender camera at a recorded camera pose."""
-    return pose_matrix(pose) @ _CAMERA_TURN
+def camera_matrix(pose, turns=0):
+    """The world matrix of a Blender camera at a recorded camera pose; `turns` counter-clockwise quarter turns of
+    the screen's picture in the render roll the camera the other way about its view axis."""
+    matrix = pose_matrix(pose) @ _CAMERA_TURN
+    return matrix @ Matrix.Rotation(math.radians(-90.0 * turns), 4, "Z") if turns % 4 else matrix
 
 
 def face_vertices(points):
@@ -53,26 +57,5 @@ def triangles(indices):
     return [(indices[i], indices[i + 2], indices[i + 1]) for i in range(0, len(indices) - 2, 3)]
 
 
-class Lens:
-    """A Blender camera's lens from an OpenGL projection matrix and the screen size in pixels."""
-
-    SENSOR = 36.0
-
-    def __init__(self, matrix, width, height):
-        e = matrix
-        self.sensor_fit = "HORIZONTAL" if width >= height else "VERTICAL"
-        if self.sensor_fit == "HORIZONTAL":
-            self.lens = e["e00"] * self.SENSOR / 2.0
-            self.shift_x = e["e02"] / 2.0
-            self.shift_y = e["e12"] / 2.0 * height / width
-        else:
-            self.lens = e["e11"] * self.SENSOR / 2.0
-            self.shift_x = e["e02"] / 2.0 * width / height
-            self.shift_y = e["e12"] / 2.0
-        self.clip_start = e["e23"] / (e["e22"] - 1.0)
-        self.clip_end = e["e23"] / (e["e22"] + 1.0)
-        # Square pixels need e00 / e11 = height / width; anything else is reported.
-        self.pixel_aspect_error = abs(e["e00"] * width - e["e11"] * height) / max(e["e11"] * height, 1e-9)
-
-    def values(self):
-        return (self.lens, self.shift_x, self.shift_y, self.clip_start, self.clip_end)
+class Lens(LensNumbers):
+    """A Blender camera's lens from an OpenGL projection matrix and the screen size in pixels (see LensNumbers)."""

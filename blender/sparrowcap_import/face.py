@@ -33,10 +33,11 @@ def _build_face_pose(collection, recording, timeline, report):
     if not poses:
         report.note("No face pose is recorded: the face stays at the world origin")
         return anchor
-    frames = [timeline.scene_frame(p["frame"]) for p in poses]
+    numbers, picked = timeline.place([p["frame"] for p in poses])
+    frames = [timeline.scene_frame(n) for n in numbers]
     matrices = smoothing.poses(report.smoothing, smoothing.FACE_POSE, smoothing.FACE_POSE, [timeline.time_of(p["frame"]) for p in poses],
                                [conventions.pose_matrix(p) for p in poses])
-    animation.key_poses(anchor, frames, matrices, "Face")
+    animation.key_poses(anchor, frames, [matrices[i] for i in picked], "Face")
     return anchor
 
 
@@ -93,8 +94,9 @@ def _build_face_mesh(collection, recording, timeline, report, anchor, geometry, 
     modifier.time_mode = "FRAME"
     modifier.play_mode = "CUSTOM"
     modifier.interpolation = "LINEAR"
-    frames = [timeline.scene_frame(f) for f in update_frames(recording, "face", len(records))]
-    animation.keys(obj, f'modifiers["{face_cache.MODIFIER}"].eval_frame', frames, [float(i) for i in range(len(records))], group="Face updates")
+    numbers, picked = timeline.place_updates(update_frames(recording, "face", len(records)))
+    frames = [timeline.scene_frame(n) for n in numbers]
+    animation.keys(obj, f'modifiers["{face_cache.MODIFIER}"].eval_frame', frames, [float(i) for i in picked], group="Face updates")
     report.objects["face cache"] = cache
 
 
@@ -106,7 +108,8 @@ def _build_blend_shapes(collection, recording, timeline, report, records):
         report.note("No blend shapes were recorded")
         return
     updates = update_frames(recording, "face", len(records))
-    frames = [timeline.scene_frame(f) for f in updates]
+    numbers, picked = timeline.place_updates(updates)
+    frames = [timeline.scene_frame(n) for n in numbers]
     names = [shape["shapeKey"] for shape in records[0]["blendShapes"]]
     values = {name: [] for name in names}
     for record in records:
@@ -115,6 +118,8 @@ def _build_blend_shapes(collection, recording, timeline, report, records):
             values[name].append(by_name.get(name, 0.0))
     times = [timeline.time_of(f) for f in updates]
     values = {name: smoothing.values(report.smoothing, smoothing.BLEND_SHAPES, times, values[name], 0.0, 1.0) for name in names}
+    # Keyed where the timeline places the updates (placed by the movie: the update each scene frame shows).
+    values = {name: [values[name][i] for i in picked] for name in names}
     for name in names:
         # A value written as 0 or 1 would make a whole-number property.
         holder[name] = float(values[name][0])

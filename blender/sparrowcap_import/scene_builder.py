@@ -3,7 +3,7 @@ scene's frames. `takes.py` decides which scene that is and undoes a failed impor
 
 import bpy
 
-from . import animation, conventions, face, movie, smoothing
+from . import animation, conventions, face, movie, screen_turns, smoothing
 from .objects import link as _link
 
 INFO = "INFO"
@@ -73,7 +73,7 @@ def _set_timing(scene, timeline, report):
     if size:
         scene.render.resolution_x, scene.render.resolution_y = size
         scene.render.resolution_percentage = 100
-    if not timeline.even:
+    if not timeline.even and not timeline.by_movie:
         report.info(f"The recorded frames were uneven: keyframes are placed at the recorded times on a {timeline.rate:.3f} fps scene")
 
 
@@ -102,16 +102,17 @@ def _build_camera(scene, collection, recording, timeline, report):
     poses = recording.stream("cam", "cameraPoseList") or []
     if not poses:
         report.note("The camera stream holds no poses: the camera stays at the origin")
+    screens = _screens(recording)
     if poses:
-        frames = [timeline.scene_frame(p["frame"]) for p in poses]
-        matrices = smoothing.poses(report.smoothing, smoothing.CAMERA_POSITION, smoothing.CAMERA_ROTATION,
-                                   [timeline.time_of(p["frame"]) for p in poses], [conventions.camera_matrix(p) for p in poses])
-        animation.key_poses(camera, frames, matrices, "Camera")
-    size = _screen_size(recording) or (scene.render.resolution_x, scene.render.resolution_y)
-    sizes = (recording.manifest or {}).get("screenSizes") or []
-    if len(sizes) > 1:
-        turns = ", ".join(f"{s['width']}x{s['height']} from frame {s['frame']}" for s in sizes[1:])
-        report.note(f"The screen turned during the recording ({turns}); the render keeps {size[0]}x{size[1]}, so frames after the turn do not line up")
+        numbers, picked = timeline.place([p["frame"] for p in poses])
+        frames = [timeline.scene_frame(n) for n in numbers]
+        matrices = smoothing.poses(report.smoothing, smoothing.CAMERA_POSITION, smoothing.CAMERA_ROTATION, [timeline.time_of(p["frame"]) for p in poses],
+                                   [conventions.camera_matrix(p, screens.turns(p["frame"])) for p in poses])
+        animation.key_poses(camera, frames, [matrices[i] for i in picked], "Camera")
+    if screens.turned:
+        size = screens.render
+        turns = ", ".join(f"{s['width']}x{s['height']} from frame {s['frame']}" for s in screens.sizes[1:])
+        report.note(f"The screen turned during the recording ({turns}); the render keeps {size[0]}x{size[1]} and the camera turns with the phone, as the movie does")
     _set_lens(data, recording, timeline, report)
     return camera
 
@@ -121,13 +122,11 @@ def _set_lens(data, recording, timeline, report):
     if not projections:
         report.note("The recording has no intrinsics stream: the camera keeps Blender's default lens")
         return
-    lenses = []
-    for record in projections:
-        size = _screen_size(recording, record["frame"])
-        if size is None:
-            report.note("No screen size is recorded: the camera keeps Blender's default lens")
-            return
-        lenses.append((record["frame"], conventions.Lens(record["cameraProjectionMatrix"], *size)))
+    screens = _screens(recording)
+    if screens.render is None:
+        report.note("No screen size is recorded: the camera keeps Blender's default lens")
+        return
+    lenses = [(r["frame"], conventions.Lens(r["cameraProjectionMatrix"], screens.size(r["frame"]), screens.render, screens.turns(r["frame"]))) for r in projections]
     first = lenses[0][1]
     data.sensor_fit = first.sensor_fit
     if first.sensor_fit == "HORIZONTAL":
@@ -139,9 +138,15 @@ def _set_lens(data, recording, timeline, report):
         report.note("The projection's pixels are not square: the render may be stretched")
     varies = any(max(abs(a - b) for a, b in zip(lens.values(), first.values())) > 1e-6 for _, lens in lenses)
     if varies:
-        frames = [timeline.scene_frame(frame) for frame, _ in lenses]
+        numbers, picked = timeline.place([frame for frame, _ in lenses])
+        frames = [timeline.scene_frame(n) for n in numbers]
         for name, index in (("lens", 0), ("shift_x", 1), ("shift_y", 2)):
-            animation.keys(data, name, frames, [lens.values()[index] for _, lens in lenses], group="Lens")
+            animation.keys(data, name, frames, [lenses[i][1].values()[index] for i in picked], group="Lens")
+
+
+def _screens(recording):
+    """The screen's size and orientation frame by frame (the intrinsics' screen size when the manifest has none)."""
+    return screen_turns.Screens((recording.manifest or {}).get("screenSizes"), _screen_size(recording))
 
 
 def _build_markers(collection, recording, report):
@@ -175,8 +180,9 @@ def _build_reference_point(collection, recording, timeline, report):
     point.empty_display_type = "PLAIN_AXES"
     point.empty_display_size = 0.05
     _link(collection, point, report, "reference point")
-    frames = [timeline.scene_frame(r["frame"]) for r in records]
+    numbers, picked = timeline.place([r["frame"] for r in records])
+    frames = [timeline.scene_frame(n) for n in numbers]
     points = smoothing.locations(report.smoothing, smoothing.MARKERS, [timeline.time_of(r["frame"]) for r in records],
                                  [conventions.position(r["objPos"]) for r in records])
     for i in range(3):
-        animation.keys(point, "location", frames, [p[i] for p in points], index=i, group="Reference point")
+        animation.keys(point, "location", frames, [points[j][i] for j in picked], index=i, group="Reference point")

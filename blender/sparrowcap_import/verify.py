@@ -6,7 +6,7 @@ import math
 import bpy
 from bpy_extras.object_utils import world_to_camera_view
 
-from . import conventions
+from . import conventions, screen_turns
 from .timing import update_frames
 
 # What a face take's check accepts: metres of the face's position, and blend-shape values (0..1).
@@ -73,26 +73,32 @@ class FaceVerifyResult:
 
 
 def verify(scene, camera, recording, timeline):
-    """Sets each recorded frame with a screen record, projects its world point through `camera` and compares the
-    result with the recorded screen position, in pixels of the render resolution."""
+    """Sets each scene frame that holds a screen record (placed by the movie: every scene frame, with the record of
+    the frame its image shows), projects the record's world point through `camera` and compares the result with the
+    recorded screen position as it lies in the render (turned with the screen), in pixels of the render."""
     records = recording.stream("screen", "screenPosData") or []
     width = scene.render.resolution_x * scene.render.resolution_percentage / 100.0
     height = scene.render.resolution_y * scene.render.resolution_percentage / 100.0
+    screens = screen_turns.Screens((recording.manifest or {}).get("screenSizes"), (scene.render.resolution_x, scene.render.resolution_y))
     errors = []
     skipped = 0
     current = scene.frame_current, scene.frame_subframe
     _evaluate(scene)
+    numbers, picked = timeline.place([r["frame"] for r in records])
     try:
-        for record in records:
+        for number, index in zip(numbers, picked):
+            record = records[index]
             screen = record["screenPos"]
             if screen["z"] <= 0:
                 skipped += 1
                 continue
-            frame = timeline.scene_frame(record["frame"])
+            frame = timeline.scene_frame(number)
             whole = math.floor(frame)
             scene.frame_set(whole, subframe=frame - whole)
             projected = world_to_camera_view(scene, camera, conventions.position(record["objPos"]))
-            errors.append(math.hypot((projected.x - screen["x"]) * width, (projected.y - screen["y"]) * height))
+            frame_number = record["frame"]
+            x, y = screen_turns.screen_to_render(screen["x"], screen["y"], screens.size(frame_number), screens.render, screens.turns(frame_number))
+            errors.append(math.hypot((projected.x - x) * width, (projected.y - y) * height))
     finally:
         scene.frame_set(current[0], subframe=current[1])
     return VerifyResult(errors, skipped)
@@ -110,8 +116,9 @@ def _set_frame(scene, frame):
 
 
 def verify_face(scene, objects, recording, timeline):
-    """Sets the frame of every recorded face pose and blend-shape record and compares the imported face's position
-    and properties with the recorded values."""
+    """Sets the scene frames of the recorded face poses and blend-shape records (placed by the movie: every scene
+    frame, with the records of the frame its image shows) and compares the imported face's position and properties
+    with the recorded values."""
     face = bpy.data.objects.get(objects.get("face", ""))
     holder = bpy.data.objects.get(objects.get("face expressions", ""))
     poses = (recording.stream("f-pose", "facePoseList") or []) if face is not None else []
@@ -119,14 +126,16 @@ def verify_face(scene, objects, recording, timeline):
     position_errors, value_errors = [], []
     current = scene.frame_current, scene.frame_subframe
     _evaluate(scene)
+    pose_numbers, pose_picked = timeline.place([p["frame"] for p in poses])
+    record_numbers, record_picked = timeline.place_updates(update_frames(recording, "face", len(records)))
     try:
-        for pose in poses:
-            _set_frame(scene, timeline.scene_frame(pose["frame"]))
-            position_errors.append((face.matrix_world.translation - conventions.position(pose["pos"])).length)
-        for record, frame in zip(records, update_frames(recording, "face", len(records))):
-            _set_frame(scene, timeline.scene_frame(frame))
-            for shape in record["blendShapes"]:
+        for number, index in zip(pose_numbers, pose_picked):
+            _set_frame(scene, timeline.scene_frame(number))
+            position_errors.append((face.matrix_world.translation - conventions.position(poses[index]["pos"])).length)
+        for number, index in zip(record_numbers, record_picked):
+            _set_frame(scene, timeline.scene_frame(number))
+            for shape in records[index]["blendShapes"]:
                 value_errors.append(abs(holder[shape["shapeKey"]] - shape["value"]))
     finally:
         scene.frame_set(current[0], subframe=current[1])
-    return FaceVerifyResult(len(poses), position_errors, len(value_errors), value_errors)
+    return FaceVerifyResult(len(position_errors), position_errors, len(value_errors), value_errors)
