@@ -126,7 +126,7 @@ def _set_lens(data, recording, timeline, report):
     if screens.render is None:
         report.note("No screen size is recorded: the camera keeps Blender's default lens")
         return
-    lenses = [(r["frame"], conventions.Lens(r["cameraProjectionMatrix"], screens.size(r["frame"]), screens.render, screens.turns(r["frame"]))) for r in projections]
+    lenses = [(r["frame"], conventions.Lens(r["cameraProjectionMatrix"], *screens.size(r["frame"]), screens.render, screens.turns(r["frame"]))) for r in projections]
     first = lenses[0][1]
     data.sensor_fit = first.sensor_fit
     if first.sensor_fit == "HORIZONTAL":

@@ -79,13 +79,13 @@ def screen_to_render(x, y, size, render, turns):
 
 class LensNumbers:
     """A Blender camera's lens (sensor along the render's longer side) that shows what an OpenGL projection shows on
-    a screen of `size`, turned `turns` quarters into the render."""
+    a screen of `width` × `height`, turned `turns` quarters into the render (the screen's own size when none)."""
 
     SENSOR = 36.0
 
-    def __init__(self, matrix, size, render=None, turns=0):
+    def __init__(self, matrix, width, height, render=None, turns=0):
         e = matrix
-        width, height = size
+        size = (width, height)
         render = render or size
         longer = max(render)
         self.sensor_fit = "HORIZONTAL" if render[0] >= render[1] else "VERTICAL"

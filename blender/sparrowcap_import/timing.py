@@ -90,14 +90,14 @@ class Timeline:
         movie, every scene frame gets the record of the frame it shows (a record may be keyed on several frames,
         or on none when no image shows its frame); otherwise each record on its own frame."""
         if self.shown is None:
-            return [float(f) for f in frames], list(range(len(frames)))
+            return list(frames), list(range(len(frames)))
         index = {}
         for i, frame in enumerate(frames):
             index.setdefault(frame, i)
         numbers, picked = [], []
         for k, frame in enumerate(self.shown):
             if frame in index:
-                numbers.append(float(self.first_frame + k))
+                numbers.append(self.first_frame + k)
                 picked.append(index[frame])
         return numbers, picked
 
@@ -106,14 +106,14 @@ class Timeline:
         update indices). Placed by the movie, every scene frame gets the last update that had arrived by the frame it
         shows; otherwise each update on the frame it arrived in."""
         if self.shown is None:
-            return [float(f) for f in arrivals], list(range(len(arrivals)))
+            return list(arrivals), list(range(len(arrivals)))
         numbers, picked = [], []
         latest = -1
         for k, frame in enumerate(self.shown):
             while latest + 1 < len(arrivals) and arrivals[latest + 1] <= frame:
                 latest += 1
             if latest >= 0:
-                numbers.append(float(self.first_frame + k))
+                numbers.append(self.first_frame + k)
                 picked.append(latest)
         return numbers, picked
 

@@ -168,8 +168,8 @@ class ScreenTurnTests(unittest.TestCase):
         # A portrait phone camera's projection (60 degrees vertically, off centre), then the same camera turned.
         portrait = {"e00": 3.0792, "e11": 1.7321, "e02": 0.04, "e12": -0.03, "e22": -1.0067, "e23": -0.2007}
         landscape = {"e00": 1.7321, "e11": 3.0792, "e02": 0.03, "e12": 0.04, "e22": -1.0067, "e23": -0.2007}
-        start = screen_turns.LensNumbers(portrait, (540, 960))
-        turned = screen_turns.LensNumbers(landscape, (960, 540), (540, 960), 3)
+        start = screen_turns.LensNumbers(portrait, 540, 960)
+        turned = screen_turns.LensNumbers(landscape, 960, 540, (540, 960), 3)
         self.assertEqual("VERTICAL", start.sensor_fit)
         self.assertAlmostEqual(1.7321 * 18, start.lens, places=6)
         self.assertAlmostEqual(turned.lens, start.lens, places=3)

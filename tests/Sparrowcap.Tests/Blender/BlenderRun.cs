@@ -37,6 +37,15 @@ internal static class BlenderRun
         return Parse(facts);
     }
 
+    /// <summary>The facts a test script of blender/tests writes about an imported .blend file (its last argument is the file it writes).</summary>
+    public static JsonElement Check(string blender, string blend, string script, params string[] arguments)
+    {
+        string facts = blend + "." + Path.GetFileNameWithoutExtension(script) + ".json";
+        var (exit, output) = Blender(blender, [blend, "--factory-startup", "--python-exit-code", "1", "-P", AddOn("tests/" + script), "--", .. arguments, facts]);
+        Assert.True(exit == 0 && File.Exists(facts), $"{script} failed (exit {exit}):\n{output}");
+        return Parse(facts);
+    }
+
     /// <summary>The add-on's command-line form with <paramref name="arguments"/> (those after "--").</summary>
     public static (int ExitCode, string Output) Cli(string blender, string[] arguments) =>
         Blender(blender, ["--factory-startup", "-P", AddOn("sparrowcap_cli.py"), "--", .. arguments]);
