@@ -128,6 +128,18 @@ public sealed class FfmpegMovieWriter : IMovieWriter
         return true;
     }
 
+    public void HoldUntil(long images)
+    {
+        if (finishing is not null)
+        {
+            throw new InvalidOperationException("The movie is finishing; it takes no more images.");
+        }
+        if (FrameCount > 0 && images > nextIndex)
+        {
+            Volatile.Write(ref nextIndex, images);
+        }
+    }
+
     public Task<string> FinishWriting()
     {
         if (finishing is null)

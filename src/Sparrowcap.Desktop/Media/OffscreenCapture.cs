@@ -191,8 +191,14 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDisposab
         {
             var (buffer, fence, frame, time) = pending.Dequeue();
             Gl.DeleteFence(fence);
-            // The frame after it has begun by now: it is the next one queued, or else the frame running now.
-            double next = pending.Count > 0 ? pending.Peek().Time : previousRendered ? renderedTime : owner.engine.Time.TimeAsDouble;
+            // The frame after it: the next one queued, or else the one rendered last, or else the frame running now;
+            // a picture of the frame running now (a capture stopped after this frame's drawing) lasts as long as the
+            // frame before it did.
+            var clock = owner.engine.Time;
+            double next = pending.Count > 0 ? pending.Peek().Time
+                : previousRendered && renderedFrame > frame ? renderedTime
+                : clock.FrameCount > frame ? clock.TimeAsDouble
+                : time + clock.DeltaTime;
             Gl.Read(buffers[buffer], bytes, pixels => sink.TakeImage(pixels, new RenderedFrame(frame, time, next)));
         }
 

@@ -14,7 +14,9 @@ public sealed class CameraInput : ICameraImageSink, IDisposable
     private readonly int firstEngineFrame;
     private readonly ConstantRateSchedule schedule;
     private readonly ImageFrameLog images = new();
+    private readonly Func<double> now;
     private double? origin;
+    private double lastImageEnd;
     private IDisposable? capture;
 
     /// <exception cref="InvalidOperationException">The cameras' platform cannot render off screen.</exception>
@@ -29,6 +31,8 @@ public sealed class CameraInput : ICameraImageSink, IDisposable
             ?? throw new InvalidOperationException(recorder?.CaptureUnavailableReason ?? "this platform has no video recorder");
         this.writer = writer;
         this.firstEngineFrame = firstEngineFrame;
+        var time = cameras[0].Engine.Time;
+        now = () => time.TimeAsDouble;
         schedule = new ConstantRateSchedule(writer.Settings.FrameRate);
         capture = source.Start(cameras, writer.Settings.Width, writer.Settings.Height, this);
     }
@@ -43,6 +47,7 @@ public sealed class CameraInput : ICameraImageSink, IDisposable
             return;
         }
         origin ??= frame.Time;
+        lastImageEnd = frame.NextTime;
         var (first, count) = schedule.Place(frame.Time - origin.Value, frame.NextTime - origin.Value);
         if (count == 0)
         {
@@ -53,10 +58,28 @@ public sealed class CameraInput : ICameraImageSink, IDisposable
         images.Add(taken ? frame.EngineFrame : images.LastFrame!.Value, count);
     }
 
+    /// <summary>
+    /// Stops filming: the images still on their way are handed on, and the last one lasts until the movie ends,
+    /// now or when the frame of that image ends (a capture stopped after this frame's drawing).
+    /// </summary>
     public void Dispose()
     {
         var running = capture;
         capture = null;
-        running?.Dispose();
+        if (running is null)
+        {
+            return;
+        }
+        running.Dispose();
+        if (origin is { } start && images.LastFrame is int last)
+        {
+            long before = schedule.Images;
+            long end = schedule.EndAt(System.Math.Max(now(), lastImageEnd) - start);
+            if (end > before)
+            {
+                writer.HoldUntil(end);
+                images.Add(last, (int)(end - before));
+            }
+        }
     }
 }

@@ -42,6 +42,23 @@ public sealed class ConstantRateSchedule
         return (first, (int)(end - first));
     }
 
-    // The first image at or after a time; an image exactly halfway between two frames goes to the later one.
-    private long FirstImageFrom(double time) => System.Math.Max(0, (long)System.Math.Ceiling(time * rate - 1e-9));
+    /// <summary>
+    /// The images from the last one placed up to the movie's end at <paramref name="end"/> seconds, which the last
+    /// frame fills too (the screen showed it until then); the movie's new length.
+    /// </summary>
+    public long EndAt(double end)
+    {
+        if (previousStart is not null)
+        {
+            // An image that would begin within a hundredth of an image of the end is not one: frame steps summed
+            // in single precision put an even take's end a little after its last image's place.
+            nextImage = System.Math.Max(nextImage, FirstImageFrom(end, EndTolerance));
+        }
+        return nextImage;
+    }
+
+    private const double EndTolerance = 0.01;
+
+    // The first image at or after a time (within a tolerance, in images); an image exactly halfway between two frames goes to the later one.
+    private long FirstImageFrom(double time, double tolerance = 1e-9) => System.Math.Max(0, (long)System.Math.Ceiling((time * rate) - tolerance));
 }

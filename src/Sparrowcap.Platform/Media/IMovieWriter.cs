@@ -27,6 +27,12 @@ public interface IMovieWriter
     /// </summary>
     bool CommitFrame(ReadOnlySpan<byte> pixels, long firstImage, int count);
 
+    /// <summary>
+    /// The last image handed over also fills the movie's places up to (not including) <paramref name="images"/>: it
+    /// stays on screen until the movie ends.
+    /// </summary>
+    void HoldUntil(long images);
+
     /// <summary>Takes no more images and completes the movie; the task yields the movie file's path or fails with why.</summary>
     Task<string> FinishWriting();
 }

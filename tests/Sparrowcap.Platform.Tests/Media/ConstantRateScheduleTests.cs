@@ -4,7 +4,10 @@ namespace Sparrowcap.Platform.Tests.Media;
 
 public class ConstantRateScheduleTests
 {
-    /// <summary>The frame each image shows when frames beginning at <paramref name="starts"/> (the last one lasting until <paramref name="end"/>) are placed on a movie of <paramref name="rate"/>.</summary>
+    /// <summary>
+    /// The frame each image shows when frames beginning at <paramref name="starts"/> (the last one lasting until
+    /// <paramref name="end"/>, where the movie ends) are placed on a movie of <paramref name="rate"/>.
+    /// </summary>
     private static List<int> ImageFrames(double rate, double[] starts, double end)
     {
         var schedule = new ConstantRateSchedule(rate);
@@ -21,6 +24,8 @@ public class ConstantRateScheduleTests
             }
         }
         Assert.Equal(expectedFirst, schedule.Images);
+        long total = schedule.EndAt(end);
+        log.Add(starts.Length - 1, (int)(total - expectedFirst));
         var frames = new List<int>();
         foreach (var run in log.Runs)
         {
@@ -46,6 +51,7 @@ public class ConstantRateScheduleTests
         { "frames at the movie's rate", 30, Even(5, 1f / 30), 5 / 30.0, [0, 1, 2, 3, 4] },
         { "frames twice as fast: every other one", 30, Even(8, 1f / 60), 8 / 60.0, [0, 2, 4, 6] },
         { "frames at 20 a second: some repeat", 30, Even(6, 1f / 20), 0.3, [0, 1, 1, 2, 3, 3, 4, 5, 5] },
+        { "the last frame lasts until the movie ends", 30, [0, 1 / 30.0, 2 / 30.0], 0.2, [0, 1, 2, 2, 2, 2] },
         { "uneven frames: each image shows the nearest", 30, [0, 0.030, 0.070, 0.100, 0.180, 0.200], 0.2333, [0, 1, 2, 3, 3, 4, 5] },
         { "a stall of a quarter second holds its image", 60, [0, 1 / 60.0, 0.2667, 0.2833], 0.3, [0, 1, 1, 1, 1, 1, 1, 1, 1, 2, 2, 2, 2, 2, 2, 2, 2, 3] },
         { "frames before the first count for nothing", 30, [-0.2, -0.1, 0, 1 / 30.0], 2 / 30.0, [2, 3] },

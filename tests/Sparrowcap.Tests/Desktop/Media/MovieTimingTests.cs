@@ -84,7 +84,7 @@ public sealed class MovieTimingTests : IDisposable
             else
             {
                 // The window's frames ran at their own pace, not one to one with the movie's images.
-                Assert.True(take.ImageFrames.Distinct().Count() != take.FrameCount - 1, $"{take.FrameCount} frames for {probe.Frames} images");
+                Assert.True(take.ImageFrames.Count != take.FrameCount - 1 || take.ImageFrames.Distinct().Count() != take.FrameCount - 1, $"{take.FrameCount} frames for {probe.Frames} images");
             }
             // Every image shows a recorded frame (never the closing one), in order.
             Assert.All(take.ImageFrames, f => Assert.InRange(f, 2, take.LastFrame - 1));

@@ -93,6 +93,11 @@ internal sealed class FakeMovieWriter(MovieSettings settings, string path) : IMo
         return true;
     }
 
+    /// <summary>Up to which image the last image was asked to stay, when it was.</summary>
+    public long? HeldUntil { get; private set; }
+
+    public void HoldUntil(long images) => HeldUntil = images;
+
     public Task<string> FinishWriting()
     {
         Finishing = true;
