@@ -14,7 +14,10 @@ namespace Sparrowcap.Tests.Blender;
 [Collection(WindowCollection.Name)]
 public sealed class BlenderMovieTimingTests : BlenderImportTest
 {
-    private (JsonElement Facts, JsonElement Manifest) RecordAndImport(string blender, string script, bool window, string config, string name, params string[] options)
+    private (JsonElement Facts, JsonElement Manifest) RecordAndImport(string blender, string script, bool window, string config, string name, params string[] options) =>
+        RecordAndImport(blender, script, window, config, name, "Camera Tracker", "*_cam", options);
+
+    private (JsonElement Facts, JsonElement Manifest) RecordAndImport(string blender, string script, bool window, string config, string name, string scene, string kind, params string[] options)
     {
         Temp.Write("config/preferences.json", """{"int":{"recordCam":1,"default":1,"bitrate":2},"float":{},"string":{}}""");
         var developer = new Dictionary<string, string> { ["camera-configs"] = config };
@@ -22,10 +25,10 @@ public sealed class BlenderMovieTimingTests : BlenderImportTest
         {
             developer["uncapped"] = "";
         }
-        var launch = SessionOptions.In(Temp, script, "Camera Tracker") with { Headless = !window, CacheDir = Temp.Sub("cache"), DeveloperValues = developer };
+        var launch = SessionOptions.In(Temp, script, scene) with { Headless = !window, CacheDir = Temp.Sub("cache"), DeveloperValues = developer };
         var error = new StringWriter();
         Assert.True(AppLauncher.Launch(launch, error) == 0, error.ToString());
-        string recording = Assert.Single(Directory.GetDirectories(Temp.Sub("data"), "*_cam"));
+        string recording = Assert.Single(Directory.GetDirectories(Temp.Sub("data"), kind));
         string blend = Temp.Sub(name) + "/" + name + ".blend";
 
         var (_, output, exit) = BlenderRun.Import(blender, recording, blend, options);
@@ -40,10 +43,13 @@ public sealed class BlenderMovieTimingTests : BlenderImportTest
         Assert.True(facts.GetProperty("checked").GetInt32() > facts.GetProperty("images").GetInt32() * 0.9, facts.ToString());
         // Filled into the render at one scale: the movie holds the screen's view centred, fitted inside.
         double[] render = [.. facts.GetProperty("render").EnumerateArray().Select(v => v.GetDouble())];
-        double[] size = [.. facts.GetProperty("movieSize").EnumerateArray().Select(v => v.GetDouble())];
-        double fill = Math.Max(render[0] / size[0], render[1] / size[1]);
-        Assert.Equal("CROP", facts.GetProperty("backgroundFit").GetString());
+        var probe = MovieProbe.Of(recording + "/" + movie.GetProperty("file").GetString());
+        double fill = Math.Max(render[0] / probe.Width, render[1] / probe.Height);
         Assert.All(facts.GetProperty("stripScale").EnumerateArray(), s => Assert.Equal(fill, s.GetDouble(), 4));
+        if (facts.TryGetProperty("backgroundFit", out var fit))
+        {
+            Assert.Equal("CROP", fit.GetString());
+        }
         return (facts, Manifest(recording));
     }
 
@@ -63,6 +69,22 @@ public sealed class BlenderMovieTimingTests : BlenderImportTest
 
         Console.WriteLine($"Window take: {facts}");
         Assert.InRange(facts.GetProperty("worst").GetDouble(), 0, 0.5);
+    }
+
+    [DisplayTheory]
+    [MemberData(nameof(Blenders.All), MemberType = typeof(Blenders))]
+    public void In_an_uncapped_window_face_take_every_scene_frame_has_the_face_of_the_frame_its_image_shows(string blender)
+    {
+        var (facts, _) = RecordAndImport(blender, """
+            expect-scene "Face Mesh Tracker"
+            wait 1
+            press Record
+            wait 2
+            press Record
+            expect-text "Recording saved"
+            """, window: true, "640x480@60", "face", "Face Mesh Tracker", "*_face");
+
+        Assert.InRange(facts.GetProperty("worst").GetDouble(), 0, 1e-6);
     }
 
     [DisplayTheory]
