@@ -3,6 +3,9 @@ using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
 using Sparrowcap.App;
 using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.UI;
+using Sparrowcap.Platform.UI.Graphics;
+using Sparrowcap.Platform.UI.Typography;
 using Sparrowcap.Scenes.CameraTracker;
 using Sparrowcap.Scenes.FaceMeshTracker;
 
@@ -16,6 +19,8 @@ namespace Sparrowcap.Bench.LiveLink;
 [MemoryDiagnoser]
 public class LiveLinkFrameBenchmark
 {
+    private readonly List<Canvas> canvases = [];
+    private readonly List<UiDrawItem> items = [];
     private SparrowcapApp app = null!;
     private Socket? receiver;
     private Thread? drain;
@@ -79,4 +84,25 @@ public class LiveLinkFrameBenchmark
 
     [Benchmark(Description = "tracking scene frame")]
     public void Frame() => app.Engine.Step();
+
+    /// <summary>The frame with the UI's part of drawing it (the draw lists and text layout, the chip's included), as the tracking frame benchmark.</summary>
+    [Benchmark(Description = "tracking scene frame with its UI draw list")]
+    public int FrameWithDrawList()
+    {
+        app.Engine.Step();
+        int lines = 0;
+        Canvas.RootCanvasesInDrawOrder(app.Engine, canvases);
+        foreach (var canvas in canvases)
+        {
+            canvas.CollectDrawList(items);
+            foreach (var item in items)
+            {
+                if (item.Graphic is Text text)
+                {
+                    lines += text.Layout(ApproximateFontMetrics.Instance).Count;
+                }
+            }
+        }
+        return lines;
+    }
 }
