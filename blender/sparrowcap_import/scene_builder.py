@@ -39,10 +39,10 @@ class ImportReport:
         self.notes.append((INFO, text))
 
 
-def build_take(scene, recording, timeline, report, retarget=None, cache_path=None):
+def build_take(scene, recording, timeline, report, cache_path=None):
     """Builds the take's objects into a new collection of `scene` and sets the scene's frame rate, range and
-    resolution; `retarget` names a mesh whose shape keys follow the recorded blend shapes, `cache_path` is where
-    the face's mesh cache is written."""
+    resolution; `cache_path` is where the face's mesh cache is written. Retargeting the blend shapes onto a mesh
+    of the file (`face.retarget`) is left to the caller: it changes data the take does not own."""
     report.scene = scene
     collection = bpy.data.collections.new(f"sparrowcap {recording.name}")
     scene.collection.children.link(collection)
@@ -57,8 +57,6 @@ def build_take(scene, recording, timeline, report, retarget=None, cache_path=Non
         movie.attach(scene, report.camera, recording, timeline, report)
     elif recording.movie_path():
         movie.attach(scene, None, recording, timeline, report)
-    # Last, as it is the one change outside the take's own objects.
-    face.retarget(report, retarget)
     return report
 
 

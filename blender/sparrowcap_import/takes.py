@@ -12,7 +12,7 @@ import traceback
 
 import bpy
 
-from . import face_cache, scene_builder, smoothing, take_info
+from . import face, face_cache, scene_builder, smoothing, take_info
 from .objects import RECORDING_PROPERTY
 from .recording import Recording, RecordingError
 from .rollback import Rollback, window_of
@@ -94,6 +94,10 @@ def import_takes(context, folders, options):
             old = _import_take(context, recording, options, reports)
             if old is not None:
                 replaced.append((reports[-1], old))
+        # The one change to data the takes do not own comes once every take is built (a failure before it has
+        # nothing of the user's to put back).
+        for report in reports:
+            face.retarget(report, options.retarget)
     except BaseException as e:
         for report in reports:
             for path in report.files:
@@ -139,7 +143,7 @@ def _import_take(context, recording, options, reports):
     reports.append(report)
     scene, old = take_scene(context, recording, options)
     cache = face_cache.location(recording, options.blend_path)
-    scene_builder.build_take(scene, recording, timeline, report, retarget=options.retarget, cache_path=cache)
+    scene_builder.build_take(scene, recording, timeline, report, cache_path=cache)
     _set_metadata(scene, recording, timeline, report, options)
     take_info.apply(scene, recording, timeline, report)
     smoothing.record(report.smoothing, report, scene, report.camera)

@@ -46,28 +46,41 @@ public sealed class BlenderTakeImportTests : IDisposable
     [MemberData(nameof(Blenders.All), MemberType = typeof(Blenders))]
     public void A_failed_import_in_the_file_menu_leaves_the_file_as_it_was(string blender)
     {
-        SmallRecording.Camera(temp, First);
-        string bad = SmallRecording.Face(temp, Second);
-        File.WriteAllText($"{bad}/{Second}_f-pose.json", "{\"facePoseList\":[{\"frame\":2}]}");
+        // The second take was imported before, so the import fails once the first (a face onto the user's rig,
+        // which has animation of its own) is built.
+        SmallRecording.Face(temp, First);
+        SmallRecording.Camera(temp, Second);
         string facts = temp.Sub("facts.json");
 
         BlenderRun.WithAddOn(blender, $$"""
-            import json
-            scene = bpy.context.scene
+            import glob, json, os
+            data = {{BlenderRun.Quoted(temp.Sub("data"))}}
+            bpy.ops.import_scene.sparrowcap_recording(directory=os.path.join(data, "{{Second}}_cam"))
+            scene = bpy.data.scenes["Scene"]
+            bpy.context.window.scene = scene
             scene.render.fps, scene.frame_start, scene.frame_end = 24, 1, 100
-            scene.render.resolution_x, scene.render.resolution_y = 1000, 500
+            bpy.ops.mesh.primitive_monkey_add()
+            head = bpy.context.active_object
+            head.name = "Head"
+            for name in ("Basis", "jawOpen"):
+                head.shape_key_add(name=name)
+            head.data.shape_keys.key_blocks["jawOpen"].value = 0.5
+            head.data.shape_keys.key_blocks["jawOpen"].keyframe_insert("value", frame=1)
             def state():
+                keys = head.data.shape_keys
                 return {"scenes": sorted(s.name for s in bpy.data.scenes), "objects": sorted(o.name for o in bpy.data.objects),
-                        "data": sum(len(getattr(bpy.data, k)) for k in ("cameras", "meshes", "actions", "collections", "movieclips")),
+                        "data": {k: len(getattr(bpy.data, k)) for k in ("cameras", "meshes", "actions", "collections", "movieclips")},
                         "settings": [scene.render.fps, scene.frame_start, scene.frame_end, scene.render.resolution_x, scene.render.resolution_y],
-                        "window": bpy.context.window.scene.name}
+                        "window": bpy.context.window.scene.name,
+                        "rig": sorted((c.data_path, [tuple(k.co) for k in c.keyframe_points]) for c in sparrowcap_import.compat.fcurves(keys)),
+                        "caches": sorted(glob.glob(os.path.join(bpy.app.tempdir, "**", "*.pc2"), recursive=True))}
             before = state()
             try:
-                result = bpy.ops.import_scene.sparrowcap_recording(directory={{BlenderRun.Quoted(temp.Sub("data"))}},
-                    files=[{"name": "{{First}}_cam"}, {"name": "{{Second}}_face"}])
+                result = bpy.ops.import_scene.sparrowcap_recording(directory=data, retarget="Head",
+                    files=[{"name": "{{First}}_face"}, {"name": "{{Second}}_cam"}])
             except RuntimeError as e:
                 # Headless, an operator's error report reaches its caller as an exception.
-                result = {"CANCELLED"} if "has no" in str(e) else {str(e)}
+                result = {"CANCELLED"} if "this take is in the file already" in str(e) else {str(e)}
             json.dump({"before": before, "after": state(), "result": sorted(result)}, open({{BlenderRun.Quoted(facts)}}, "w"))
             """);
 
