@@ -29,12 +29,16 @@ class Recording:
         self._files = {}
         self._cache = {}
         self.time_stamp = None
-        for name in sorted(os.listdir(folder)):
+        try:
+            names = sorted(os.listdir(folder))
+        except OSError as e:
+            raise RecordingError(f"{folder}: the folder could not be read: {e.strerror or e}") from e
+        for name in names:
             match = _STREAM_NAME.match(name)
             if match and not name.endswith(MANIFEST_SUFFIX):
                 self.time_stamp = self.time_stamp or match.group(1)
                 self._files[match.group(2)] = os.path.join(folder, name)
-        manifests = [n for n in os.listdir(folder) if n.endswith(MANIFEST_SUFFIX)]
+        manifests = [n for n in names if n.endswith(MANIFEST_SUFFIX)]
         if not self._files:
             raise RecordingError(f"{folder} holds no sparrowcap streams (files named TIMESTAMP_SUFFIX.json)")
         self.manifest = self._read_manifest(os.path.join(folder, manifests[0])) if manifests else None
@@ -49,9 +53,10 @@ class Recording:
         try:
             with open(path, "rb") as f:
                 manifest = json.load(f)
-        except (OSError, ValueError) as e:
-            self.warnings.append(f"The manifest could not be read ({e}); frames are taken as even")
-            return None
+        except ValueError as e:
+            raise RecordingError(f"{path}: the manifest is not a complete JSON document ({e}); the manifest is damaged") from e
+        except OSError as e:
+            raise RecordingError(f"{path}: the manifest could not be read: {e.strerror or e}") from e
         version = manifest.get("formatVersion") if isinstance(manifest, dict) else None
         if isinstance(version, int) and not isinstance(version, bool) and version > SUPPORTED_FORMAT:
             raise RecordingError(f"{path}: the manifest's format version {version} is newer than this add-on reads ({SUPPORTED_FORMAT}); update the add-on")

@@ -70,6 +70,7 @@ class DamagedRecordingTests(unittest.TestCase):
         ("update frames that are null", good(meta=manifest(streams=[{"suffix": "cam", "updateFrames": None}])), "meta", "streams[0].updateFrames is null"),
         ("a stream that is a list", good(cam="[]"), "cam", "is a list where an object belongs"),
         ("a stream cut short", good(cam='{"cameraPoseList":[\n{"pos":'), "cam", "is not a complete JSON document"),
+        ("a manifest cut short", good(meta='{"formatVersion":1,"frameTi'), "meta", "the manifest is not a complete JSON document"),
         ("a face vertex without z", {"meta": manifest(streams=[]), "face": {"meshDataList": [{"pos": [{"x": 0, "y": 0, "z": 0}, {"x": 0, "y": 1}]}]}},
          "face", 'meshDataList[0].pos[1] has no "z"'),
         ("a blend shape value that is null", {"meta": manifest(streams=[]), "face": {"blendShapeData": [{"blendShapes": [{"shapeKey": "jawOpen", "value": None}]}]}},
