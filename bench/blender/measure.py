@@ -19,7 +19,7 @@ import bpy
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "blender"))
 
-from sparrowcap_import.scene_builder import import_recording  # noqa: E402
+from sparrowcap_import import takes  # noqa: E402
 
 
 def frame_changes(scene, frames):
@@ -36,6 +36,8 @@ def clear():
         bpy.data.objects.remove(obj)
     for collection in list(bpy.data.collections):
         bpy.data.collections.remove(collection)
+    for scene in list(bpy.data.scenes)[1:]:
+        bpy.data.scenes.remove(scene)
 
 
 def measure(folder):
@@ -46,8 +48,11 @@ def measure(folder):
     empty = frame_changes(scene, frames[:600])
     with tempfile.TemporaryDirectory() as cache:
         start = time.perf_counter()
-        report = import_recording(bpy.context, folder, cache_folder=cache)
+        # Into a scene of its own, as the import makes one per take; its face cache beside a file in the temporary folder.
+        options = takes.ImportOptions(blend_path=os.path.join(cache, "measure.blend"))
+        report = takes.import_takes(bpy.context, [folder], options)[0]
         imported = time.perf_counter() - start
+        scene = report.scene or scene
         frames = list(range(scene.frame_start, scene.frame_end + 1))
         frame_changes(scene, frames)
         in_order = frame_changes(scene, frames)
