@@ -15,7 +15,22 @@ public sealed class FaceGraphLines
     {
         Lines = lines;
         NoseTip = noseTip;
+        float low = float.MaxValue, high = float.MinValue;
+        foreach (var line in lines)
+        {
+            foreach (var p in line)
+            {
+                low = MathF.Min(low, p.Y);
+                high = MathF.Max(high, p.Y);
+            }
+        }
+        (Low, High) = low <= high ? (low, high) : (0f, 0f);
     }
+
+    /// <summary>The lowest and highest y of all lines (thinning keeps both).</summary>
+    public float Low { get; }
+
+    public float High { get; }
 
     /// <summary>One point list per face point, in the graph's point units.</summary>
     public IReadOnlyList<List<Vector2>> Lines { get; }

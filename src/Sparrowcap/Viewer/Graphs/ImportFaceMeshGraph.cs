@@ -45,6 +45,9 @@ public sealed class ImportFaceMeshGraph : Component
     /// <summary>Raised with the point's index when another line is picked.</summary>
     public event Action<int>? HighlightChanged;
 
+    /// <summary>The lowest and highest y of the lines once they are made, for a screen that fits them to its plot.</summary>
+    public (float Low, float High)? Range { get; private set; }
+
     public IEnumerator ImportFaceMeshData(MeshDataContainer data)
     {
         yield return new WaitForEndOfFrame();
@@ -59,6 +62,7 @@ public sealed class ImportFaceMeshGraph : Component
             yield break;
         }
         records = list.Count;
+        Range = (built.Low, built.High);
         if (GetComponent<CachedLayer>() is null)
         {
             SceneObject.AddComponent<CachedLayer>();

@@ -82,13 +82,13 @@ public sealed class ViewerGraphPanel : Component
             case MeshDataContainer mesh when mesh.meshDataList.Count > 0:
                 if (faceGraph is not null)
                 {
-                    faceGraph.HighlightChanged += point => Caption(FaceCaption(point));
+                    faceGraph.HighlightChanged += point =>
+                    {
+                        Caption(FaceCaption(point));
+                        FitFaceGraph();
+                    };
                     faceGraph.StartTask(faceGraph.ImportFaceMeshData(mesh));
                 }
-                // The face graph's heights run from −0.5 at the plot's bottom to 0.5 at its top; the labels sit on the
-                // high and low lines.
-                float top = FaceDistance(HighLine - 0.5f), bottom = FaceDistance(LowLine - 0.5f);
-                Axis(leftTop, leftBottom, AxisFormat.Length(top, top - bottom), AxisFormat.Length(bottom, top - bottom));
                 TimeAxis(mesh.meshDataList.Count);
                 Caption(FaceCaption(-1));
                 break;
@@ -104,6 +104,33 @@ public sealed class ViewerGraphPanel : Component
                 Caption("This recording is too short to draw.");
                 break;
         }
+    }
+
+    /// <summary>
+    /// Stretches the face graph's rectangle (and its highlight's) up and down the plot so that its lowest line lies on
+    /// the plot's low line and its highest on the high line, and names their distances on the axis. The lines keep
+    /// their own units (a y of 1 is their rectangle's height): only where the rectangle lies changes.
+    /// </summary>
+    private void FitFaceGraph()
+    {
+        if (faceGraph?.Range is not { } range || range.High <= range.Low)
+        {
+            return;
+        }
+        // The plot's share of height at which a graph height v is drawn.
+        float Share(float v) => LowLine + (v - range.Low) / (range.High - range.Low) * (HighLine - LowLine);
+        foreach (var rect in new[] { faceGraph.GetComponent<RectTransform>(), faceGraph.highlightLine?.RectTransform })
+        {
+            if (rect is not null)
+            {
+                rect.AnchorMin = new Vector2(0, Share(-0.5f));
+                rect.AnchorMax = new Vector2(1, Share(0.5f));
+                rect.OffsetMin = Vector2.Zero;
+                rect.OffsetMax = Vector2.Zero;
+            }
+        }
+        float top = FaceDistance(range.High), bottom = FaceDistance(range.Low);
+        Axis(leftTop, leftBottom, AxisFormat.Length(top, top - bottom), AxisFormat.Length(bottom, top - bottom));
     }
 
     /// <summary>The distance from the face's centre (metres) that the face graph draws at height <paramref name="y"/>.</summary>

@@ -181,6 +181,25 @@ public sealed class JsonViewerScreenTests : IDisposable
         Assert.All(poses, p => Assert.InRange(camera.WorldToScreenPoint(p.pos - drop).Y, area.Bottom, area.Top));
     }
 
+    [Fact]
+    public void The_face_graph_is_fitted_to_the_plot_its_lowest_and_highest_lines_on_the_labelled_lines()
+    {
+        Open(Recording(ViewerFixture.Meshes(30, 30, 30, 30), "2026-12-24_10-00-00_face"));
+        Press(JsonViewerScene.GraphButtonName);
+        f.Frames(4);
+
+        var graph = f.Engine.FindObjectOfType<ImportFaceMeshGraph>()!;
+        var (low, high) = graph.Range!.Value;
+        var rect = graph.GetComponent<Platform.UI.RectTransform>()!;
+        float Share(float v) => rect.AnchorMin.Y + (v + 0.5f) * (rect.AnchorMax.Y - rect.AnchorMin.Y);
+        Assert.Equal(ViewerGraphPanel.LowLine, Share(low), 4);
+        Assert.Equal(ViewerGraphPanel.HighLine, Share(high), 4);
+        Assert.Equal((rect.AnchorMin, rect.AnchorMax), (graph.highlightLine!.RectTransform.AnchorMin, graph.highlightLine.RectTransform.AnchorMax));
+        // The fixture's points lie a few centimetres from the centre: the axis names them in millimetres.
+        Assert.Equal(AxisFormat.Length(ViewerGraphPanel.FaceDistance(high), ViewerGraphPanel.FaceDistance(high) - ViewerGraphPanel.FaceDistance(low)), Shown("Left Top"));
+        Assert.EndsWith(" mm", Shown("Left Bottom"), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(0.1234f, 0.5f, "0.12 m")]
     [InlineData(-0.00001f, 0.003f, "0.0 mm")]
