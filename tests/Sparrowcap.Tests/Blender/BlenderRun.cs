@@ -109,12 +109,15 @@ internal static class BlenderRun
         return document.RootElement.Clone();
     }
 
-    /// <summary>The command-line form with <paramref name="arguments"/>, opening <paramref name="opened"/> first when given; its exit code, standard output and standard error apart.</summary>
+    /// <summary>
+    /// The command-line form exactly as README gives it (no other Blender options), with <paramref name="arguments"/>,
+    /// opening <paramref name="opened"/> first when given; its exit code, standard output and standard error apart.
+    /// </summary>
     public static (int ExitCode, string Output, string Errors) CliApart(string blender, string? opened, string[] arguments)
     {
         var (program, prefix) = Blenders.Command(blender);
         string[] file = opened is null ? [] : [opened];
-        return RunApart(program, [.. prefix, "-b", .. file, "--factory-startup", "-P", AddOn("sparrowcap_cli.py"), "--", .. arguments], []);
+        return RunApart(program, [.. prefix, "-b", .. file, "-P", AddOn("sparrowcap_cli.py"), "--", .. arguments], []);
     }
 
     /// <summary>
