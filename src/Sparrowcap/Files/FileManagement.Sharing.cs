@@ -1,4 +1,5 @@
 using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Diagnostics;
 using Sparrowcap.Platform.Sharing;
 using Sparrowcap.Platform.Storage;
 
@@ -63,25 +64,37 @@ public static partial class FileManagement
     /// </summary>
     public static List<string> DeleteDirectories(EngineRuntime engine, IReadOnlyList<string> paths)
     {
-        engine.Log.Info("Deleting selected directories");
-        var left = new List<string>();
+        var outcome = DeleteDirectories(engine.FileSystem, paths);
+        outcome.WriteNotes(engine.Log);
+        return outcome.Left;
+    }
+
+    /// <summary>
+    /// Deletes the folders as <see cref="DeleteDirectories(EngineRuntime, IReadOnlyList{string})"/> does, touching
+    /// only the file system, so that it can run through the engine's work runner; what it has to log comes back with
+    /// the folders that are left, for the main thread to write.
+    /// </summary>
+    public static DeleteOutcome DeleteDirectories(IFileSystem files, IReadOnlyList<string> paths)
+    {
+        var outcome = new DeleteOutcome();
+        outcome.Notes.Add(new LogLine(LogLevel.Information, "Deleting selected directories"));
         foreach (string path in paths)
         {
             try
             {
-                DeleteDirectory(engine, path);
+                DeleteDirectory(files, path);
             }
             catch (DirectoryNotFoundException)
             {
-                engine.Log.Info($"{path} was gone already");
+                outcome.Notes.Add(new LogLine(LogLevel.Information, $"{path} was gone already"));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                engine.Log.Warning($"Cannot delete {path}: {e.Message}");
-                left.Add(path);
+                outcome.Notes.Add(new LogLine(LogLevel.Warning, $"Cannot delete {path}: {e.Message}", e));
+                outcome.Left.Add(path);
             }
         }
-        return left;
+        return outcome;
     }
 
     /// <summary>
@@ -90,9 +103,11 @@ public static partial class FileManagement
     /// a folder that cannot be deleted (no permission, a read-only disk, an immutable file) is left whole; should a
     /// deletion still fail part-way, the streams and the manifest are the last to go, so what is left stays a recording.
     /// </summary>
-    public static void DeleteDirectory(EngineRuntime engine, string path)
+    public static void DeleteDirectory(EngineRuntime engine, string path) => DeleteDirectory(engine.FileSystem, path);
+
+    /// <inheritdoc cref="DeleteDirectory(EngineRuntime, string)"/>
+    public static void DeleteDirectory(IFileSystem files, string path)
     {
-        var files = engine.FileSystem;
         if (files.IsLink(path))
         {
             files.DeleteFile(path);

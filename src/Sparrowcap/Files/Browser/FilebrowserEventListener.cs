@@ -137,17 +137,19 @@ public sealed class FilebrowserEventListener : Component
     /// <summary>Deletes the selection, rebuilds the list, and names in one message whatever could not be deleted.</summary>
     public void OnDeleteFiles()
     {
-        if (shareAndDelete is null || shareAndDelete.IsPacking)
+        if (shareAndDelete is null || shareAndDelete.IsPacking || shareAndDelete.IsDeleting)
         {
             return;
         }
-        var left = shareAndDelete.OnDeleteSelectedFiles(FileManager.JsonDirectories);
-        PurgeOrphans.DestroyOrphanButtons(FileManager.JsonDirectories);
-        filebrowserManager?.RefreshBrowser();
-        if (left.Count > 0)
+        StartTask(shareAndDelete.OnDeleteSelectedFiles(FileManager.JsonDirectories, left =>
         {
-            LogManager.GetInstance(Engine)?.Log(NotDeletedMessage(left), LogManager.Message.Error);
-        }
+            PurgeOrphans.DestroyOrphanButtons(FileManager.JsonDirectories);
+            filebrowserManager?.RefreshBrowser();
+            if (left.Count > 0)
+            {
+                LogManager.GetInstance(Engine)?.Log(NotDeletedMessage(left), LogManager.Message.Error);
+            }
+        }));
     }
 
     public static string NotDeletedMessage(IReadOnlyList<string> left) =>

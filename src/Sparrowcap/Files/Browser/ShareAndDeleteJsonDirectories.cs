@@ -40,9 +40,9 @@ public sealed class ShareAndDeleteJsonDirectories : Component
             LogManager.GetInstance(Engine)?.Log(NothingSelectedWarning, LogManager.Message.Warning);
             return;
         }
-        if (IsPacking)
+        if (IsPacking || IsDeleting)
         {
-            Engine.Log.Info("A share is being packed already; this tap is ignored");
+            Engine.Log.Info($"{(IsPacking ? "A share is being packed" : "Recordings are being deleted")} already; this tap is ignored");
             return;
         }
         loadingScreen?.SetActive(true);
@@ -146,11 +146,15 @@ public sealed class ShareAndDeleteJsonDirectories : Component
         FileManagement.ShareZip(Engine, plan.ArchivePath, subject, text);
     }
 
+    /// <summary>Whether selected recordings are being deleted now.</summary>
+    public bool IsDeleting { get; private set; }
+
     /// <summary>
-    /// Deletes the selected recordings, except those whose movie is still being saved into them (the user is told);
-    /// returns the folders that could not be deleted.
+    /// Deletes the selected recordings through the engine's work runner (beside the frames in the window, at once on a
+    /// fixed step), except those whose movie is still being saved into them (the user is told); then hands
+    /// <paramref name="done"/> the folders that could not be deleted, on the main thread.
     /// </summary>
-    public List<string> OnDeleteSelectedFiles(List<JsonDirectory> list)
+    public IEnumerator OnDeleteSelectedFiles(List<JsonDirectory> list, Action<List<string>> done)
     {
         var paths = GetSelectedDirectories(list);
         var saving = FolderWrites.Among(Engine, paths);
@@ -159,7 +163,35 @@ public sealed class ShareAndDeleteJsonDirectories : Component
             LogManager.GetInstance(Engine)?.Log(StillSavingMessage(saving), LogManager.Message.Warning);
             paths.RemoveAll(saving.Contains);
         }
-        return paths.Count == 0 ? [] : FileManagement.DeleteDirectories(Engine, paths);
+        if (paths.Count == 0)
+        {
+            done([]);
+            yield break;
+        }
+        IsDeleting = true;
+        var files = Engine.FileSystem;
+        var deleting = new BackgroundWork<DeleteOutcome>(Engine.WorkRunner, () => FileManagement.DeleteDirectories(files, paths));
+        try
+        {
+            if (!deleting.IsDone)
+            {
+                yield return deleting.Wait;
+            }
+        }
+        finally
+        {
+            IsDeleting = false;
+        }
+        if (deleting.Result is { } outcome)
+        {
+            outcome.WriteNotes(Engine.Log);
+            done(outcome.Left);
+        }
+        else
+        {
+            Engine.Log.Failure("Deleting the selected recordings failed", deleting.Failure!);
+            done(paths);
+        }
     }
 
     public static string StillSavingMessage(IReadOnlyList<string> saving) =>

@@ -139,6 +139,29 @@ public sealed class ShareAndDeleteScreenTests : IDisposable
     }
 
     [Fact]
+    public void Deleting_beside_the_frames_refuses_a_share_meanwhile_and_then_refreshes_the_list()
+    {
+        var (files, control) = RefusingFileSystem.Create();
+        Use(new BrowserFixture(m_Now, files: files, clock: new BrowserFixture.SteppedRealTime(), workRunner: new ThreadPoolWorkRunner()));
+        ThreeRecordings();
+        browser.Open();
+        browser.Press(FilebrowserScene.AllButtonName);
+        browser.Press(FilebrowserScene.DeleteButtonName);
+        using (control.HoldDeletes())
+        {
+            browser.Press(FilebrowserScene.ConfirmDeleteButtonName);
+            browser.Frames(10);
+            Assert.Equal(3, browser.Entries.Count);
+            browser.Press(FilebrowserScene.ShareButtonName);
+            Assert.Contains("Recordings are being deleted already; this tap is ignored", browser.Log.Texts);
+        }
+        browser.Until(() => browser.Entries.Count == 0, "the list after deleting");
+
+        Assert.Empty(Directory.GetDirectories(browser.Data.Path));
+        Assert.Contains("Deleting selected directories", browser.Log.Texts);
+    }
+
+    [Fact]
     public void Deleting_everything_shows_the_pop_up()
     {
         ThreeRecordings();
@@ -207,7 +230,17 @@ public sealed class ShareAndDeleteScreenTests : IDisposable
     {
         private readonly LocalFileSystem real = new();
 
+        // Open unless a test holds the deletes back, to see the browser while they wait.
+        private readonly ManualResetEventSlim deletesGo = new(initialState: true);
+
         public string? Refused { get; set; }
+
+        /// <summary>Deletes wait until the returned object is disposed.</summary>
+        public IDisposable HoldDeletes()
+        {
+            deletesGo.Reset();
+            return new Release(deletesGo);
+        }
 
         public static (IFileSystem Files, RefusingFileSystem Control) Create()
         {
@@ -217,7 +250,11 @@ public sealed class ShareAndDeleteScreenTests : IDisposable
 
         protected override object? Invoke(MethodInfo? method, object?[]? args)
         {
-            if (method!.Name == nameof(IFileSystem.DeleteDirectory) && (string?)args![0] == Refused)
+            if (method!.Name is nameof(IFileSystem.DeleteDirectory) or nameof(IFileSystem.DeleteFile))
+            {
+                deletesGo.Wait(TimeSpan.FromSeconds(30));
+            }
+            if (method.Name == nameof(IFileSystem.DeleteDirectory) && (string?)args![0] == Refused)
             {
                 throw new UnauthorizedAccessException($"Access to the path '{Refused}' is denied.");
             }
@@ -230,6 +267,11 @@ public sealed class ShareAndDeleteScreenTests : IDisposable
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
                 throw;
             }
+        }
+
+        private sealed class Release(ManualResetEventSlim gate) : IDisposable
+        {
+            public void Dispose() => gate.Set();
         }
     }
 }
