@@ -9,8 +9,10 @@ frame, for the recording's first 20 seconds (a longer take takes minutes to buil
 changes the same way.
 """
 
+import itertools
 import os
 import random
+import resource
 import sys
 import tempfile
 import time
@@ -52,6 +54,8 @@ def measure(folder):
         options = takes.ImportOptions(blend_path=os.path.join(cache, "measure.blend"))
         report = takes.import_takes(bpy.context, [folder], options)[0]
         imported = time.perf_counter() - start
+        # The process's peak so far: Blender itself (about 0.15 GB) and the import.
+        peak = resource.getrusage(resource.RUSAGE_SELF).ru_maxrss / 1024 ** 2
         scene = report.scene or scene
         frames = list(range(scene.frame_start, scene.frame_end + 1))
         frame_changes(scene, frames)
@@ -59,7 +63,7 @@ def measure(folder):
         shuffled = frames[:]
         random.Random(1).shuffle(shuffled)
         at_random = frame_changes(scene, shuffled[:600])
-    print(f"{os.path.basename(folder)}: {report.timeline.count} frames, {len(report.objects)} objects; import {imported:.2f} s; "
+    print(f"{os.path.basename(folder)}: {report.timeline.count} frames, {len(report.objects)} objects; import {imported:.2f} s, peak memory {peak:.2f} GB; "
           f"frame change in order {in_order[0]:.3f} ms mean / {in_order[1]:.3f} ms worst, at random {at_random[0]:.3f} / {at_random[1]:.3f} ms; "
           f"empty scene {empty[0]:.3f} / {empty[1]:.3f} ms (ratio {in_order[0] / empty[0]:.1f}x)")
     face = bpy.data.objects.get("Face mesh")
@@ -68,14 +72,14 @@ def measure(folder):
 
 
 def shape_keys_baseline(scene, face, report, cache_timing, seconds=20):
-    updates = report.recording.stream("face", "meshDataList")
-    count = min(len(updates), int(seconds * report.timeline.rate))
+    count = min(report.recording.counts("face").get("meshDataList", 0), int(seconds * report.timeline.rate))
+    updates = list(itertools.islice(report.recording.records("face", "meshDataList"), count))
     mesh = face.data.copy()
     obj = bpy.data.objects.new("Shape key baseline", mesh)
     scene.collection.objects.link(obj)
     start = time.perf_counter()
     obj.shape_key_add(name="Basis")
-    for i, record in enumerate(updates[:count]):
+    for i, record in enumerate(updates):
         if not record["pos"]:
             continue
         key = obj.shape_key_add(name=f"update {i}", from_mix=False)

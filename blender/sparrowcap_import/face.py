@@ -12,16 +12,19 @@ from .timing import update_frames
 
 
 def build(collection, recording, timeline, report, cache_path):
-    document = recording.document("face") or {}
+    # The face stream is read record by record as the parts are built from it (and so checked), never held whole.
+    first = recording.first_list("face")
     geometry_list = recording.stream("face_mesh", "meshGeometry") or []
     geometry = geometry_list[0] if geometry_list and geometry_list[0].get("pos") else None
     anchor = None
-    if geometry is not None or "meshDataList" in document or recording.has("f-pose"):
+    if geometry is not None or first == "meshDataList" or recording.has("f-pose"):
         anchor = _build_face_pose(collection, recording, timeline, report)
-    if "meshDataList" in document or geometry is not None:
-        _build_face_mesh(collection, recording, timeline, report, anchor, geometry, document.get("meshDataList") or [], cache_path)
-    if "blendShapeData" in document:
-        _build_blend_shapes(collection, recording, timeline, report, document["blendShapeData"])
+    if first == "meshDataList" or geometry is not None:
+        _build_face_mesh(collection, recording, timeline, report, anchor, geometry, cache_path)
+    # Known once the stream has been read through (by the mesh's cache, or here).
+    counts = recording.counts("face") or {}
+    if "blendShapeData" in counts:
+        _build_blend_shapes(collection, recording, timeline, report, list(recording.records("face", "blendShapeData")))
 
 
 def _build_face_pose(collection, recording, timeline, report):
@@ -41,9 +44,9 @@ def _build_face_pose(collection, recording, timeline, report):
     return anchor
 
 
-def _build_face_mesh(collection, recording, timeline, report, anchor, geometry, records, cache_path):
+def _build_face_mesh(collection, recording, timeline, report, anchor, geometry, cache_path):
     if geometry is None:
-        first = next((r["pos"] for r in records if r["pos"]), None)
+        first = next((r["pos"] for r in recording.records("face", "meshDataList") if r["pos"]), None)
         if first is None:
             report.note("The face was never seen: no face mesh is made")
             return
@@ -68,33 +71,41 @@ def _build_face_mesh(collection, recording, timeline, report, anchor, geometry, 
     obj = _link(collection, bpy.data.objects.new("Face mesh", mesh), report, "face mesh")
     if anchor is not None:
         obj.parent = anchor
-    if not records:
+    if recording.first_list("face") != "meshDataList":
         return
-    samples = []
-    previous = conventions.face_vertices(vertices)
     skipped = 0
-    for record in records:
-        if len(record["pos"]) == count:
-            previous = conventions.face_vertices(record["pos"])
-        else:
-            skipped += 1
-        samples.append(previous)
-    if skipped:
-        report.note(f"{skipped} face updates had no face (or another vertex count): the mesh holds its last shape there")
+
+    def samples():
+        nonlocal skipped
+        previous = conventions.face_vertices(vertices)
+        for record in recording.records("face", "meshDataList"):
+            if len(record["pos"]) == count:
+                previous = conventions.face_vertices(record["pos"])
+            else:
+                skipped += 1
+            yield previous
+
     cache = cache_path or face_cache.location(recording)
     try:
         os.makedirs(os.path.dirname(cache), exist_ok=True)
         report.files.append(cache)
-        write_pc2(cache, samples, count)
+        # Each update is written as it is read: the stream's text, its records and the cache are never all held.
+        updates = write_pc2(cache, samples(), count)
     except OSError as e:
         raise OSError(f"the face's mesh cache {cache} could not be written: {e.strerror or e}") from e
+    if skipped:
+        report.note(f"{skipped} face updates had no face (or another vertex count): the mesh holds its last shape there")
+    if not updates:
+        os.remove(cache)
+        report.files.remove(cache)
+        return
     modifier = obj.modifiers.new(face_cache.MODIFIER, "MESH_CACHE")
     modifier.cache_format = "PC2"
     modifier.filepath = face_cache.reference(cache)
     modifier.time_mode = "FRAME"
     modifier.play_mode = "CUSTOM"
     modifier.interpolation = "LINEAR"
-    numbers, picked = timeline.place_updates(update_frames(recording, "face", len(records)))
+    numbers, picked = timeline.place_updates(update_frames(recording, "face", updates))
     frames = [timeline.scene_frame(n) for n in numbers]
     animation.keys(obj, f'modifiers["{face_cache.MODIFIER}"].eval_frame', frames, [float(i) for i in picked], group="Face updates")
     report.objects["face cache"] = cache

@@ -4,13 +4,18 @@ import json
 import os
 import re
 
-from .shapes import MANIFEST, ShapeError, check_stream
+from . import stream_reader
+from .shapes import MANIFEST, RECORDS, STREAM_MEMBERS, ShapeError, check_stream
 
 MANIFEST_SUFFIX = "_meta.json"
 MOVIE_SUFFIX = "_REC.mov"
 FIRST_FRAME = 2
 _STREAM_NAME = re.compile(r"^(\d{4}-\d{2}-\d{2}_\d{2}-\d{2}-\d{2})_(.+)\.json$")
 SUPPORTED_FORMAT = 1
+# Streams read record by record, never whole: a long face take's text and records alone outgrow the memory of many
+# machines. They are checked as the take is built from them (a damaged one fails the import, which puts the file
+# back as it was), so that a long take is read once.
+STREAMED = ("face",)
 
 
 class RecordingError(Exception):
@@ -28,6 +33,7 @@ class Recording:
         self.warnings = []
         self._files = {}
         self._cache = {}
+        self._counts = {}
         self.time_stamp = None
         try:
             names = sorted(os.listdir(folder))
@@ -76,7 +82,8 @@ class Recording:
     def check_all(self):
         """Reads and checks every stream of the recording, so that nothing is built from a damaged one."""
         for suffix in self._files:
-            self.document(suffix)
+            if suffix not in STREAMED:
+                self.document(suffix)
 
     def has(self, suffix):
         return suffix in self._files
@@ -90,6 +97,80 @@ class Recording:
         if document is None or key not in document:
             return None
         return document[key]
+
+    def counts(self, suffix):
+        """The record count of each list member of the stream with `suffix`, once all of it is read and checked (by
+        this call, or an earlier whole pass); None when the recording has no such stream."""
+        if suffix not in self._files:
+            return None
+        if suffix not in self._counts:
+            for _ in self._members(suffix):
+                pass
+        return self._counts[suffix]
+
+    def first_list(self, suffix):
+        """The key of the first list member of the stream with `suffix`, read from the file's head; None when there
+        is none (or no such stream)."""
+        if suffix not in self._files:
+            return None
+        if suffix in self._counts:
+            return next(iter(self._counts[suffix]), None)
+        members = self._members(suffix)
+        try:
+            return next((key for key, i, value in members if value is stream_reader.LIST), None)
+        finally:
+            members.close()
+
+    def records(self, suffix, key):
+        """The records under `key` of the stream with `suffix`, one at a time, each checked; a streamed stream is read
+        from its file as they are taken, so that they are never all held."""
+        if suffix not in STREAMED:
+            yield from self.stream(suffix, key) or []
+            return
+        for member, i, record in self._members(suffix):
+            if member == key and i is not None:
+                yield record
+
+    def _members(self, suffix):
+        """The stream's members and records as `stream_reader.members` reads them, checked as `check_stream` checks
+        the whole document. Text that is not a whole document is read whole, for its error (or, should the reader
+        have stopped short of a sound one, for the rest of its records)."""
+        path = self._files[suffix]
+        done = 0
+        counts = {}
+        try:
+            for key, i, value in stream_reader.members(path):
+                if i is not None:
+                    if key in RECORDS:
+                        RECORDS[key].check(value, f"{key}[{i}]")
+                elif value is stream_reader.LIST:
+                    if key in STREAM_MEMBERS:
+                        raise stream_reader.Irregular()
+                elif key in RECORDS or key in STREAM_MEMBERS:
+                    # Not a list where records belong: the whole document's check words it.
+                    raise stream_reader.Irregular()
+                if i is not None:
+                    counts[key] = i + 1
+                elif value is stream_reader.LIST:
+                    counts[key] = 0
+                yield key, i, value
+                done += 1
+            self._counts[suffix] = counts
+        except stream_reader.Irregular:
+            document = self.document(suffix)
+            items = []
+            for key, value in document.items():
+                if isinstance(value, list):
+                    items.append((key, None, stream_reader.LIST))
+                    items.extend((key, i, record) for i, record in enumerate(value))
+                else:
+                    items.append((key, None, value))
+            yield from items[done:]
+            self._counts[suffix] = {key: len(value) for key, value in document.items() if isinstance(value, list)}
+        except OSError as e:
+            raise RecordingError(f"{path}: the stream could not be read: {e.strerror or e}") from e
+        except ShapeError as e:
+            raise RecordingError(f"{path}: {e}; the stream is damaged") from e
 
     def document(self, suffix):
         if suffix not in self._files:

@@ -5,6 +5,9 @@ A shape checks a parsed JSON value and raises ShapeError with the path to the fi
 not name (newer apps add some); the members it names must be there (or, if optional, absent) with the right shape.
 """
 
+import itertools
+import operator
+
 
 class ShapeError(Exception):
     def __init__(self, path, problem):
@@ -89,8 +92,18 @@ class Vectors(Shape):
     def __init__(self):
         super().__init__("a list of points", lambda v: isinstance(v, list))
 
+    _XYZ = operator.itemgetter("x", "y", "z")
+    _NUMBERS = {int, float}
+
     def check(self, value, path=""):
         super().check(value, path)
+        # The common case, all points sound, in one sweep of the coordinates' types; a point that does not fit is
+        # then looked for one by one, to name it.
+        try:
+            if set(map(type, itertools.chain.from_iterable(map(self._XYZ, value)))) <= self._NUMBERS:
+                return
+        except (KeyError, TypeError):
+            pass
         for i, p in enumerate(value):
             try:
                 fits = _number(p["x"]) and _number(p["y"]) and _number(p["z"])

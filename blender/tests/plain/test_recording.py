@@ -6,7 +6,7 @@ import tempfile
 import unittest
 
 import blender_paths  # noqa: F401  (puts the add-on on the module path)
-from sparrowcap_import.recording import Recording, RecordingError
+from sparrowcap_import.recording import STREAMED, Recording, RecordingError
 from sparrowcap_import.timing import Timeline
 
 STAMP = "2024-06-07_08-09-10"
@@ -54,6 +54,9 @@ def good(**changes):
 def read(folder):
     recording = Recording(folder.path)
     recording.check_all()
+    # The streams read record by record are checked as they are read, as the import reads them through.
+    for suffix in STREAMED:
+        recording.counts(suffix)
     return recording
 
 
@@ -75,6 +78,8 @@ class DamagedRecordingTests(unittest.TestCase):
          "face", 'meshDataList[0].pos[1] has no "z"'),
         ("a blend shape value that is null", {"meta": manifest(streams=[]), "face": {"blendShapeData": [{"blendShapes": [{"shapeKey": "jawOpen", "value": None}]}]}},
          "face", "blendShapeData[0].blendShapes[0].value is null where a number belongs"),
+        ("a face stream cut short", {"meta": manifest(streams=[]), "face": '{"meshDataList":[\n{"pos":[]},\n{"pos":'}, "face", "is not a complete JSON document"),
+        ("a face stream that is a list", {"meta": manifest(streams=[]), "face": "[]"}, "face", "is a list where an object belongs"),
     ]
 
     def test_each_damage_gets_one_message_naming_the_file_and_the_problem(self):

@@ -25,10 +25,12 @@ public sealed class BlenderTakeImportTests : IDisposable
             ("a record without its frame", "cam", "{\"cameraPoseList\":[\n{\"pos\":{\"x\":0,\"y\":0,\"z\":0},\"rot\":{\"x\":0,\"y\":0,\"z\":0}}]}", "cameraPoseList[0] has no \"frame\""),
             ("a stream entry that is null", "meta", "{\"formatVersion\":1,\"streams\":[null]}", "streams[0] is null where a stream entry (an object) belongs"),
             ("a manifest that is a list", "meta", "[]", "the document is a list where an object (the manifest) belongs"),
+            // Found while its mesh cache is being written, after the first update.
+            ("a face update's vertex without z", "face", "{\"meshDataList\":[\n{\"pos\":[]},\n{\"pos\":[{\"x\":0,\"y\":0}]}]}", "meshDataList[1].pos[0] has no \"z\""),
         ];
         foreach (var (what, suffix, text, problem) in cases)
         {
-            string folder = SmallRecording.Camera(temp, First, under: what.Replace(' ', '-'));
+            string folder = suffix == "face" ? SmallRecording.Face(temp, First, under: what.Replace(' ', '-')) : SmallRecording.Camera(temp, First, under: what.Replace(' ', '-'));
             string damaged = $"{folder}/{First}_{suffix}.json";
             File.WriteAllText(damaged, text);
             string blend = temp.Sub("out") + "/" + what.Replace(' ', '-') + ".blend";
@@ -39,6 +41,7 @@ public sealed class BlenderTakeImportTests : IDisposable
             Assert.True(errors.Contains($"sparrowcap: {damaged}: {problem}", StringComparison.Ordinal), $"{what}: the message is\n{errors}");
             Assert.DoesNotContain("Traceback", output + errors, StringComparison.Ordinal);
             Assert.False(File.Exists(blend), $"{what}: a .blend file was written");
+            Assert.Empty(Directory.GetFiles(temp.Path, "*.pc2", SearchOption.AllDirectories));
         }
     }
 
