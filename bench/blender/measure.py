@@ -7,6 +7,11 @@ over the scene's frames in order (after one warm-up pass) and at random, beside 
 scene. For a face mesh it also builds what the mesh cache replaces, one shape key per face update keyed on at its
 frame, for the recording's first 20 seconds (a longer take takes minutes to build that way), and times its frame
 changes the same way.
+
+The peak memory after the import is the process's whole (Blender alone holds about 0.15 GB of it). Baseline: the
+import that read the face stream whole (json.load of the file, its records kept, every cache sample built before
+the cache was written) took 7.95 s at 3.55 GB peak on a 10-minute face take (419 MB of JSON, Blender 3.4, the
+same machine); the goal is 5 s and 1 GB, frame changes 5 ms at worst.
 """
 
 import itertools
