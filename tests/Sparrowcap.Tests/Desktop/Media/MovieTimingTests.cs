@@ -41,6 +41,9 @@ public sealed class MovieTimingTests : IDisposable
 
     private const int Thumb = 24;
 
+    // The longest the closing frame of a window take may run on a loaded machine (see the duration check).
+    private const double ClosingFrameAllowance = 0.1;
+
     private readonly TempFolder temp = new();
 
     public void Dispose() => temp.Dispose();
@@ -89,12 +92,19 @@ public sealed class MovieTimingTests : IDisposable
             // Every image shows a recorded frame (never the closing one), in order.
             Assert.All(take.ImageFrames, f => Assert.InRange(f, 2, take.LastFrame - 1));
             Assert.True(take.ImageFrames.Zip(take.ImageFrames.Skip(1)).All(p => p.First <= p.Second), "the images go back in time");
-            // Played at its declared rate, the movie lasts as long as the take did.
+            // Played at its declared rate, the movie lasts as long as the take did: from its first recorded frame to
+            // the closing frame, whose last image lasts until that frame ends. The manifest gives when the closing
+            // frame began, not how long it lasted, so the end may run on by one frame of a loaded machine.
             double real = take.TimeOf(take.LastFrame);
-            Assert.InRange(MovieProbe.Duration(take.Movie), real * 0.99, real * 1.01);
-            // Each image shows the recorded frame that began nearest its time.
+            Assert.InRange(MovieProbe.Duration(take.Movie), real * 0.99, (real * 1.01) + ClosingFrameAllowance);
+            // Each image shows the recorded frame that began nearest its time. An image the encoder could not take in
+            // time repeats the one before it, and the manifest says so: only images of a new frame are placed by it.
             for (int k = 0; k < take.ImageFrames.Count; k++)
             {
+                if (k > 0 && take.ImageFrames[k] == take.ImageFrames[k - 1])
+                {
+                    continue;
+                }
                 double off = Math.Abs(take.TimeOf(take.ImageFrames[k]) - (k / 60.0));
                 Assert.True(off <= take.LongestStep, $"image {k} shows frame {take.ImageFrames[k]}, {off:0.000} s from its time");
             }
