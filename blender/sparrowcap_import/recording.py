@@ -80,7 +80,8 @@ class Recording:
                                      "copy the whole recording folder")
 
     def check_all(self):
-        """Reads and checks every stream of the recording, so that nothing is built from a damaged one."""
+        """Reads and checks every stream of the recording held whole, so that nothing is built from a damaged one; a
+        streamed one is checked as it is read (`counts` reads one through)."""
         for suffix in self._files:
             if suffix not in STREAMED:
                 self.document(suffix)
@@ -146,9 +147,11 @@ class Recording:
                 elif value is stream_reader.LIST:
                     if key in STREAM_MEMBERS:
                         raise stream_reader.Irregular()
-                elif key in RECORDS or key in STREAM_MEMBERS:
+                elif key in RECORDS:
                     # Not a list where records belong: the whole document's check words it.
                     raise stream_reader.Irregular()
+                elif key in STREAM_MEMBERS:
+                    STREAM_MEMBERS[key].check(value, key)
                 if i is not None:
                     counts[key] = i + 1
                 elif value is stream_reader.LIST:
