@@ -41,7 +41,8 @@ public sealed class KilledRecordingTests
         using var process = StartApp(run, script);
         string camera = await Killed(process, run.DataDir, point);
         string folder = Path.GetDirectoryName(camera)!;
-        var written = Directory.GetFiles(folder, "*.json").ToDictionary(f => f, WrittenElements);
+        // The streams, not the manifest: recovery rewrites the manifest from what survived, by design.
+        var written = Directory.GetFiles(folder, "*.json").Where(f => !f.EndsWith("_meta.json", StringComparison.Ordinal)).ToDictionary(f => f, WrittenElements);
         bool interrupted = written.Keys.Any(f => !File.ReadAllText(f).EndsWith("}\n", StringComparison.Ordinal))
             || File.ReadAllText(Directory.GetFiles(folder, "*_meta.json").Single()).Contains("\"complete\":false", StringComparison.Ordinal);
 
