@@ -145,14 +145,14 @@ def add_arguments(parser):
 def from_arguments(args):
     """The Smoothing the command line's options ask for; ValueError says what is wrong with them."""
     kinds = {}
-    for spec in args.smooth:
-        group, sep, kind = spec.partition("=")
+    for choice in args.smooth:
+        group, sep, kind = choice.partition("=")
         group = group.strip().lower().replace("-", "_")
         kind_name = kind.strip().lower().replace("_", "-")
         if not sep or kind_name not in _KIND_NAMES:
-            raise ValueError(f"--smooth {spec}: write GROUP=FILTER with FILTER one of savitzky-golay, one-euro, off")
+            raise ValueError(f"--smooth {choice}: write GROUP=FILTER with FILTER one of savitzky-golay, one-euro, off")
         if group != "all" and group not in GROUPS:
-            raise ValueError(f"--smooth {spec}: unknown channel group {group} (one of {', '.join(g.replace('_', '-') for g in GROUPS)}, all)")
+            raise ValueError(f"--smooth {choice}: unknown channel group {group} (one of {', '.join(g.replace('_', '-') for g in GROUPS)}, all)")
         for chosen in GROUPS if group == "all" else (group,):
             kinds[chosen] = _KIND_NAMES[kind_name]
     return Smoothing.of_kinds(kinds, window=args.sg_window, order=args.sg_order, min_cutoff=args.min_cutoff, beta=args.beta, d_cutoff=args.d_cutoff)

@@ -229,9 +229,9 @@ public sealed class NamespaceGraph
                     Visit(reader.GetMemberReference((MemberReferenceHandle)handle).Parent, use);
                     break;
                 case HandleKind.MethodSpecification:
-                    var spec = reader.GetMethodSpecification((MethodSpecificationHandle)handle);
-                    Visit(spec.Method, use);
-                    foreach (var argument in spec.DecodeSignature(this, use))
+                    var generic = reader.GetMethodSpecification((MethodSpecificationHandle)handle);
+                    Visit(generic.Method, use);
+                    foreach (var argument in generic.DecodeSignature(this, use))
                     {
                         argument(use);
                     }
