@@ -130,8 +130,11 @@ public static class UiKit
         return slider;
     }
 
+    private const float ColumnSpacing = UiTheme.Unit * 2;
+    private const int ColumnPadding = (int)(UiTheme.Unit * 3);
+
     /// <summary>A vertical group that stacks its children with the theme's spacing.</summary>
-    public static VerticalLayoutGroup Column(SceneObject obj, float spacing = UiTheme.Unit * 2, int padding = (int)(UiTheme.Unit * 3))
+    public static VerticalLayoutGroup Column(SceneObject obj, float spacing = ColumnSpacing, int padding = ColumnPadding)
     {
         var column = obj.AddComponent<VerticalLayoutGroup>();
         column.Spacing = spacing;
@@ -144,6 +147,15 @@ public static class UiKit
     /// <summary>A clipped, draggable list: returns the content object to fill with rows (each with a preferred height).</summary>
     public static SceneObject ScrollList(SceneObject parent, string name)
     {
+        var content = ScrollViewport(parent, name).Content!;
+        Column(content.SceneObject);
+        content.SceneObject.AddComponent<ContentSizeFitter>();
+        return content.SceneObject;
+    }
+
+    // A clear, clipped viewport with its scroll rect and an empty content anchored at its top.
+    private static ScrollRect ScrollViewport(SceneObject parent, string name)
+    {
         var viewport = Child(parent, name);
         var background = viewport.AddComponent<Image>();
         background.Color = Color.Clear;
@@ -154,10 +166,23 @@ public static class UiKit
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1);
         content.SizeDelta = Vector2.Zero;
-        Column(content.SceneObject);
-        content.SceneObject.AddComponent<ContentSizeFitter>();
         scroll.Content = content;
-        return content.SceneObject;
+        return scroll;
+    }
+
+    /// <summary>
+    /// A clipped, draggable list of many rows of one height that makes rows only around its view (spaced and padded
+    /// as <see cref="ScrollList"/>'s column): set its row maker and binder, then <see cref="RecyclingList.Show"/>.
+    /// </summary>
+    public static RecyclingList RecyclingScrollList(SceneObject parent, string name, float rowHeight)
+    {
+        var scroll = ScrollViewport(parent, name);
+        var list = scroll.SceneObject.AddComponent<RecyclingList>();
+        list.Scroll = scroll;
+        list.RowHeight = rowHeight;
+        list.Spacing = ColumnSpacing;
+        list.Padding = ColumnPadding;
+        return list;
     }
 
     /// <summary>Gives a layout child a fixed height in its group.</summary>

@@ -17,6 +17,13 @@ public sealed class ScrollRect : UiComponent, IDragHandler, IScrollHandler
     /// <summary>How far the content can move: its height beyond the viewport.</summary>
     public float ScrollRange => Content is null ? 0 : System.Math.Max(0, Content.Size.Y - RectTransform.Size.Y);
 
+    /// <summary>How far the content is scrolled down from its top, in canvas units (kept within range when set).</summary>
+    public float Offset
+    {
+        get => Content?.AnchoredPosition.Y ?? 0;
+        set => SetOffset(value);
+    }
+
     /// <summary>1 at the top of the content, 0 at its bottom.</summary>
     public float VerticalNormalizedPosition
     {

@@ -143,7 +143,6 @@ public sealed class FilebrowserEventListener : Component
         }
         StartTask(shareAndDelete.OnDeleteSelectedFiles(FileManager.JsonDirectories, left =>
         {
-            PurgeOrphans.DestroyOrphanButtons(FileManager.JsonDirectories);
             filebrowserManager?.RefreshBrowser();
             if (left.Count > 0)
             {

@@ -10,7 +10,7 @@ namespace Sparrowcap.Files.Browser;
 
 /// <summary>
 /// The browser screen's controller: when it starts it scans the data folder and makes one button per recording,
-/// newest first; leaving the screen removes the zip archives of earlier shares and the buttons.
+/// newest first; leaving the screen removes the zip archives of earlier shares.
 /// </summary>
 public sealed class FilebrowserManager : Component
 {
@@ -40,11 +40,7 @@ public sealed class FilebrowserManager : Component
         StartTask(ScanThenShow());
     }
 
-    protected override void OnDisable()
-    {
-        PurgeOrphans.PurgeOrphanZips();
-        PurgeOrphans.DestroyOrphanButtons(FileManager.JsonDirectories);
-    }
+    protected override void OnDisable() => PurgeOrphans.PurgeOrphanZips();
 
     /// <summary>Shown when the data folder could not be read.</summary>
     public const string ScanFailedMessage = "The recordings could not be read; see the developer log.";

@@ -1,86 +1,114 @@
-using System.Collections;
 using System.Numerics;
 using Sparrowcap.Files.Index;
 using Sparrowcap.Platform.Engine.Core;
-using Sparrowcap.Platform.Engine.Tasks;
+using Sparrowcap.Platform.UI;
+using Sparrowcap.Platform.UI.Widgets;
 
 namespace Sparrowcap.Files.Browser;
 
 /// <summary>
-/// Makes one recording button per entry, in list order, under the list container: the first screenful at once, the
-/// rest a slice per frame, so that a list of thousands of recordings never holds up a frame while its rows are made.
-/// An entry whose button is not made yet keeps its marks (selected, viewed) on the entry; its button shows them.
+/// Shows the list's entries in a recycling list: recording buttons are made only for the entries in view and a few
+/// beyond, and bound to other entries as the list scrolls, so that thousands of recordings cost a screenful to
+/// show, scroll and leave. An entry shown by no button keeps its marks (selected, viewed) on the entry; a button
+/// bound to it shows them. Where the list was scrolled to is kept for the next visit of the screen.
 /// </summary>
 public sealed class GenerateJsonDirectoryButtons : Component
 {
-    /// <summary>Rows made at once: more than a screen shows.</summary>
-    public const int FirstRows = 40;
-
-    /// <summary>Rows made in each later frame.</summary>
-    public const int RowsPerFrame = 100;
-
     public Template? JsonFileButtonPrefab;
 
-    public SceneObject? JsonFileButtonParent;
+    private RecyclingList? list;
+    private List<JsonDirectory> shown = [];
+    private bool restored;
 
-    private StepTask? making;
+    /// <summary>The list that holds the buttons; this component makes and binds its rows.</summary>
+    public RecyclingList? List
+    {
+        get => list;
+        set
+        {
+            list = value;
+            if (value is not null)
+            {
+                value.MakeRow = MakeButton;
+                value.BindRow = (row, index) => Bind(row, shown[index]);
+                value.ReleaseRow = (row, index) => Release(row, index < shown.Count ? shown[index] : null);
+                value.IndexOfName = IndexOfName;
+            }
+        }
+    }
 
-    /// <summary>Whether rows of the last list are still to be made.</summary>
-    public bool IsMakingRows => making is { IsRunning: true };
+    /// <summary>
+    /// Leaving the screen: the scroll position is kept and no entry points at a button any more (the buttons go with
+    /// the screen).
+    /// </summary>
+    protected override void OnDisable()
+    {
+        if (List?.Scroll is { } scroll && restored)
+        {
+            FileManager.BrowserScrollOffset = scroll.Offset;
+        }
+        List?.ReleaseAll();
+    }
 
-    /// <summary>False for an empty list; otherwise makes the buttons.</summary>
-    public bool GenerateButtons(List<JsonDirectory> list)
+    /// <summary>False for an empty list; otherwise shows its entries.</summary>
+    public bool GenerateButtons(List<JsonDirectory> entries)
     {
         Engine.Log.Info("Generating preview buttons");
-        if (list.Count == 0)
+        if (List is null || JsonFileButtonPrefab is null)
         {
-            return false;
+            Engine.Log.Warning($"{this} has no button template or list; no recording buttons are made.");
+            return entries.Count > 0;
         }
-        InstantiatingButtons(list);
-        return true;
+        List.ReleaseAll();
+        shown = entries;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            entries[i].index = i;
+        }
+        // The first list of a visit goes back to where the last visit left it.
+        List.Show(entries.Count, restored ? null : FileManager.BrowserScrollOffset);
+        restored = true;
+        return entries.Count > 0;
     }
 
-    public void InstantiatingButtons(List<JsonDirectory> list)
+    private SceneObject MakeButton(RectTransform content)
     {
-        if (JsonFileButtonPrefab is null || JsonFileButtonParent is null)
+        var button = Engine.Instantiate(JsonFileButtonPrefab!, Vector3.Zero, Quaternion.Identity, content.SceneObject);
+        button.Transform.LocalScale = Vector3.One;
+        return button;
+    }
+
+    private static void Bind(SceneObject row, JsonDirectory entry)
+    {
+        entry.obj = row;
+        row.Name = entry.dirName ?? "";
+        row.GetComponent<JsonFileButton>()?.InitFileButton(entry);
+    }
+
+    private static void Release(SceneObject row, JsonDirectory? entry)
+    {
+        if (entry is not null && entry.obj == row)
         {
-            Engine.Log.Warning($"{this} has no button template or list container; no recording buttons are made.");
-            return;
-        }
-        // A new list replaces the one whose rows were still being made.
-        StopTask(making);
-        making = null;
-        int made = MakeRows(list, 0, FirstRows);
-        if (made < list.Count)
-        {
-            making = StartTask(MakeRemainingRows(list, made));
+            entry.obj = null;
         }
     }
 
-    private IEnumerator MakeRemainingRows(List<JsonDirectory> list, int from)
+    // The row's own name is the entry's; its view, star and replay buttons bear that name after their prefix.
+    private int IndexOfName(string name)
     {
-        while (from < list.Count)
+        foreach (string prefix in (ReadOnlySpan<string>)["", JsonFileButton.ViewButtonPrefix, JsonFileButton.StarButtonPrefix, JsonFileButton.ReplayButtonPrefix])
         {
-            yield return null;
-            from = MakeRows(list, from, RowsPerFrame);
+            if (!name.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                continue;
+            }
+            string entryName = name[prefix.Length..];
+            int index = shown.FindIndex(e => e.dirName == entryName);
+            if (index >= 0)
+            {
+                return index;
+            }
         }
-        making = null;
-    }
-
-    // Makes up to count rows from position from on; gives the position after the last one made.
-    private int MakeRows(List<JsonDirectory> list, int from, int count)
-    {
-        int end = System.Math.Min(list.Count, from + count);
-        for (int i = from; i < end; i++)
-        {
-            var entry = list[i];
-            entry.index = i;
-            var button = Engine.Instantiate(JsonFileButtonPrefab!, Vector3.Zero, Quaternion.Identity, JsonFileButtonParent);
-            entry.obj = button;
-            button.Name = entry.dirName ?? "";
-            button.Transform.LocalScale = Vector3.One;
-            button.GetComponent<JsonFileButton>()?.InitFileButton(entry);
-        }
-        return end;
+        return -1;
     }
 }

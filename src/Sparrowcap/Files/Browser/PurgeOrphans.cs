@@ -1,9 +1,8 @@
-using Sparrowcap.Files.Index;
 using Sparrowcap.Platform.Engine.Core;
 
 namespace Sparrowcap.Files.Browser;
 
-/// <summary>Clean-up of what sharing and the browser leave behind: archives in the data folder, recording buttons.</summary>
+/// <summary>Clean-up of what sharing leaves behind: the archives in the data folder.</summary>
 public static class PurgeOrphans
 {
     /// <summary>Removes every zip archive directly in the data folder; a failure stops the purge and is logged.</summary>
@@ -29,20 +28,6 @@ public static class PurgeOrphans
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             engine.Log.Warning("Cannot purge zips in certain circumstance" + e);
-        }
-    }
-
-    /// <summary>Destroys the button of every entry.</summary>
-    public static void DestroyOrphanButtons(List<JsonDirectory> list)
-    {
-        var engine = EngineRuntime.Current ?? throw new InvalidOperationException("No engine is running.");
-        engine.Log.Info("Purging buttons");
-        foreach (var entry in list)
-        {
-            if (entry.obj is { IsDestroyed: false } button)
-            {
-                engine.Destroy(button);
-            }
         }
     }
 }

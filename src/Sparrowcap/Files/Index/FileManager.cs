@@ -4,7 +4,7 @@ namespace Sparrowcap.Files.Index;
 
 /// <summary>
 /// The browser's app-wide state: the list it shows, the list of the scan before (to carry selections over) and the
-/// recording chosen for the viewer. Class-wide, kept per engine; nothing of it is written to disk, so selections and
+/// recording chosen for the viewer and where the list was scrolled to. Class-wide, kept per engine; nothing of it is written to disk, so selections and
 /// viewed marks last until the app ends.
 /// </summary>
 public static class FileManager
@@ -36,6 +36,13 @@ public static class FileManager
         set => m_State.Current.JsonPreview = value;
     }
 
+    /// <summary>How far the browser's list was scrolled when the screen was left, where the next visit shows it.</summary>
+    public static float BrowserScrollOffset
+    {
+        get => m_State.Current.BrowserScrollOffset;
+        set => m_State.Current.BrowserScrollOffset = value;
+    }
+
     /// <summary>Puts the entry back into the shown list at its own position, after its flags changed.</summary>
     public static void ChangeDirectoryProperties(JsonDirectory entry)
     {
@@ -54,5 +61,7 @@ public static class FileManager
         public List<JsonDirectory> RecentJsonDirectories { get; set; } = [];
 
         public JsonDirectory JsonPreview { get; set; } = new();
+
+        public float BrowserScrollOffset { get; set; }
     }
 }

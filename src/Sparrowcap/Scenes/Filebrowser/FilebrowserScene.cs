@@ -66,11 +66,10 @@ public static class FilebrowserScene
             Choice(choices, StarredButtonName, "starred", 3, listener.OnSelectStarredFiles),
         ];
 
-        var content = UiKit.ScrollList(root, ListName);
-        var viewport = content.Parent!.GetComponent<RectTransform>()!;
-        viewport.Stretch(Vector2.Zero, Vector2.One, left: Margin, right: Margin, bottom: ActionBarHeight, top: TitleBarHeight + ChoicesHeight + 8);
+        var list = UiKit.RecyclingScrollList(root, ListName, RecordingRow.Height);
+        list.RectTransform.Stretch(Vector2.Zero, Vector2.One, left: Margin, right: Margin, bottom: ActionBarHeight, top: TitleBarHeight + ChoicesHeight + 8);
         generator.JsonFileButtonPrefab = RecordingRow.Template;
-        generator.JsonFileButtonParent = content;
+        generator.List = list;
 
         var popUps = MessagePanels.PopUpColumn(root, "Pop-ups");
         popUps.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(860, 400));

@@ -2,6 +2,7 @@ using Sparrowcap.Files;
 using Sparrowcap.Files.Browser;
 using Sparrowcap.Files.Index;
 using Sparrowcap.Platform.UI.Typography;
+using Sparrowcap.Platform.UI.Widgets;
 using Sparrowcap.Scenes.Filebrowser;
 
 namespace Sparrowcap.Tests.Files.Browser;
@@ -31,24 +32,39 @@ public sealed class FilebrowserScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_long_list_makes_its_rows_over_frames_and_all_selects_the_rows_still_to_come()
+    public void A_long_list_has_rows_only_around_its_view_all_selects_the_rest_and_the_scroll_is_kept_for_the_next_visit()
     {
-        int count = GenerateJsonDirectoryButtons.FirstRows + (2 * GenerateJsonDirectoryButtons.RowsPerFrame) + 7;
+        const int count = 300;
         var start = new DateTime(2021, 4, 1, 9, 0, 0);
         for (int i = 0; i < count; i++)
         {
             browser.Recording(start.AddMinutes(i).ToString("yyyy-MM-dd_HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture));
         }
-        browser.Engine.Scenes.LoadNow(FilebrowserScene.Name);
-        browser.Until(() => browser.Entries.Count == count, "the scan of the data folder");
+        browser.Open();
+        var list = browser.Engine.FindObjectOfType<RecyclingList>()!;
+        int made = list.RowsMade;
+        Assert.InRange(made, 1, 30);
 
-        Assert.Equal(GenerateJsonDirectoryButtons.FirstRows, browser.Entries.Count(e => e.obj is not null));
         browser.Press(FilebrowserScene.AllButtonName);
-        browser.Until(() => browser.Entries.All(e => e.obj is not null), "making every row");
+        list.ScrollTo(200);
+        browser.Frames(1);
 
         Assert.All(browser.Selection, Assert.True);
-        Assert.All(browser.SelectedLooks, Assert.True);
+        var shown = browser.Entries.Where(e => e.obj is not null).ToList();
+        Assert.Contains(browser.Entries[200], shown);
+        Assert.DoesNotContain(browser.Entries[0], shown);
+        Assert.All(shown, e => Assert.Equal(e.dirName, e.obj!.Name));
+        Assert.All(shown, e => Assert.True(e.obj!.GetComponent<JsonFileButton>()!.selected!.ActiveSelf));
         Assert.Equal(Enumerable.Range(0, count), browser.Entries.Select(e => e.index));
+        Assert.InRange(list.RowsMade, made, 30);
+
+        float offset = list.Scroll!.Offset;
+        browser.Leave();
+        Assert.All(browser.Entries, e => Assert.Null(e.obj));
+        browser.Open();
+
+        Assert.Equal(offset, browser.Engine.FindObjectOfType<RecyclingList>()!.Scroll!.Offset);
+        Assert.NotNull(browser.Entries[200].obj);
     }
 
     [Fact]
