@@ -33,6 +33,7 @@ public sealed class MeshDrawer(SurfaceShader shader, TextureLibrary textures, Me
         var extent = points ? new Vector2(view.Projection.e00, view.Projection.e11) * (pointSize * 0.5f) : Vector2.Zero;
         shader.Draw(
             gpu.Mesh,
+            gpu.HasColors ? MeshLayout.ColoredStreams : MeshLayout.Streams,
             points ? textures.White : textures.Get(material?.TextureName),
             RaylibConvert.ToRaylib(tint),
             RaylibConvert.ToRaylib(renderer.Transform.LocalToWorld),

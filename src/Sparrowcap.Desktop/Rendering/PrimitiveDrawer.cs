@@ -39,6 +39,7 @@ public sealed class PrimitiveDrawer : IRendererDrawer, IDisposable
         var material = primitive.Material;
         shader.Draw(
             primitive.Shape == PrimitiveShape.Sphere ? SphereFor(primitive, view) : cube,
+            MeshLayout.Primitive,
             textures.Get(material?.TextureName),
             RaylibConvert.ToRaylib(SurfaceLook.ColorOf(material)),
             RaylibConvert.ToRaylib(primitive.Transform.LocalToWorld),

@@ -4,7 +4,7 @@ using Sparrowcap.Platform.Engine.Rendering;
 namespace Sparrowcap.Desktop.Rendering;
 
 /// <summary>Lines and trails as unlit camera-facing strips; a trail fades out towards its old end.</summary>
-public sealed class RibbonDrawer(TextureLibrary textures) : IRendererDrawer
+public sealed class RibbonDrawer(TextureLibrary textures, DrawPass pass) : IRendererDrawer
 {
     public bool Handles(Renderer renderer) => renderer is LineRenderer or TrailRenderer;
 
@@ -22,17 +22,24 @@ public sealed class RibbonDrawer(TextureLibrary textures) : IRendererDrawer
         {
             return;
         }
-        Rlgl.SetTexture(textures.White.Id);
+        pass.MeetRibbon();
+        Submit(vertices, textures.White);
+    }
+
+    /// <summary>Draws ribbon triangles now, under the current matrices and the pass's depth state.</summary>
+    public static void Submit(IReadOnlyList<RibbonVertex> vertices, Texture2D white)
+    {
+        Rlgl.SetTexture(white.Id);
         Rlgl.Begin(DrawMode.Triangles);
-        foreach (var v in vertices)
+        for (int i = 0; i < vertices.Count; i++)
         {
+            var v = vertices[i];
             var c = RaylibConvert.ToRaylib(v.Color);
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
             Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        // Draw now, under this camera's matrices and the pass's depth state.
         Rlgl.DrawRenderBatchActive();
     }
 }

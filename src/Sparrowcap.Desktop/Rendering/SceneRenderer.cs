@@ -21,6 +21,7 @@ public sealed class SceneRenderer : IDisposable
     public static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.5f, -1f, 0.6f));
 
     private readonly DeveloperLog log;
+    private readonly DrawPass pass;
     private readonly SurfaceShader shader;
     private readonly TextureLibrary textures;
     private readonly MeshCache meshes;
@@ -43,11 +44,22 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer(DeveloperLog log)
     {
         this.log = log;
-        shader = new SurfaceShader(log);
+        pass = new DrawPass(log);
+        shader = new SurfaceShader(log, pass);
         textures = new TextureLibrary(log);
         meshes = new MeshCache(log);
         primitives = new PrimitiveDrawer(shader, textures);
-        drawers = [primitives, new MeshDrawer(shader, textures, meshes), new RibbonDrawer(textures)];
+        drawers = [primitives, new MeshDrawer(shader, textures, meshes), new RibbonDrawer(textures, pass)];
+    }
+
+    /// <summary>
+    /// Compiles the pipelines of <paramref name="states"/> now (inside a frame's drawing, before the scene is drawn),
+    /// and from then on logs each state met that was not among them.
+    /// </summary>
+    public void Prepare(IReadOnlySet<DrawState> states)
+    {
+        pass.PreparedAhead(states);
+        new DrawPreparation(shader, textures, pass).Prepare(states);
     }
 
     /// <summary>Draws one frame's 3D content; leaves Raylib's 2D screen-space state for overlays afterwards.</summary>
@@ -105,7 +117,9 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
             foreach (var camera in cameras)
             {
-                RenderCamera(camera, viewOf(camera), renderers, light, toScreen ? camera.ImageResolution : null);
+                var resolution = toScreen ? camera.ImageResolution : null;
+                pass.Target = toScreen && resolution is null ? DrawTarget.Screen : DrawTarget.Picture;
+                RenderCamera(camera, viewOf(camera), renderers, light, resolution);
             }
         }
         finally
@@ -187,14 +201,14 @@ public sealed class SceneRenderer : IDisposable
 
         // Near to far, so that what lies behind is rejected before it is shaded.
         opaque.Sort(m_NearToFar);
-        shader.BlendedPass = false;
+        pass.Blended = false;
         foreach (var (renderer, drawer, _) in opaque)
         {
             Draw(renderer, drawer, view);
         }
         blended.Sort(m_FarToNear);
         Rlgl.DisableDepthMask();
-        shader.BlendedPass = true;
+        pass.Blended = true;
         foreach (var (renderer, drawer, _) in blended)
         {
             Draw(renderer, drawer, view);

@@ -107,13 +107,15 @@ public sealed class SurfaceShader : IDisposable
     private const int CullBack = 1;
 
     private readonly DeveloperLog log;
-    private readonly Dictionary<Variant, Program> programs = [];
+    private readonly DrawPass pass;
+    private readonly Dictionary<SurfaceVariant, Program> programs = [];
     private Scene scene;
     private int sceneVersion;
 
-    public SurfaceShader(DeveloperLog log)
+    public SurfaceShader(DeveloperLog log, DrawPass pass)
     {
         this.log = log;
+        this.pass = pass;
     }
 
     /// <summary>Per camera: where the light comes from and where the viewer is.</summary>
@@ -127,13 +129,15 @@ public sealed class SurfaceShader : IDisposable
     /// Draws a GPU mesh with a world transform (already in Raylib's layout). <paramref name="featherEnd"/> above 0
     /// feathers the edge fade (see <see cref="SurfaceLook.FeatherEndProperty"/>); <paramref name="gloss"/> above 0 adds
     /// a highlight to lit surfaces; a <paramref name="singleSided"/> mesh (a closed one, wound outwards) is drawn
-    /// from the front only.
+    /// from the front only. The draw is made in the state of the current <see cref="DrawPass"/>; the mesh's
+    /// <paramref name="layout"/> says which vertex channels it carries.
     /// </summary>
-    public void Draw(Raylib_cs.Mesh mesh, Texture2D texture, Raylib_cs.Color tint, Matrix4x4 transform, Shading shading, bool edgeFade, Vector2 pointExtent, float featherEnd = 0f, float gloss = 0f, bool singleSided = false)
+    public void Draw(Raylib_cs.Mesh mesh, MeshLayout layout, Texture2D texture, Raylib_cs.Color tint, Matrix4x4 transform, Shading shading, bool edgeFade, Vector2 pointExtent, float featherEnd = 0f, float gloss = 0f, bool singleSided = false)
     {
         // Opaque surfaces go through a variant without discards, so that the rasteriser can reject hidden fragments
         // before shading them (software GL does this only for shaders that never discard).
-        var variant = new Variant(BlendedPass || edgeFade || shading == Shading.Points, shading, edgeFade, shading == Shading.Lit && gloss > 0f);
+        var variant = SurfaceVariant.Of(pass.Blended, shading, edgeFade, gloss);
+        pass.Meet(variant, layout, texture.Id != Rlgl.GetTextureIdDefault());
         var program = ProgramFor(variant);
         if (singleSided)
         {
@@ -149,9 +153,6 @@ public sealed class SurfaceShader : IDisposable
         }
     }
 
-    /// <summary>Whether the draws that follow are blended ones (drawn far to near over the opaque ones).</summary>
-    public bool BlendedPass { get; set; }
-
     public void Dispose()
     {
         foreach (var program in programs.Values)
@@ -162,7 +163,7 @@ public sealed class SurfaceShader : IDisposable
     }
 
     /// <summary>The variant's program, compiled the first time it is drawn with, and given the camera's scene.</summary>
-    private Program ProgramFor(Variant variant)
+    private Program ProgramFor(SurfaceVariant variant)
     {
         if (!programs.TryGetValue(variant, out var program))
         {
@@ -175,36 +176,6 @@ public sealed class SurfaceShader : IDisposable
 
     /// <summary>The light and viewer of the camera being drawn.</summary>
     private readonly record struct Scene(Vector3 LightDirection, Vector3 LightColor, Vector3 AmbientColor, Vector3 ViewPosition);
-
-    /// <summary>What a draw needs of the shader, which picks the code compiled into its program.</summary>
-    private readonly record struct Variant(bool Blended, Shading Shading, bool EdgeFade, bool Glossy)
-    {
-        public string Header()
-        {
-            var header = new System.Text.StringBuilder("#version 330\n");
-            if (Blended)
-            {
-                header.Append("#define BLENDED\n");
-            }
-            if (Shading == Shading.Lit)
-            {
-                header.Append("#define LIT\n");
-            }
-            if (Shading == Shading.Points)
-            {
-                header.Append("#define POINTS\n");
-            }
-            if (EdgeFade)
-            {
-                header.Append("#define EDGE_FADE\n");
-            }
-            if (Glossy)
-            {
-                header.Append("#define GLOSSY\n");
-            }
-            return header.ToString();
-        }
-    }
 
     /// <summary>One compiled variant of the shader with its uniform locations.</summary>
     private sealed class Program : IDisposable

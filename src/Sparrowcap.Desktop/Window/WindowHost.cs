@@ -33,6 +33,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private (string Label, Func<bool> Applies, FrameTimeStats Times)? apart;
     private IWindowHelp? help;
     private int appliedFrameRate = -1;
+    private bool drawsPrepared;
     private bool disposed;
 
     public WindowHost(EngineRuntime engine, WindowOptions options)
@@ -173,6 +174,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
             {
                 RenderPass(pass);
             }
+            PrepareDrawsOnce();
             sceneRenderer.Render(engine);
             foreach (var overlay in overlays)
             {
@@ -184,6 +186,23 @@ public sealed class WindowHost : IFrameHost, IDisposable
         {
             Raylib.EndDrawing();
         }
+    }
+
+    /// <summary>
+    /// The first frame compiles the pipelines of every draw state the scenes use, so that opening a scene later does
+    /// not hold its first frame up for them; how long it took is logged.
+    /// </summary>
+    private void PrepareDrawsOnce()
+    {
+        if (drawsPrepared)
+        {
+            return;
+        }
+        drawsPrepared = true;
+        var started = engine.WallClock.Now;
+        sceneRenderer.Prepare(PreparedDraws.All);
+        var took = engine.WallClock.Now - started;
+        engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Prepared {PreparedDraws.All.Count} draw states in {took.TotalMilliseconds:0} ms"));
     }
 
     private void DrawOverlay(IOverlayRenderer overlay)
