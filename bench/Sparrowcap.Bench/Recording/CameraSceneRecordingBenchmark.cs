@@ -25,7 +25,7 @@ namespace Sparrowcap.Bench.Recording;
 /// iterations, outside the measurement).
 /// Anchor: the same records, already built (pose, projection, screen position and the cloud's sampled points),
 /// serialised with System.Text.Json's source-generated writer into one reused buffer — the cheapest honest way to
-/// the same bytes. Also runs as interleaved pairs: <c>-- pairs camera-scene</c>.
+/// the same bytes (checked against a recording's streams before anything is timed). Also runs as interleaved pairs: <c>-- pairs camera-scene</c>.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(16)]
@@ -104,6 +104,19 @@ public class CameraSceneRecordingBenchmark : IPairedBenchmark
         // One writer for every value: without validation it separates consecutive values with commas, as the
         // streams do.
         writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { SkipValidation = true });
+        CheckAnchor();
+    }
+
+    // One recording, its streams held against the anchor's records: the anchor is a way to the same bytes.
+    private void CheckAnchor()
+    {
+        RecordFrames();
+        string title = "/" + (recording - 1).ToString(CultureInfo.InvariantCulture);
+        AnchorBytes.Check(RecordingStream.CameraPose.FilePath(folder, title), poses, AnchorJsonContext.Default.PoseData);
+        AnchorBytes.Check(RecordingStream.ScreenPosition.FilePath(folder, title), screens, AnchorJsonContext.Default.ScreenPosData);
+        AnchorBytes.Check(RecordingStream.CameraIntrinsics.FilePath(folder, title), projections, AnchorJsonContext.Default.CameraProjectionMatrix);
+        AnchorBytes.Check(RecordingStream.PointCloud.FilePath(folder, title), Enumerable.Repeat(sample, FramesPerRecording).SelectMany(s => s), AnchorJsonContext.Default.Vector3);
+        RemoveRecordings();
     }
 
     public string PairName => "camera-scene";
@@ -142,9 +155,9 @@ public class CameraSceneRecordingBenchmark : IPairedBenchmark
         {
             buffer.ResetWrittenCount();
             writer.Reset(buffer);
-            JsonSerializer.Serialize(writer, poses[i], RecordJsonContext.Default.PoseData);
-            JsonSerializer.Serialize(writer, projections[i], RecordJsonContext.Default.CameraProjectionMatrix);
-            JsonSerializer.Serialize(writer, screens[i], RecordJsonContext.Default.ScreenPosData);
+            JsonSerializer.Serialize(writer, poses[i], AnchorJsonContext.Default.PoseData);
+            JsonSerializer.Serialize(writer, projections[i], AnchorJsonContext.Default.CameraProjectionMatrix);
+            JsonSerializer.Serialize(writer, screens[i], AnchorJsonContext.Default.ScreenPosData);
             JsonSerializer.Serialize(writer, sample, AnchorJsonContext.Default.Vector3Array);
             writer.Flush();
             bytes += buffer.WrittenCount;

@@ -24,7 +24,7 @@ namespace Sparrowcap.Bench.Recording;
 /// placed. Every per-frame recorder is timed where the manager calls it and the point cloud recorder where the
 /// cloud's update reaches it; the first <see cref="WarmUpFrames"/> frames are left out.
 /// Anchor: the records the take wrote (read back from its streams, so already built), serialised frame by frame
-/// with System.Text.Json's source-generated writer into one reused buffer. Takes and anchor passes alternate
+/// with System.Text.Json's source-generated writer into one reused buffer (checked to give the streams' bytes). Takes and anchor passes alternate
 /// (<see cref="Takes"/> pairs, after one take that is not counted); each pair gives a ratio of totals, reported
 /// with the median.
 /// <c>dotnet run -c Release --project bench/Sparrowcap.Bench -- take</c>.
@@ -261,6 +261,11 @@ internal static class CameraTakeInSitu
             {
                 throw new InvalidOperationException($"the streams do not match what was timed: {cloud.Count} cloud points for {sampledPoints} sampled, {poses.Count} poses, {projections.Count} projections, {screens.Count} screen positions");
             }
+            // The anchor is a way to the same bytes: its serialisation of the records read back is what the streams hold.
+            AnchorBytes.Check($"{folder}/{stamp}_cam.json", poses, AnchorJsonContext.Default.PoseData);
+            AnchorBytes.Check($"{folder}/{stamp}_intrinsics.json", projections, AnchorJsonContext.Default.CameraProjectionMatrix);
+            AnchorBytes.Check($"{folder}/{stamp}_screen.json", screens, AnchorJsonContext.Default.ScreenPosData);
+            AnchorBytes.Check($"{folder}/{stamp}_cloud.json", cloud, AnchorJsonContext.Default.Vector3);
             var frames = new SortedDictionary<int, Frame>();
             Frame At(int engineFrame)
             {
@@ -306,15 +311,15 @@ internal static class CameraTakeInSitu
             m_Writer.Reset(m_Buffer);
             foreach (var pose in frame.Poses)
             {
-                JsonSerializer.Serialize(m_Writer, pose, RecordJsonContext.Default.PoseData);
+                JsonSerializer.Serialize(m_Writer, pose, AnchorJsonContext.Default.PoseData);
             }
             foreach (var projection in frame.Projections)
             {
-                JsonSerializer.Serialize(m_Writer, projection, RecordJsonContext.Default.CameraProjectionMatrix);
+                JsonSerializer.Serialize(m_Writer, projection, AnchorJsonContext.Default.CameraProjectionMatrix);
             }
             foreach (var screen in frame.Screens)
             {
-                JsonSerializer.Serialize(m_Writer, screen, RecordJsonContext.Default.ScreenPosData);
+                JsonSerializer.Serialize(m_Writer, screen, AnchorJsonContext.Default.ScreenPosData);
             }
             foreach (var sample in frame.Samples)
             {

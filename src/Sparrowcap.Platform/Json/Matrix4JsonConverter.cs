@@ -12,6 +12,7 @@ public sealed class Matrix4JsonConverter : JsonConverter<Matrix4>
     public static readonly IReadOnlyList<string> MemberNames = [.. Enumerable.Range(0, 16).Select(i => $"e{i / 4}{i % 4}")];
 
     private static readonly JsonEncodedText[] m_Names = [.. MemberNames.Select(n => JsonEncodedText.Encode(n))];
+    private static readonly FloatMembers m_Members = new(MemberNames);
 
     // The matrix is a sequential struct of its sixteen fields, declared row by row, so it can be walked as a span.
     public override Matrix4 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
@@ -21,14 +22,6 @@ public sealed class Matrix4JsonConverter : JsonConverter<Matrix4>
         return m;
     }
 
-    public override void Write(Utf8JsonWriter writer, Matrix4 value, JsonSerializerOptions options)
-    {
-        ReadOnlySpan<float> e = MemoryMarshal.CreateReadOnlySpan(ref value.e00, 16);
-        writer.WriteStartObject();
-        for (int i = 0; i < 16; i++)
-        {
-            writer.WriteNumber(m_Names[i], e[i]);
-        }
-        writer.WriteEndObject();
-    }
+    public override void Write(Utf8JsonWriter writer, Matrix4 value, JsonSerializerOptions options) =>
+        m_Members.Write(writer, MemoryMarshal.CreateReadOnlySpan(ref value.e00, 16));
 }

@@ -8,6 +8,7 @@ namespace Sparrowcap.Platform.Json;
 public sealed class Vector2JsonConverter : JsonConverter<Vector2>
 {
     private static readonly JsonEncodedText[] m_Names = [JsonEncodedText.Encode("x"), JsonEncodedText.Encode("y")];
+    private static readonly FloatMembers m_Members = new(["x", "y"]);
 
     public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
@@ -16,11 +17,6 @@ public sealed class Vector2JsonConverter : JsonConverter<Vector2>
         return new Vector2(v[0], v[1]);
     }
 
-    public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options)
-    {
-        writer.WriteStartObject();
-        writer.WriteNumber(m_Names[0], value.X);
-        writer.WriteNumber(m_Names[1], value.Y);
-        writer.WriteEndObject();
-    }
+    public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options) =>
+        m_Members.Write(writer, [value.X, value.Y]);
 }

@@ -8,6 +8,7 @@ namespace Sparrowcap.Platform.Json;
 public sealed class Vector3JsonConverter : JsonConverter<Vector3>
 {
     private static readonly JsonEncodedText[] m_Names = [JsonEncodedText.Encode("x"), JsonEncodedText.Encode("y"), JsonEncodedText.Encode("z")];
+    private static readonly FloatMembers m_Members = new(["x", "y", "z"]);
 
     public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
@@ -16,12 +17,6 @@ public sealed class Vector3JsonConverter : JsonConverter<Vector3>
         return new Vector3(v[0], v[1], v[2]);
     }
 
-    public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
-    {
-        writer.WriteStartObject();
-        writer.WriteNumber(m_Names[0], value.X);
-        writer.WriteNumber(m_Names[1], value.Y);
-        writer.WriteNumber(m_Names[2], value.Z);
-        writer.WriteEndObject();
-    }
+    public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options) =>
+        m_Members.Write(writer, [value.X, value.Y, value.Z]);
 }
