@@ -4,7 +4,7 @@ import json
 import os
 import re
 
-from . import stream_reader
+from . import face_records, stream_reader
 from .shapes import MANIFEST, RECORDS, STREAM_MEMBERS, ShapeError, check_stream
 
 MANIFEST_SUFFIX = "_meta.json"
@@ -16,6 +16,8 @@ SUPPORTED_FORMAT = 1
 # machines. They are checked as the take is built from them (a damaged one fails the import, which puts the file
 # back as it was), so that a long take is read once.
 STREAMED = ("face",)
+# The records read straight from their text where they are written the app's way (the JSON parser reads the rest).
+_READERS = {"meshDataList": face_records.read}
 
 
 class RecordingError(Exception):
@@ -140,7 +142,7 @@ class Recording:
         done = 0
         counts = {}
         try:
-            for key, i, value in stream_reader.members(path):
+            for key, i, value in stream_reader.members(path, readers=_READERS):
                 if i is not None:
                     if key in RECORDS:
                         RECORDS[key].check(value, f"{key}[{i}]")

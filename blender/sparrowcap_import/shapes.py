@@ -8,6 +8,8 @@ not name (newer apps add some); the members it names must be there (or, if optio
 import itertools
 import operator
 
+from .face_records import Points
+
 
 class ShapeError(Exception):
     def __init__(self, path, problem):
@@ -96,6 +98,9 @@ class Vectors(Shape):
     _NUMBERS = {int, float}
 
     def check(self, value, path=""):
+        if isinstance(value, Points):
+            # Read from text checked to be points of numbers.
+            return
         super().check(value, path)
         # The common case, all points sound, in one sweep of the coordinates' types; a point that does not fit is
         # then looked for one by one, to name it.

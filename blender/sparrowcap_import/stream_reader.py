@@ -8,6 +8,8 @@ _DECODER = json.JSONDecoder()
 _SPACE = " \t\n\r"
 # The start of every list member, before its first record.
 LIST = object()
+# What a record reader (see `members`) returns when the text it was given ends before the record does.
+MORE = object()
 
 
 class Irregular(Exception):
@@ -74,15 +76,35 @@ class _Text:
             self.pos = end
             return value
 
+    def record(self, read):
+        """The value at the position, read by `read` where it can, else by the JSON parser."""
+        if read is not None:
+            self.peek()
+            while True:
+                got = read(self.text, self.pos)
+                if got is not MORE:
+                    break
+                if not self.more():
+                    got = None
+                    break
+            if got is not None:
+                value, self.pos = got
+                return value
+        return self.value()
 
-def members(path, chunk=1 << 22):
+
+def members(path, chunk=1 << 22, readers=None):
     """Yields (key, index, value) for the document in the file at `path`: for a member whose value is a list,
     (key, None, LIST) and then (key, i, record) for each record; for any other member (key, None, value). Raises
-    Irregular where the text is not a whole JSON object; OSError where the file cannot be read."""
-    return _members(path, chunk)
+    Irregular where the text is not a whole JSON object; OSError where the file cannot be read.
+
+    `readers` maps a list's key to a reader of its records: read(text, pos) returns (record, end) for the record
+    whose text starts at `pos`, MORE when the text ends before the record does, or None to leave the record to the
+    JSON parser; what it returns must be what the parser would make of that text."""
+    return _members(path, chunk, readers or {})
 
 
-def _members(path, chunk):
+def _members(path, chunk, readers):
     with open(path, "rb") as f:
         text = _Text(f, chunk)
         text.expect("{")
@@ -100,9 +122,10 @@ def _members(path, chunk):
                     if text.peek() == "]":
                         text.pos += 1
                     else:
+                        read = readers.get(key)
                         i = 0
                         while True:
-                            yield key, i, text.value()
+                            yield key, i, text.record(read)
                             i += 1
                             if text.expect(",]") == "]":
                                 break

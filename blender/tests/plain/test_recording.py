@@ -76,6 +76,11 @@ class DamagedRecordingTests(unittest.TestCase):
         ("a manifest cut short", good(meta='{"formatVersion":1,"frameTi'), "meta", "the manifest is not a complete JSON document"),
         ("a face vertex without z", {"meta": manifest(streams=[]), "face": {"meshDataList": [{"pos": [{"x": 0, "y": 0, "z": 0}, {"x": 0, "y": 1}]}]}},
          "face", 'meshDataList[0].pos[1] has no "z"'),
+        # Written the app's way (no spaces), the face updates are read from their text; a damaged one must get the same words.
+        ("a face vertex without z, written compactly", {"meta": manifest(streams=[]), "face": '{"meshDataList":[\n{"pos":[{"x":0,"y":0,"z":0}]},{"pos":[{"x":0,"y":0,"z":0},{"x":0,"y":1}]}\n]}'},
+         "face", 'meshDataList[1].pos[1] has no "z"'),
+        ("a face coordinate that is a text, written compactly", {"meta": manifest(streams=[]), "face": '{"meshDataList":[\n{"pos":[{"x":0,"y":"1","z":0}],"frame":1}\n]}'},
+         "face", "meshDataList[0].pos[0].y is a text where a number belongs"),
         ("a blend shape value that is null", {"meta": manifest(streams=[]), "face": {"blendShapeData": [{"blendShapes": [{"shapeKey": "jawOpen", "value": None}]}]}},
          "face", "blendShapeData[0].blendShapes[0].value is null where a number belongs"),
         ("a face stream cut short", {"meta": manifest(streams=[]), "face": '{"meshDataList":[\n{"pos":[]},\n{"pos":'}, "face", "is not a complete JSON document"),
