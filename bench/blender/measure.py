@@ -8,18 +8,23 @@ scene. For a face mesh it also builds what the mesh cache replaces, one shape ke
 frame, for the recording's first 20 seconds (a longer take takes minutes to build that way), and times its frame
 changes the same way.
 
-The peak memory after the import is the process's whole (Blender alone holds about 0.15 GB of it). Baseline: the
-import that read the face stream whole (json.load of the file, its records kept, every cache sample built before
-the cache was written) took 7.95 s at 3.55 GB peak on a 10-minute face take (419 MB of JSON, Blender 3.4, the
-same machine); the goal is 5 s and 1 GB, frame changes 5 ms at worst.
+The peak memory after the import is the process's whole (Blender alone holds about 0.15 GB of it), and beside it
+the peaks of the worker processes that read a long face stream side by side (their sum: at most that much more at
+once). Baselines on a 10-minute face take (419 MB of JSON, Blender 3.4, the same machine): the import that read the
+face stream whole (json.load of the file, its records kept, every cache sample built before the cache was written)
+took 7.95 s at 3.55 GB peak; the one that read it record by record with the JSON parser in Blender's process, 4.59 s
+at 0.28 GB on a quiet machine. The goal is 5 s and 1 GB, frame changes 5 ms at worst. On a loaded machine the
+worst frame change is Blender's own threads waiting on each other (with -t 1 it stays under 0.5 ms).
 """
 
+import glob
 import itertools
 import os
 import random
 import resource
 import sys
 import tempfile
+import threading
 import time
 
 import bpy
@@ -27,6 +32,38 @@ import bpy
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "blender"))
 
 from sparrowcap_import import takes  # noqa: E402
+
+
+class Workers:
+    """The peak memory (kB) of each process this one starts while it is watched: the worker processes that read a
+    long face stream side by side. (The kernel's own figure for children counts the parent's memory at the fork.)"""
+
+    def __init__(self):
+        self._peaks = {}
+        self._done = threading.Event()
+        self._thread = threading.Thread(target=self._watch, daemon=True)
+        self._thread.start()
+
+    def _watch(self):
+        while not self._done.wait(0.005):
+            for children in glob.glob(f"/proc/{os.getpid()}/task/*/children"):
+                try:
+                    with open(children) as f:
+                        pids = f.read().split()
+                except OSError:
+                    continue
+                for pid in pids:
+                    try:
+                        with open(f"/proc/{pid}/status") as f:
+                            peak = next(int(line.split()[1]) for line in f if line.startswith("VmHWM:"))
+                    except (OSError, StopIteration, ValueError):
+                        continue
+                    self._peaks[pid] = max(peak, self._peaks.get(pid, 0))
+
+    def stop(self):
+        self._done.set()
+        self._thread.join()
+        return list(self._peaks.values())
 
 
 def frame_changes(scene, frames):
@@ -54,11 +91,13 @@ def measure(folder):
     frames = list(range(scene.frame_start, scene.frame_end + 1))
     empty = frame_changes(scene, frames[:600])
     with tempfile.TemporaryDirectory() as cache:
+        watch = Workers()
         start = time.perf_counter()
         # Into a scene of its own, as the import makes one per take; its face cache beside a file in the temporary folder.
         options = takes.ImportOptions(blend_path=os.path.join(cache, "measure.blend"))
         report = takes.import_takes(bpy.context, [folder], options)[0]
         imported = time.perf_counter() - start
+        workers = watch.stop()
         # The process's peak so far: Blender itself (about 0.15 GB) and the import.
         peak = resource.getrusage(resource.RUSAGE_SELF).ru_maxrss / 1024 ** 2
         scene = report.scene or scene
@@ -68,7 +107,8 @@ def measure(folder):
         shuffled = frames[:]
         random.Random(1).shuffle(shuffled)
         at_random = frame_changes(scene, shuffled[:600])
-    print(f"{os.path.basename(folder)}: {report.timeline.count} frames, {len(report.objects)} objects; import {imported:.2f} s, peak memory {peak:.2f} GB; "
+    print(f"{os.path.basename(folder)}: {report.timeline.count} frames, {len(report.objects)} objects; import {imported:.2f} s, peak memory {peak:.2f} GB, "
+          f"{len(workers)} worker processes beside it {sum(workers) / 1024 ** 2:.2f} GB (the largest {max(workers, default=0) / 1024 ** 2:.2f}); "
           f"frame change in order {in_order[0]:.3f} ms mean / {in_order[1]:.3f} ms worst, at random {at_random[0]:.3f} / {at_random[1]:.3f} ms; "
           f"empty scene {empty[0]:.3f} / {empty[1]:.3f} ms (ratio {in_order[0] / empty[0]:.1f}x)")
     face = bpy.data.objects.get("Face mesh")

@@ -13,8 +13,8 @@ bl_info = {
 if "bpy" in locals():
     import importlib
 
-    for _module in (compat, shapes, recording, timing, conventions, animation, pointcache, objects, face_cache, face, movie,  # noqa: F821
-                    scene_builder, rollback, take_info, takes, verify):  # noqa: F821
+    for _module in (stream_reader, face_records, compat, shapes, recording, timing, conventions, animation, pointcache,  # noqa: F821
+                    objects, face_cache, face_samples, face, movie, scene_builder, rollback, take_info, takes, verify):  # noqa: F821
         importlib.reload(_module)
     for _module in (filters, smoothing, smoothing_ui, camera_track, export_text, export_camera, export_operator):  # noqa: F821
         importlib.reload(_module)
@@ -26,8 +26,8 @@ import os
 import bpy
 from bpy.props import BoolProperty, CollectionProperty, EnumProperty, IntProperty, StringProperty
 
-from . import (animation, compat, conventions, face, face_cache, movie, objects, pointcache, recording, rollback,  # noqa: F401
-               scene_builder, shapes, take_info, takes, timing, verify)
+from . import (animation, compat, conventions, face, face_cache, face_records, face_samples, movie, objects, pointcache,  # noqa: F401
+               recording, rollback, scene_builder, shapes, stream_reader, take_info, takes, timing, verify)
 from . import camera_track, export_camera, export_operator, export_text, filters, smoothing, smoothing_ui  # noqa: F401
 from . import live_packets, live_panel, live_receiver, live_take  # noqa: F401
 

@@ -9,7 +9,7 @@ import math
 
 from mathutils import Matrix, Vector
 
-from .face_records import Points
+from .face_records import Points, swap_yz
 from .screen_turns import LensNumbers
 
 # Blender's camera looks down its own -Z with +Y up; the recorded camera looks along +Z with +Y up.
@@ -47,11 +47,7 @@ def camera_matrix(pose, turns=0):
 def face_vertices(points):
     """Face-space vertices in Blender's axes, as one flat list of floats."""
     if isinstance(points, Points):
-        # (x, y, z) to (x, z, y) in three slices of the flat coordinates.
-        flat = points.flat[:]
-        flat[1::3] = points.flat[2::3]
-        flat[2::3] = points.flat[1::3]
-        return flat
+        return swap_yz(points.flat)
     flat = []
     for p in points:
         flat.extend((p["x"], p["z"], p["y"]))

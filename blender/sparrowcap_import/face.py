@@ -5,9 +5,9 @@ import os
 
 import bpy
 
-from . import animation, compat, conventions, face_cache, smoothing
+from . import animation, compat, conventions, face_cache, face_samples, smoothing
 from .objects import link as _link
-from .pointcache import write_pc2
+from .pointcache import pack, write_pc2
 from .timing import update_frames
 
 
@@ -73,24 +73,12 @@ def _build_face_mesh(collection, recording, timeline, report, anchor, geometry, 
         obj.parent = anchor
     if recording.first_list("face") != "meshDataList":
         return
-    skipped = 0
-
-    def samples():
-        nonlocal skipped
-        previous = conventions.face_vertices(vertices)
-        for record in recording.records("face", "meshDataList"):
-            if len(record["pos"]) == count:
-                previous = conventions.face_vertices(record["pos"])
-            else:
-                skipped += 1
-            yield previous
-
     cache = cache_path or face_cache.location(recording)
     try:
         os.makedirs(os.path.dirname(cache), exist_ok=True)
         report.files.append(cache)
         # Each update is written as it is read: the stream's text, its records and the cache are never all held.
-        updates = write_pc2(cache, samples(), count)
+        updates, skipped = _write_cache(cache, recording, count, conventions.face_vertices(vertices))
     except OSError as e:
         raise OSError(f"the face's mesh cache {cache} could not be written: {e.strerror or e}") from e
     if skipped:
@@ -109,6 +97,29 @@ def _build_face_mesh(collection, recording, timeline, report, anchor, geometry, 
     frames = [timeline.scene_frame(n) for n in numbers]
     animation.keys(obj, f'modifiers["{face_cache.MODIFIER}"].eval_frame', frames, [float(i) for i in picked], group="Face updates")
     report.objects["face cache"] = cache
+
+
+def _write_cache(cache, recording, count, first):
+    """Writes the face updates' samples (an update without a face of `count` vertices holds the sample before it;
+    `first` before the first update) to the mesh cache at `cache`; the number of updates and of those without."""
+    # A long stream the app's way is read by worker processes side by side, others here.
+    with face_samples.read(recording.path("face"), count, beside=cache) as parallel:
+        if parallel is not None:
+            recording.read_elsewhere("face", {"meshDataList": parallel.records})
+            return write_pc2(cache, parallel.packed(pack(first)), count), parallel.skipped
+    skipped = 0
+
+    def samples():
+        nonlocal skipped
+        previous = pack(first)
+        for record in recording.records("face", "meshDataList"):
+            if len(record["pos"]) == count:
+                previous = pack(conventions.face_vertices(record["pos"]))
+            else:
+                skipped += 1
+            yield previous
+
+    return write_pc2(cache, samples(), count), skipped
 
 
 def _build_blend_shapes(collection, recording, timeline, report, records):

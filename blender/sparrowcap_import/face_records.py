@@ -45,6 +45,14 @@ class Points(Sequence):
         return f"Points({list(self)!r})"
 
 
+def swap_yz(flat):
+    """Flat coordinates (x, y, z, …) with each point's y and z swapped, in three slices."""
+    swapped = flat[:]
+    swapped[1::3] = flat[2::3]
+    swapped[2::3] = flat[1::3]
+    return swapped
+
+
 def _skeleton(count):
     global _last
     if _last[0] != count:

@@ -111,6 +111,11 @@ class Recording:
                 pass
         return self._counts[suffix]
 
+    def read_elsewhere(self, suffix, counts):
+        """Takes the stream with `suffix` as read through and checked by a reader of its own (the face stream's
+        worker processes), with these record counts."""
+        self._counts[suffix] = counts
+
     def first_list(self, suffix):
         """The key of the first list member of the stream with `suffix`, read from the file's head; None when there
         is none (or no such stream)."""

@@ -91,6 +91,42 @@ public sealed class BlenderFaceImportTests : BlenderImportTest
         Assert.Contains(report.GetProperty("messages").EnumerateArray(), m => m.GetString() == "Retargeted 2 of 52 blend shapes onto Head's shape keys");
     }
 
+    [Theory]
+    [MemberData(nameof(Blenders.All), MemberType = typeof(Blenders))]
+    public void A_face_stream_read_by_worker_processes_makes_the_cache_the_import_makes_alone(string blender)
+    {
+        Assert.Equal(AppRunResult.Success, Run.Run(FaceMeshTrackerScene.Name, Session));
+        string recording = Assert.Single(Run.Recordings());
+        // The workers start on long streams only: here on any, through this Blender's own Python.
+        BlenderRun.WithAddOn(blender, $$"""
+            import contextlib
+            from sparrowcap_import import face_samples, takes
+            read = face_samples.read
+            yielded = []
+
+            @contextlib.contextmanager
+            def watched(*arguments, **options):
+                with read(*arguments, **options) as samples:
+                    yielded.append(samples)
+                    yield samples
+
+            face_samples.read = watched
+
+            def cache(min_bytes, folder):
+                face_samples.MIN_BYTES = min_bytes
+                bpy.ops.wm.read_homefile(use_factory_startup=True)
+                report = takes.import_takes(bpy.context, [{{BlenderRun.Quoted(recording)}}], takes.ImportOptions(blend_path=folder + "/take.blend"))[0]
+                with open(report.objects["face cache"], "rb") as f:
+                    return f.read(), report.recording.counts("face")
+
+            alone = cache(1 << 62, {{BlenderRun.Quoted(Temp.Sub("alone"))}})
+            assert yielded == [None], yielded
+            parallel = cache(0, {{BlenderRun.Quoted(Temp.Sub("parallel"))}})
+            assert yielded[1] is not None, "the workers did not read the stream"
+            assert parallel == alone, (len(parallel[0]), len(alone[0]), parallel[1], alone[1])
+            """);
+    }
+
     /// <summary>The recorded frame the manifest places a face stream's record in.</summary>
     private static int UpdateFrame(string recording, string suffix, int record)
     {
