@@ -20,7 +20,31 @@ internal static class Libc
     /// <summary>rename(): 0 on success; the last error is EXDEV (18) when the two paths lie on different file systems.</summary>
     [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     public static extern int rename(string source, string destination);
+    /// <summary>open(): a file descriptor, or -1 with the error number as the last error.</summary>
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    public static extern int open(string path, int flags, int mode);
+
+    [DllImport("libc", SetLastError = true)]
+    public static extern int close(int fd);
+
+    /// <summary>Reads directory entries (struct linux_dirent64) into the buffer: the bytes read, 0 at the end, -1 on error.</summary>
+    [DllImport("libc", SetLastError = true)]
+    public static extern nint getdents64(int fd, byte[] buffer, nuint count);
+
+    /// <summary>The open file's status into a buffer of at least 256 bytes; 0 on success.</summary>
+    [DllImport("libc", SetLastError = true)]
+    public static extern int fstat(int fd, byte[] status);
+
+    /// <summary>The status of the entry named relative to the open folder (flags 0x100: a link is not followed); 0 on success.</summary>
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    public static extern int fstatat(int fd, string path, byte[] status, int flags);
 #pragma warning restore SYSLIB1054
+
+    // Error numbers.
+    public const int NotPermitted = 1;
+    public const int NoSuchEntry = 2;
+    public const int AccessDenied = 13;
+    public const int NotAFolder = 20;
 
     /// <summary>The error number of a rename between two file systems.</summary>
     public const int CrossDevice = 18;

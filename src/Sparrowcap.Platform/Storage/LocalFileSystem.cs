@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.IO.Enumeration;
 using System.Text;
 
 namespace Sparrowcap.Platform.Storage;
@@ -18,15 +19,19 @@ public sealed class LocalFileSystem : IFileSystem
         MatchType = MatchType.Simple,
     };
 
-    public IReadOnlyList<string> ListDirectories(string folder) =>
-        Directory.EnumerateDirectories(folder, "*", m_TopLevel).Where(p => FileKinds.Of(p) == FileKind.Folder).Select(Normalise).ToList();
+    // On Linux the listing says what each entry is, so no entry needs a status call of its own (DirectoryEntries).
+    public IReadOnlyList<string> ListDirectories(string folder) => DirectoryEntries.IsAvailable
+        ? DirectoryEntries.List(folder, tellMountPoints: true, static (_, kind) => kind == FileKind.Folder).Where(e => e.Kind == FileKind.Folder).Select(e => e.FullPath).ToList()
+        : Directory.EnumerateDirectories(folder, "*", m_TopLevel).Where(p => FileKinds.Of(p) == FileKind.Folder).Select(Normalise).ToList();
 
-    public IReadOnlyList<FileEntry> ListFiles(string folder, string pattern) =>
-        Directory.EnumerateFiles(folder, pattern, m_TopLevel).Where(p => FileKinds.Of(p) == FileKind.RegularFile)
+    public IReadOnlyList<FileEntry> ListFiles(string folder, string pattern) => DirectoryEntries.IsAvailable
+        ? DirectoryEntries.List(folder, tellMountPoints: false, (name, kind) => kind == FileKind.RegularFile && FileSystemName.MatchesSimpleExpression(pattern, name, ignoreCase: false))
+        : Directory.EnumerateFiles(folder, pattern, m_TopLevel).Where(p => FileKinds.Of(p) == FileKind.RegularFile)
             .Select(p => new FileEntry(Path.GetFileName(p), Normalise(p))).ToList();
 
-    public IReadOnlyList<FileEntry> ListEntries(string folder) =>
-        Directory.EnumerateFileSystemEntries(folder, "*", m_TopLevel).Select(p => new FileEntry(Path.GetFileName(p), Normalise(p), FileKinds.Of(p))).ToList();
+    public IReadOnlyList<FileEntry> ListEntries(string folder) => DirectoryEntries.IsAvailable
+        ? DirectoryEntries.List(folder, tellMountPoints: true, static (_, _) => true)
+        : Directory.EnumerateFileSystemEntries(folder, "*", m_TopLevel).Select(p => new FileEntry(Path.GetFileName(p), Normalise(p), FileKinds.Of(p))).ToList();
 
     public FileKind KindOf(string path) => FileKinds.Of(path);
 

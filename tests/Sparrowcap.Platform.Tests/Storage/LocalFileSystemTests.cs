@@ -123,6 +123,42 @@ public sealed class LocalFileSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_of_thousands_lists_every_entry_whatever_its_name_holds()
+    {
+        string[] odd = ["späť.json", "back\\slash.json", "new\nline.json", "quote\".json", " space .json", ".hidden.json"];
+        var names = Enumerable.Range(0, 3000).Select(i => $"take-{i}.json").Concat(odd).ToList();
+        foreach (string name in names)
+        {
+            File.WriteAllText(temp.Sub(name), "");
+        }
+        temp.Write("other.txt");
+
+        var listed = files.ListFiles(temp.Path, "*.json");
+
+        Assert.Equal(names.Order(StringComparer.Ordinal), listed.Select(e => e.Name).Order(StringComparer.Ordinal));
+        Assert.All(listed, e => Assert.Equal(temp.Sub(e.Name), e.FullPath));
+        Assert.Equal(names.Count + 1, files.ListEntries(temp.Path).Count);
+    }
+
+    [Fact]
+    public void A_folder_with_another_file_system_mounted_on_it_is_no_folder_of_a_listing()
+    {
+        // /proc is a file system of its own wherever the tests run.
+        Assert.Contains(new FileEntry("proc", "/proc", FileKind.MountPoint), files.ListEntries("/"));
+        Assert.DoesNotContain("/proc", files.ListDirectories("/"));
+    }
+
+    [Theory]
+    [InlineData("missing", typeof(DirectoryNotFoundException))]
+    [InlineData("a.json", typeof(DirectoryNotFoundException))]
+    public void Listing_what_is_no_folder_fails_as_the_system_says(string name, Type error)
+    {
+        temp.Write("a.json");
+        Assert.Throws(error, () => files.ListFiles(temp.Sub(name), "*"));
+        Assert.Throws(error, () => files.ListEntries(temp.Sub(name)));
+    }
+
+    [Fact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void Every_file_and_folder_made_is_its_owners_only()
     {

@@ -44,6 +44,9 @@ public sealed class JsonDirectory
     /// <summary>The recording's manifest (TIMESTAMP_meta.json); null when the folder has none.</summary>
     public string? manifestPath;
 
+    /// <summary>The movie of the previewable stream's time stamp (TIMESTAMP_REC.mov); null when the folder has none.</summary>
+    public string? moviePath;
+
     /// <summary>The take its manifest names (slate, number, star); null for recordings made before takes were named, and until <see cref="takeRead"/>.</summary>
     public TakeSummary? take;
 

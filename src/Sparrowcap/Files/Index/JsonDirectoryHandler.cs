@@ -150,8 +150,9 @@ public sealed class JsonDirectoryHandler(EngineRuntime engine, bool reportLater 
         IReadOnlyList<FileEntry> files;
         try
         {
-            // Listing is also the existence check: one call per folder instead of two.
-            files = FileManagement.GetJsonsAtPath(engine, folder);
+            // Listing is also the existence check, and one listing of every file finds the movie too: no call per
+            // file.
+            files = engine.FileSystem.ListFiles(folder, "*");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -165,10 +166,21 @@ public sealed class JsonDirectoryHandler(EngineRuntime engine, bool reportLater 
         entry.value = 0;
         entry.streams.Clear();
         entry.manifestPath = null;
+        entry.moviePath = null;
         entry.take = null;
         entry.takeRead = false;
+        List<FileEntry>? movies = null;
         foreach (var file in files)
         {
+            if (file.Name.EndsWith(FileManagement.MovieSuffix, StringComparison.Ordinal))
+            {
+                (movies ??= []).Add(file);
+                continue;
+            }
+            if (!file.Name.EndsWith(JsonExtension, StringComparison.Ordinal))
+            {
+                continue;
+            }
             if (file.Name.EndsWith(FileManagement.ManifestSuffix, StringComparison.Ordinal))
             {
                 // The take is read later, beside the frames (TakeLoading): thousands of manifests take a while.
@@ -178,6 +190,9 @@ public sealed class JsonDirectoryHandler(EngineRuntime engine, bool reportLater 
             entry.streams.Add(StreamName(file.Name));
             CheckForFileSuffix(file, suffix, entry);
         }
+        // The movie of the previewable stream's time stamp.
+        string stamp = entry.dirName is { Length: >= 19 } name ? name[..19] : "";
+        entry.moviePath = stamp.Length == 0 ? null : movies?.Find(m => m.Name == stamp + FileManagement.MovieSuffix).FullPath;
         return entry;
     }
 
@@ -207,9 +222,7 @@ public sealed class JsonDirectoryHandler(EngineRuntime engine, bool reportLater 
             entry.jsonMegabytes = FileManagement.GetFileSize(engine, entry.jsonFilePath);
             entry.jsonSize = (int)entry.jsonMegabytes;
             // The movie is most of a camera take: a row that showed only the stream would read "< 0.1 MB" for 8 MB.
-            string stamp = entry.dirName is { Length: >= 19 } name ? name[..19] : "";
-            string movie = entry.dirPath + "/" + stamp + FileManagement.MovieSuffix;
-            entry.movieMegabytes = stamp.Length > 0 && engine.FileSystem.FileExists(movie) ? FileManagement.GetFileSize(engine, movie) : 0;
+            entry.movieMegabytes = entry.moviePath is { } movie ? FileManagement.GetFileSize(engine, movie) : 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
