@@ -9,9 +9,10 @@ namespace Sparrowcap.Bench.Files;
 
 /// <summary>
 /// The browser's scan of 5,000 recording folders with three streams each (it finds each previewable stream,
-/// measures it and sorts). Anchor: `find DIR -name '*.json'` on the same tree, which only lists. Also runs as
-/// interleaved pairs (<c>-- pairs scan</c>, warm), and as the first scan of a fresh process against a run of find
-/// (<c>-- first-scan</c>).
+/// measures it and sorts). Anchor: `find DIR -name '*.json'` walking the same tree, which only lists (it tells
+/// folders from files by the directory entries, as the scan does, and measures nothing). Also runs as interleaved
+/// pairs (<c>-- pairs scan</c>, warm), and as the first scan of a fresh process (its code not compiled yet, the
+/// file system's caches as find left them) against a whole run of find (<c>-- first-scan</c>).
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 8)]
 public class RecordingScanBenchmark : IPairedBenchmark

@@ -7,9 +7,10 @@ namespace Sparrowcap.Platform.Storage;
 
 /// <summary>
 /// Lists a folder on Linux from its directory entries read whole (getdents64), each of which says what it is: a
-/// listing costs no status call per entry. Only a folder entry is looked at (relative to the open folder, the link
-/// not followed) when a mount point must be told from a folder, and an entry the file system gives no type is looked
-/// at like any other (lstat). Elsewhere <see cref="IsAvailable"/> is false and .NET's listing is used.
+/// listing costs no status call per entry. A mount point is told from a folder by the mount table, read once for the
+/// listing (where it cannot be, by each folder's device, looked at relative to the open folder, the link not
+/// followed), and an entry the file system gives no type is looked at like any other (lstat). Elsewhere
+/// <see cref="IsAvailable"/> is false and .NET's listing is used.
 /// </summary>
 internal static class DirectoryEntries
 {
@@ -53,6 +54,8 @@ internal static class DirectoryEntries
             throw ErrorOf(Marshal.GetLastPInvokeError(), folder);
         }
         byte[] buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        bool mountsRead = false;
+        HashSet<string>? mounted = null;
         byte[]? status = null;
         ulong? device = null;
         var entries = new List<FileEntry>();
@@ -94,10 +97,13 @@ internal static class DirectoryEntries
                     }
                     if (kind == FileKind.Folder && tellMountPoints)
                     {
-                        status ??= new byte[StatusSize];
-                        device ??= Libc.fstat(fd, status) == 0 ? BitConverter.ToUInt64(status, 0) : null;
-                        bool sameDevice = Libc.fstatat(fd, name, status, NoFollow) == 0 && BitConverter.ToUInt64(status, 0) == device;
-                        kind = sameDevice ? FileKind.Folder : FileKind.MountPoint;
+                        if (!mountsRead)
+                        {
+                            mounted = MountTable.MountedInside(folder);
+                            mountsRead = true;
+                        }
+                        bool isFolder = mounted is null ? OnFoldersDevice(fd, name, ref status, ref device) : !mounted.Contains(name);
+                        kind = isFolder ? FileKind.Folder : FileKind.MountPoint;
                     }
                     entries.Add(new FileEntry(name, path, kind));
                 }
@@ -108,6 +114,15 @@ internal static class DirectoryEntries
             ArrayPool<byte>.Shared.Return(buffer);
             _ = Libc.close(fd);
         }
+    }
+
+    // Whether the folder entry lies on the open folder's device: asked only where the mount table could not be read,
+    // so that a listing still never takes another disk for a folder.
+    private static bool OnFoldersDevice(int fd, string name, ref byte[]? status, ref ulong? device)
+    {
+        status ??= new byte[StatusSize];
+        device ??= Libc.fstat(fd, status) == 0 ? BitConverter.ToUInt64(status, 0) : null;
+        return Libc.fstatat(fd, name, status, NoFollow) == 0 && BitConverter.ToUInt64(status, 0) == device;
     }
 
     // The exceptions .NET's own listing raises for the same errors.

@@ -38,6 +38,12 @@ internal static class Libc
     /// <summary>The status of the entry named relative to the open folder (flags 0x100: a link is not followed); 0 on success.</summary>
     [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     public static extern int fstatat(int fd, string path, byte[] status, int flags);
+    /// <summary>The path with every link resolved, in memory to give back with <see cref="free"/>; 0 on error.</summary>
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    public static extern nint realpath(string path, nint resolved);
+
+    [DllImport("libc")]
+    public static extern void free(nint memory);
 #pragma warning restore SYSLIB1054
 
     // Error numbers.
