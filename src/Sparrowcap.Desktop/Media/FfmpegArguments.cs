@@ -13,6 +13,13 @@ public static class FfmpegArguments
     /// <summary>Encodes a 1080×1920 movie at 30 frames per second with about a core to spare, leaving the rest to the frame loop.</summary>
     public const string Preset = "superfast";
 
+    /// <summary>
+    /// Encoder threads: a few are fast enough for a 1080×1920 movie at 30 frames per second (about 80 a second here),
+    /// and the encoder's default, one and a half per core, takes every core at once in bursts and makes the frames
+    /// wait for it (software drawing shares those cores), and holds that many pictures in flight.
+    /// </summary>
+    public const int Threads = 4;
+
     public static IReadOnlyList<string> For(MovieSettings settings, string outputPath)
     {
         string Text(long value) => value.ToString(CultureInfo.InvariantCulture);
@@ -25,7 +32,7 @@ public static class FfmpegArguments
             "-framerate", Text(settings.FrameRate),
             "-i", "pipe:0",
             "-an",
-            "-c:v", "libx264", "-preset", Preset,
+            "-c:v", "libx264", "-preset", Preset, "-threads", Text(Threads),
             "-b:v", Text(settings.VideoBitRate), "-maxrate", Text(settings.VideoBitRate), "-bufsize", Text(2L * settings.VideoBitRate),
             // A keyframe exactly every interval, not also at scene cuts.
             "-g", keyframeDistance, "-keyint_min", keyframeDistance, "-sc_threshold", "0",

@@ -9,10 +9,11 @@ using Sparrowcap.Platform.Media;
 namespace Sparrowcap.Desktop.Media;
 
 /// <summary>
-/// Renders the cameras of every running capture into an off-screen picture of the capture's size once per rendered
-/// frame, and reads the pixels back through a small ring of pixel-pack buffers: a picture is copied the frame after
-/// it was drawn and handed on once the graphics card has copied it, so reading back does not stall the frame. Drawn by the
-/// window before its scene (so the copy does not wait for the window's drawing), or by the headless host each frame.
+/// Renders the cameras of every running capture into an off-screen picture of the capture's size in each rendered
+/// frame the capture's sink wants, and reads the pixels back through a small ring of pixel-pack buffers: a picture is
+/// copied the frame after it was drawn and handed on once the graphics card has copied it, so reading back does not
+/// stall the frame. Drawn by the window before its scene (so the copy does not wait for the window's drawing), or by
+/// the headless host each frame.
 /// </summary>
 public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDisposable
 {
@@ -84,8 +85,9 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDisposab
     }
 
     /// <summary>
-    /// One capture. Frame k renders into one of two pictures and starts copying the picture of frame k − 1 into a
-    /// pixel-pack buffer; reading a picture the card has finished does not wait for the frame being drawn now.
+    /// One capture. A frame the sink wants renders into one of two pictures; the frame after it starts copying that
+    /// picture into a pixel-pack buffer; reading a picture the card has finished does not wait for the frame being
+    /// drawn now. Frames the sink does not want are not drawn at all.
     /// </summary>
     private sealed class Session : IDisposable
     {
@@ -135,6 +137,20 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDisposab
         public void Render()
         {
             ReadBackPrevious();
+            var clock = owner.engine.Time;
+            if (sink.WantsFrame(clock.FrameCount, clock.TimeAsDouble, clock.TimeAsDouble - clock.DeltaTime))
+            {
+                Draw();
+            }
+            // An image is handed on once its copy is done and the next rendered frame, where it ends, has begun.
+            while (pending.Count > 0 && (pending.Count > 1 || previousRendered) && Gl.IsDone(pending.Peek().Fence))
+            {
+                HandOnOldest();
+            }
+        }
+
+        private void Draw()
+        {
             Raylib.BeginTextureMode(targets[current]);
             try
             {
@@ -149,13 +165,9 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDisposab
             renderedFrame = owner.engine.Time.FrameCount;
             renderedTime = owner.engine.Time.TimeAsDouble;
             current = 1 - current;
-            while (pending.Count > 0 && Gl.IsDone(pending.Peek().Fence))
-            {
-                HandOnOldest();
-            }
         }
 
-        /// <summary>Starts copying the picture rendered last frame into a free pixel-pack buffer.</summary>
+        /// <summary>Starts copying the picture rendered last into a free pixel-pack buffer.</summary>
         private void ReadBackPrevious()
         {
             if (!previousRendered)
@@ -191,9 +203,9 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDisposab
         {
             var (buffer, fence, frame, time) = pending.Dequeue();
             Gl.DeleteFence(fence);
-            // The frame after it: the next one queued, or else the one rendered last, or else the frame running now;
-            // a picture of the frame running now (a capture stopped after this frame's drawing) lasts as long as the
-            // frame before it did.
+            // The next frame rendered after it: the next one queued, or else the one rendered last; at the stop, the
+            // frame running now, and a picture of the frame running now (a capture stopped after this frame's
+            // drawing) lasts as long as the frame before it did.
             var clock = owner.engine.Time;
             double next = pending.Count > 0 ? pending.Peek().Time
                 : previousRendered && renderedFrame > frame ? renderedTime

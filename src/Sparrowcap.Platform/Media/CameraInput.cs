@@ -6,7 +6,8 @@ namespace Sparrowcap.Platform.Media;
 /// Films the given cameras into a constant-rate movie until it is disposed: the cameras render off screen at the
 /// movie's size once per rendered frame, and each image takes the movie's places in time that its frame was nearest
 /// to (<see cref="ConstantRateSchedule"/>), from the first frame at or after <c>firstEngineFrame</c> on, so the movie
-/// plays at the speed the frames ran at. <see cref="Images"/> says which frame each image of the movie shows.
+/// plays at the speed the frames ran at. Frames that can be the nearest to no image are not rendered (frames faster
+/// than the movie's rate). <see cref="Images"/> says which frame each image of the movie shows.
 /// </summary>
 public sealed class CameraInput : ICameraImageSink, IDisposable
 {
@@ -39,6 +40,16 @@ public sealed class CameraInput : ICameraImageSink, IDisposable
 
     /// <summary>The engine frame each image of the movie shows, so far.</summary>
     public ImageFrameLog Images => images;
+
+    public bool WantsFrame(int engineFrame, double start, double previousStart)
+    {
+        if (engineFrame < firstEngineFrame)
+        {
+            return false;
+        }
+        origin ??= start;
+        return schedule.MayFill(previousStart - origin.Value, start - origin.Value);
+    }
 
     public void TakeImage(ReadOnlySpan<byte> pixels, RenderedFrame frame)
     {

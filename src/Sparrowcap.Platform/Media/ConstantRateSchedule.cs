@@ -3,7 +3,9 @@ namespace Sparrowcap.Platform.Media;
 /// <summary>
 /// Places rendered frames of any length on the images of a constant-rate movie: image k, at k / rate seconds, shows
 /// the frame that began nearest that time. A frame longer than an image fills several (the image repeats), a frame
-/// shorter may fill none (it is left out), so the movie plays at the speed the frames were rendered at.
+/// shorter may fill none (it is left out), so the movie plays at the speed the frames were rendered at. Frames that
+/// can fill none need not be rendered at all (<see cref="MayFill"/>); the frames placed are then the ones rendered,
+/// and each image shows the rendered frame that began nearest its time.
 /// </summary>
 public sealed class ConstantRateSchedule
 {
@@ -19,6 +21,13 @@ public sealed class ConstantRateSchedule
         }
         this.rate = rate;
     }
+
+    /// <summary>
+    /// How far past its start, in steps of the frame before it, a frame is taken to run when it is asked whether it
+    /// may fill an image: a frame up to one and a half times as long as the one before it is always rendered when
+    /// it is the nearest to an image.
+    /// </summary>
+    public const double Lookahead = 0.75;
 
     /// <summary>Images placed so far: the movie's length in images.</summary>
     public long Images => nextImage;
@@ -40,6 +49,24 @@ public sealed class ConstantRateSchedule
         }
         nextImage = end;
         return (first, (int)(end - first));
+    }
+
+    /// <summary>
+    /// Whether a frame beginning <paramref name="start"/> seconds after the movie's first frame, the frame before it
+    /// at <paramref name="previousStart"/>, may be the nearest to an image, before it is known when the frame after
+    /// it begins: whether an image lies from halfway after the frame before it to <see cref="Lookahead"/> of that
+    /// frame's step past its start. Only such frames need to be rendered; asked in order, before they are placed.
+    /// </summary>
+    public bool MayFill(double previousStart, double start)
+    {
+        double step = start - previousStart;
+        if (!(step > 0))
+        {
+            // Nothing to judge the frame's length by.
+            return true;
+        }
+        long image = System.Math.Max(FirstImageFrom(previousStart + (step / 2)), nextImage);
+        return image < (start + (Lookahead * step)) * rate;
     }
 
     /// <summary>

@@ -11,8 +11,9 @@ public interface ICameraCapture
     /// <summary>
     /// From the next rendered frame on, renders <paramref name="cameras"/> (in the given order, later ones over earlier
     /// ones) into a <paramref name="width"/> × <paramref name="height"/> picture and hands it to <paramref name="sink"/>,
-    /// on the main thread, once per rendered frame. Disposing the result stops it; images already rendered are still
-    /// handed on before the dispose returns.
+    /// on the main thread, once per rendered frame that the sink wants (<see cref="ICameraImageSink.WantsFrame"/>);
+    /// each image names the start of the next frame handed on as the end of its own. Disposing the result stops it;
+    /// images already rendered are still handed on before the dispose returns.
     /// </summary>
     IDisposable Start(IReadOnlyList<Camera> cameras, int width, int height, ICameraImageSink sink);
 }

@@ -64,6 +64,86 @@ public class ConstantRateScheduleTests
         Assert.True(expected.SequenceEqual(ImageFrames(rate, starts, end)), $"{what}: {string.Join(",", ImageFrames(rate, starts, end))}");
     }
 
+    /// <summary>
+    /// The frame each image shows when only the frames <see cref="ConstantRateSchedule.MayFill"/> asks for are
+    /// rendered and placed (each lasting until the next one rendered), as a capture does; and how many were rendered.
+    /// </summary>
+    private static (List<int> Frames, int Rendered) RenderedImageFrames(double rate, double[] starts, double end)
+    {
+        var schedule = new ConstantRateSchedule(rate);
+        var log = new ImageFrameLog();
+        int? waiting = null;
+        int rendered = 0;
+        for (int i = 0; i < starts.Length; i++)
+        {
+            if (!schedule.MayFill(starts[System.Math.Max(0, i - 1)], starts[i]))
+            {
+                continue;
+            }
+            rendered++;
+            if (waiting is int before)
+            {
+                log.Add(before, schedule.Place(starts[before], starts[i]).Count);
+            }
+            waiting = i;
+        }
+        log.Add(waiting!.Value, schedule.Place(starts[waiting.Value], end).Count);
+        long placed = schedule.Images;
+        log.Add(waiting.Value, (int)(schedule.EndAt(end) - placed));
+        var frames = new List<int>();
+        foreach (var run in log.Runs)
+        {
+            frames.AddRange(Enumerable.Range(0, run.Count).Select(i => run.Frame + (i * run.Step)));
+        }
+        return (frames, rendered);
+    }
+
+    /// <summary>Frame starts a step apart, each step off by up to <paramref name="jitter"/> of it (a seeded spread).</summary>
+    private static double[] Jittered(int count, double step, double jitter, int seed)
+    {
+        var random = new Random(seed);
+        var starts = new double[count];
+        for (int i = 1; i < count; i++)
+        {
+            starts[i] = starts[i - 1] + (step * (1 + (jitter * ((2 * random.NextDouble()) - 1))));
+        }
+        return starts;
+    }
+
+    public static TheoryData<string, double, double[], int> SkippingCases => new()
+    {
+        // What was rendered, at most: about one and a quarter frames for each image where frames are faster.
+        { "frames at the movie's rate: every one", 30, Even(300, 1f / 30), 300 },
+        { "frames twice as fast", 30, Even(600, 1f / 60), 400 },
+        { "an uncapped window at 160 frames a second", 30, Even(1600, 1f / 160), 400 },
+        { "uneven fast frames, a third either way", 30, Jittered(1600, 1 / 160.0, 1 / 3.0, 7), 400 },
+        { "uneven frames about the movie's rate", 60, Jittered(600, 1 / 60.0, 0.2, 11), 600 },
+        { "frames slower than the movie", 60, Jittered(200, 1 / 25.0, 0.2, 13), 200 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SkippingCases))]
+    public void Rendering_only_the_frames_that_may_fill_an_image_keeps_each_image_on_its_nearest_frame(string what, double rate, double[] starts, int mostRendered)
+    {
+        double end = starts[^1] + (starts[^1] - starts[^2]);
+        var (frames, rendered) = RenderedImageFrames(rate, starts, end);
+
+        var every = ImageFrames(rate, starts, end);
+        Assert.True(every.SequenceEqual(frames), $"{what}: {string.Join(",", frames.Zip(every).Select((p, k) => (k, p)).Where(x => x.p.First != x.p.Second).Take(5))}");
+        Assert.True(rendered <= mostRendered, $"{what}: {rendered} of {starts.Length} frames rendered for {frames.Count} images");
+    }
+
+    [Fact]
+    public void A_frame_far_longer_than_the_one_before_may_go_unrendered_and_its_image_shows_the_nearest_rendered_one()
+    {
+        // Frames every 5 ms until one lasts 30 ms: it is the nearest to the image at 1/30 s (13 ms before it), but was
+        // not expected to last past it, so the image shows the frame after it (17 ms after), within the long frame.
+        double[] starts = [0, 0.005, 0.010, 0.015, 0.020, 0.050, 0.055, 0.060, 0.065, 0.070];
+
+        Assert.Equal([0, 4, 8], ImageFrames(30, starts, 0.075));
+        Assert.Equal([0, 5, 8], RenderedImageFrames(30, starts, 0.075).Frames);
+    }
+
     [Theory]
     [InlineData(60)]
     [InlineData(30)]

@@ -21,6 +21,18 @@ public class OffscreenCaptureTests
 
         public List<RenderedFrame> Frames { get; } = [];
 
+        /// <summary>Which frames are wanted; every frame when unset.</summary>
+        public Func<int, bool> Wanted { get; init; } = _ => true;
+
+        /// <summary>The frames asked about, in order.</summary>
+        public List<int> Asked { get; } = [];
+
+        public bool WantsFrame(int engineFrame, double start, double previousStart)
+        {
+            Asked.Add(engineFrame);
+            return Wanted(engineFrame);
+        }
+
         public void TakeImage(ReadOnlySpan<byte> pixels, RenderedFrame frame)
         {
             Received.Add(pixels.ToArray());
@@ -102,6 +114,44 @@ public class OffscreenCaptureTests
         var bottom = At(image, width, width / 2, 2);
         Assert.True(top.R > 200 && top.B < 50, $"the red box is at the top of the picture, found {top}");
         Assert.True(bottom.B > 200 && bottom.R < 50 && bottom.G < 50, $"blue below it, found {bottom}");
+    }
+
+    [DisplayFact]
+    public void Only_the_frames_the_sink_wants_are_rendered_each_ending_where_the_next_one_rendered_begins()
+    {
+        using var data = new TempFolder();
+        var (engine, filming) = World(data.Path);
+        var images = new Images { Wanted = frame => frame % 3 == 0 };
+        IDisposable? capture = null;
+        double stoppedAt = 0;
+
+        using (var window = new WindowHost(engine, WindowRuns.Unpaced))
+        {
+            var offscreen = new OffscreenCapture(engine, () => true);
+            window.AddOffscreenPass(offscreen);
+            WindowRuns.RunFrames(window, engine, 16, frame =>
+            {
+                if (frame == 2)
+                {
+                    capture = offscreen.Start([filming], 32, 16, images);
+                }
+                if (frame == 15)
+                {
+                    stoppedAt = engine.Time.TimeAsDouble;
+                    capture!.Dispose();
+                }
+            });
+        }
+
+        Assert.Equal(images.Asked.Where(f => f % 3 == 0), images.Frames.Select(f => f.EngineFrame));
+        Assert.True(images.Frames.Count >= 3, $"{images.Frames.Count} images");
+        for (int i = 0; i + 1 < images.Frames.Count; i++)
+        {
+            Assert.Equal(images.Frames[i + 1].Time, images.Frames[i].NextTime);
+        }
+        // The last one rendered lasts until the capture stopped.
+        Assert.Equal(stoppedAt, images.Frames[^1].NextTime);
+        Assert.All(images.Received, image => Assert.Equal(32 * 16 * 4, image.Length));
     }
 
     public static TheoryData<int, int, int, int, int, double, double, double> FitCases => new()
