@@ -50,12 +50,11 @@ internal static class PairedRun
         try
         {
             // Warm-up: both sides compiled at their final tier and their caches filled before anything counts.
-            long warmUp = Stopwatch.GetTimestamp();
-            while (Stopwatch.GetElapsedTime(warmUp).TotalSeconds < 2)
+            JitQuiet.WarmUp(() =>
             {
                 Time(benchmark.Anchor, benchmark);
                 Time(benchmark.Measured, benchmark);
-            }
+            });
             var anchor = new List<double>();
             var measured = new List<double>();
             var ratios = new List<double>();

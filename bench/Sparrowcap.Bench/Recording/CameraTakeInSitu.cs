@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Sparrowcap.App;
+using Sparrowcap.Bench.Pairs;
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Automation;
 using Sparrowcap.Platform.Engine.Core;
@@ -39,8 +40,10 @@ internal static class CameraTakeInSitu
     public static int Run()
     {
         // A first take leaves the code compiled at its final tier: the headless take runs its ten minutes in
-        // seconds, before the runtime has finished optimising what a window's run would have by then.
+        // seconds, before the runtime has finished optimising what a window's run would have by then. The
+        // background compiler may still be at it afterwards on a loaded machine, so the takes wait for it.
         Measure();
+        JitQuiet.WarmUp(() => Thread.Sleep(20));
         var ratios = new List<double>();
         for (int take = 0; take < Takes; take++)
         {

@@ -9,10 +9,9 @@ namespace Sparrowcap.Platform.Json;
 public sealed class Matrix4JsonConverter : JsonConverter<Matrix4>
 {
     /// <summary>The members in the order they are written: e00, e01, … e33.</summary>
-    public static readonly IReadOnlyList<string> MemberNames = [.. Enumerable.Range(0, 16).Select(i => $"e{i / 4}{i % 4}")];
+    public static IReadOnlyList<string> MemberNames => JsonText.MatrixMemberNames;
 
     private static readonly JsonEncodedText[] m_Names = [.. MemberNames.Select(n => JsonEncodedText.Encode(n))];
-    private static readonly FloatMembers m_Members = new(MemberNames);
 
     // The matrix is a sequential struct of its sixteen fields, declared row by row, so it can be walked as a span.
     public override Matrix4 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
@@ -23,5 +22,5 @@ public sealed class Matrix4JsonConverter : JsonConverter<Matrix4>
     }
 
     public override void Write(Utf8JsonWriter writer, Matrix4 value, JsonSerializerOptions options) =>
-        m_Members.Write(writer, MemoryMarshal.CreateReadOnlySpan(ref value.e00, 16));
+        JsonText.MatrixMembers.Write(writer, MemoryMarshal.CreateReadOnlySpan(ref value.e00, 16));
 }

@@ -8,7 +8,6 @@ namespace Sparrowcap.Platform.Json;
 public sealed class Vector2JsonConverter : JsonConverter<Vector2>
 {
     private static readonly JsonEncodedText[] m_Names = [JsonEncodedText.Encode("x"), JsonEncodedText.Encode("y")];
-    private static readonly FloatMembers m_Members = new(["x", "y"]);
 
     public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
@@ -18,5 +17,5 @@ public sealed class Vector2JsonConverter : JsonConverter<Vector2>
     }
 
     public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options) =>
-        m_Members.Write(writer, [value.X, value.Y]);
+        JsonText.Vector2Members.Write(writer, [value.X, value.Y]);
 }

@@ -8,7 +8,6 @@ namespace Sparrowcap.Platform.Json;
 public sealed class Vector3JsonConverter : JsonConverter<Vector3>
 {
     private static readonly JsonEncodedText[] m_Names = [JsonEncodedText.Encode("x"), JsonEncodedText.Encode("y"), JsonEncodedText.Encode("z")];
-    private static readonly FloatMembers m_Members = new(["x", "y", "z"]);
 
     public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
@@ -18,5 +17,5 @@ public sealed class Vector3JsonConverter : JsonConverter<Vector3>
     }
 
     public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options) =>
-        m_Members.Write(writer, [value.X, value.Y, value.Z]);
+        JsonText.Vector3Members.Write(writer, [value.X, value.Y, value.Z]);
 }

@@ -1,5 +1,5 @@
-using System.Text.Json.Serialization.Metadata;
 using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Json;
 using Sparrowcap.Recording.Data;
 using Sparrowcap.Recording.Manifest;
 
@@ -39,10 +39,11 @@ public sealed class RecorderStream(RecordingStream stream, RecordNumbering numbe
     }
 
     /// <summary>Counts the record numbered <paramref name="number"/> and batches it; the closing record closes the stream.</summary>
-    public void Add<T>(EngineRuntime engine, int number, T record, JsonTypeInfo<T> typeInfo, bool lastRecord)
+    public void Add<T>(EngineRuntime engine, int number, T record, bool lastRecord)
+        where T : IJsonWritable
     {
         Tally.Count(number);
-        if (Batch(engine).Add(engine.FileSystem, Opened(), record, typeInfo, lastRecord))
+        if (Batch(engine).Add(engine.FileSystem, Opened(), record, lastRecord))
         {
             FilePath = null;
         }

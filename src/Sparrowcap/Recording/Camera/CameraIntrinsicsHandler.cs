@@ -64,7 +64,7 @@ public sealed class CameraIntrinsicsHandler : Component, IInit, IGet, IStreamRec
 
     /// <summary>One regular frame: the projection matrix joins the batch.</summary>
     public void WriteDataContinously(int frame, bool lastFrame) =>
-        Stream.Add(Engine, frame, Projection(frame), RecordJsonContext.Default.CameraProjectionMatrix, lastFrame);
+        Stream.Add(Engine, frame, Projection(frame), lastFrame);
 
     /// <summary>The closing frame: its record, then the configuration and resolution members end the document.</summary>
     public void WriteDataLastFrame(int frame)

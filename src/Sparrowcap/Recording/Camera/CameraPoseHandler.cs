@@ -52,5 +52,5 @@ public sealed class CameraPoseHandler : Component, IInit, IGet, IStreamRecorder
 
     /// <summary>Takes the camera's pose for the frame and adds it to the stream.</summary>
     public void AccessingPoseData(int frame, bool lastFrame) =>
-        Stream.Add(Engine, frame, DataHelper.GetPoseData(mainCamera!, frame), RecordJsonContext.Default.PoseData, lastFrame);
+        Stream.Add(Engine, frame, DataHelper.GetPoseData(mainCamera!, frame), lastFrame);
 }

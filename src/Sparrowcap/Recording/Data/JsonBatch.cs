@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using Sparrowcap.Platform.Json;
 using Sparrowcap.Platform.Storage;
 
 namespace Sparrowcap.Recording.Data;
@@ -59,6 +60,21 @@ public sealed class JsonBatch
     public bool Add<T>(IFileSystem files, string path, T element, JsonTypeInfo<T> typeInfo, bool lastFrame)
     {
         Serialise(element, typeInfo);
+        Add(files, path, ReadOnlySpan<byte>.Empty, lastFrame);
+        return write && lastFrame;
+    }
+
+    /// <summary>
+    /// Adds an element that writes its own text, straight into the buffer (see
+    /// <see cref="Add(IFileSystem, string, ReadOnlySpan{byte}, bool)"/>); true when it was the closing element and
+    /// the stream is finished. An element that cannot be written (a number that is not finite) leaves the buffer as
+    /// it was.
+    /// </summary>
+    public bool Add<T>(IFileSystem files, string path, T element, bool lastFrame)
+        where T : IJsonWritable
+    {
+        int written = element.WriteJson(contents.GetSpan(element.MaxJsonLength));
+        contents.Advance(written);
         Add(files, path, ReadOnlySpan<byte>.Empty, lastFrame);
         return write && lastFrame;
     }

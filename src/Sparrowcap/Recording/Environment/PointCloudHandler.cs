@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Tasks;
@@ -25,8 +24,6 @@ public sealed class PointCloudHandler : Component, IInit, IStop, IPrefix, IRecor
 
     private static readonly EngineLocal<JsonBatch> m_Contents = new();
     private static readonly RecordingStream m_Stream = RecordingStream.PointCloud;
-    private static readonly Vector3JsonConverter m_PointConverter = new();
-    private static readonly JsonSerializerOptions m_NoOptions = new();
 
     /// <summary>The cloud of the object tagged <c>pointCloud</c>, found when a stream opens unless set.</summary>
     public ARPointCloud? arPointCloud;
@@ -49,7 +46,6 @@ public sealed class PointCloudHandler : Component, IInit, IStop, IPrefix, IRecor
     // The two samples trade places when a new one is held, so neither is ever copied.
     private ArrayBufferWriter<byte> heldSample = new();
     private ArrayBufferWriter<byte> newSample = new();
-    private Utf8JsonWriter? sampleWriter;
     private bool holding;
     private int heldPoints;
     private int newPoints;
@@ -201,28 +197,30 @@ public sealed class PointCloudHandler : Component, IInit, IStop, IPrefix, IRecor
         write = batch.write;
     }
 
-    // One writer pass over the sampled points, each written as the serialiser writes a Vector3, straight into the new
-    // sample: a writer that does not check the document's shape separates the points with commas and writes no list
-    // brackets, so the sample is the run of elements alone.
+    // The sampled points straight into the new sample, each written as the serialiser writes a Vector3 and
+    // separated by commas, with no list brackets: the sample is the run of elements alone.
     private void WriteSample(IReadOnlyList<Vector3> points, int step)
     {
         newSample.ResetWrittenCount();
-        if (sampleWriter is null)
-        {
-            sampleWriter = new Utf8JsonWriter(newSample, new JsonWriterOptions { SkipValidation = true });
-        }
-        else
-        {
-            sampleWriter.Reset(newSample);
-        }
-        newPoints = 1;
+        newPoints = 0;
         for (int index = 0; index < points.Count - step; index += step)
         {
-            m_PointConverter.Write(sampleWriter, points[index], m_NoOptions);
-            newPoints++;
+            WritePoint(points[index]);
         }
-        m_PointConverter.Write(sampleWriter, points[^1], m_NoOptions);
-        sampleWriter.Flush();
+        WritePoint(points[^1]);
+    }
+
+    private void WritePoint(Vector3 point)
+    {
+        var text = newSample.GetSpan(JsonText.MaxVector3Length + 1);
+        int length = 0;
+        if (newPoints > 0)
+        {
+            text[length++] = (byte)',';
+        }
+        length += JsonText.Write(point, text[length..]);
+        newSample.Advance(length);
+        newPoints++;
     }
 
     /// <summary>After the closing write the stream is finished.</summary>

@@ -101,7 +101,7 @@ public sealed class WorldToScreenPosHandler : Component, IInit, IGet, IStreamRec
     {
         try
         {
-            Stream.Add(Engine, record.frame, record, RecordJsonContext.Default.ScreenPosData, lastFrame);
+            Stream.Add(Engine, record.frame, record, lastFrame);
         }
         finally
         {

@@ -52,5 +52,5 @@ public sealed class FacePosHandler : FaceRecorder, IInit, IGet, IStreamRecorder
 
     /// <summary>Takes the face object's world pose for the frame and adds it to the stream.</summary>
     public void AccessingPoseData(int frame, bool lastFrame) =>
-        Stream.Add(Engine, frame, DataHelper.GetPoseData(faceObj!, frame), RecordJsonContext.Default.PoseData, lastFrame);
+        Stream.Add(Engine, frame, DataHelper.GetPoseData(faceObj!, frame), lastFrame);
 }

@@ -44,12 +44,17 @@ public sealed class BatchEndTests : IDisposable
         Assert.Equal((0, "", true), (batch.curTick, batch.Contents, batch.write));
     }
 
-    [Fact]
-    public void An_element_that_cannot_be_serialised_leaves_the_batch_as_it_was()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_element_that_cannot_be_serialised_leaves_the_batch_as_it_was(bool writesItself)
     {
         var (batch, path) = Stream(2);
+        var broken = new PoseData { pos = new(1, 0, float.NaN), frame = 99 };
 
-        Assert.ThrowsAny<ArgumentException>(() => batch.Add(files, path, new PoseData { pos = new(float.NaN, 0, 0), frame = 99 }, RecordJsonContext.Default.PoseData, lastFrame: false));
+        Assert.ThrowsAny<ArgumentException>(() => writesItself
+            ? batch.Add(files, path, broken, lastFrame: false)
+            : batch.Add(files, path, broken, RecordJsonContext.Default.PoseData, lastFrame: false));
         batch.Add(files, path, new PoseData { frame = 3 }, RecordJsonContext.Default.PoseData, lastFrame: true);
 
         var poses = JsonRecords.Parse(File.ReadAllBytes(path), RecordJsonContext.Default.FacePoseContainer).facePoseList;
