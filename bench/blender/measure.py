@@ -1,12 +1,14 @@
 """Times the Blender add-on on recordings: the import, and a frame change on the imported scene.
 
-    blender -b --factory-startup -P bench/blender/measure.py -- FOLDER [FOLDER ...]
+    blender -b --factory-startup -P bench/blender/measure.py -- [--rounds N] FOLDER [FOLDER ...]
 
 For each recording it prints the import time, and the mean and worst time of a frame change (scene.frame_set)
 over the scene's frames in order (after one warm-up pass) and at random, beside the same frame changes on an empty
 scene. For a face mesh it also builds what the mesh cache replaces, one shape key per face update keyed on at its
 frame, for the recording's first 20 seconds (a longer take takes minutes to build that way), and times its frame
-changes the same way.
+changes the same way. With --rounds N it then imports each recording N times more, alternately with the worker
+processes and read in Blender's process alone (the cheapest way to the same cache without them), and prints the
+median and quartiles of each.
 
 The peak memory after the import is the process's whole (Blender alone holds about 0.15 GB of it), and beside it
 the peaks of the worker processes that read a long face stream side by side (their sum: at most that much more at
@@ -31,7 +33,7 @@ import bpy
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "blender"))
 
-from sparrowcap_import import takes  # noqa: E402
+from sparrowcap_import import face_samples, objects, takes  # noqa: E402
 
 
 class Workers:
@@ -67,21 +69,46 @@ class Workers:
 
 
 def frame_changes(scene, frames):
+    """The mean, the 99.9th percentile and the worst time (ms) of a frame change to each of `frames` in turn."""
     times = []
     for frame in frames:
         start = time.perf_counter()
         scene.frame_set(frame)
         times.append(time.perf_counter() - start)
-    return sum(times) / len(times) * 1000, max(times) * 1000
+    ordered = sorted(times)
+    return sum(times) / len(times) * 1000, ordered[int(len(ordered) * 0.999)] * 1000, ordered[-1] * 1000
+
+
+def import_once(folder, cache):
+    """Imports `folder` into a scene of its own, as the import makes one per take, its face cache beside a file in
+    the folder `cache`; the report and the time it took."""
+    start = time.perf_counter()
+    report = takes.import_takes(bpy.context, [folder], takes.ImportOptions(blend_path=os.path.join(cache, "measure.blend")))[0]
+    return report, time.perf_counter() - start
+
+
+def rounds(folder, count):
+    times = {"workers": [], "in Blender's process": []}
+    minimum = face_samples.MIN_BYTES
+    for _ in range(count):
+        for way in times:
+            clear()
+            face_samples.MIN_BYTES = minimum if way == "workers" else float("inf")
+            with tempfile.TemporaryDirectory() as cache:
+                times[way].append(import_once(folder, cache)[1])
+    face_samples.MIN_BYTES = minimum
+    for way, found in times.items():
+        found.sort()
+        print(f"  {count} imports, {way}: median {found[len(found) // 2]:.2f} s, quartiles {found[len(found) // 4]:.2f}-{found[(3 * len(found)) // 4]:.2f} s")
 
 
 def clear():
-    for obj in list(bpy.data.objects):
-        bpy.data.objects.remove(obj)
-    for collection in list(bpy.data.collections):
-        bpy.data.collections.remove(collection)
-    for scene in list(bpy.data.scenes)[1:]:
+    """Removes what imports made: the takes' scenes and everything in them."""
+    for scene in [s for s in bpy.data.scenes if objects.RECORDING_PROPERTY in s]:
         bpy.data.scenes.remove(scene)
+    for blocks in (bpy.data.objects, bpy.data.collections, bpy.data.meshes, bpy.data.actions):
+        for block in list(blocks):
+            blocks.remove(block)
 
 
 def measure(folder):
@@ -92,11 +119,7 @@ def measure(folder):
     empty = frame_changes(scene, frames[:600])
     with tempfile.TemporaryDirectory() as cache:
         watch = Workers()
-        start = time.perf_counter()
-        # Into a scene of its own, as the import makes one per take; its face cache beside a file in the temporary folder.
-        options = takes.ImportOptions(blend_path=os.path.join(cache, "measure.blend"))
-        report = takes.import_takes(bpy.context, [folder], options)[0]
-        imported = time.perf_counter() - start
+        report, imported = import_once(folder, cache)
         workers = watch.stop()
         # The process's peak so far: Blender itself (about 0.15 GB) and the import.
         peak = resource.getrusage(resource.RUSAGE_SELF).ru_maxrss / 1024 ** 2
@@ -109,8 +132,9 @@ def measure(folder):
         at_random = frame_changes(scene, shuffled[:600])
     print(f"{os.path.basename(folder)}: {report.timeline.count} frames, {len(report.objects)} objects; import {imported:.2f} s, peak memory {peak:.2f} GB, "
           f"{len(workers)} worker processes beside it {sum(workers) / 1024 ** 2:.2f} GB (the largest {max(workers, default=0) / 1024 ** 2:.2f}); "
-          f"frame change in order {in_order[0]:.3f} ms mean / {in_order[1]:.3f} ms worst, at random {at_random[0]:.3f} / {at_random[1]:.3f} ms; "
-          f"empty scene {empty[0]:.3f} / {empty[1]:.3f} ms (ratio {in_order[0] / empty[0]:.1f}x)")
+          f"frame change (mean / 99.9th percentile / worst) in order {in_order[0]:.3f} / {in_order[1]:.3f} / {in_order[2]:.3f} ms, "
+          f"at random {at_random[0]:.3f} / {at_random[1]:.3f} / {at_random[2]:.3f} ms; "
+          f"empty scene {empty[0]:.3f} / {empty[1]:.3f} / {empty[2]:.3f} ms (ratio {in_order[0] / empty[0]:.1f}x)")
     face = bpy.data.objects.get("Face mesh")
     if face is not None and face.modifiers:
         shape_keys_baseline(scene, face, report, in_order)
@@ -138,9 +162,13 @@ def shape_keys_baseline(scene, face, report, cache_timing, seconds=20):
     frames = list(range(scene.frame_start, scene.frame_start + count))
     frame_changes(scene, frames)
     timing = frame_changes(scene, frames)
-    print(f"  shape key per update, first {count} updates: built in {built:.1f} s; frame change {timing[0]:.3f} ms mean / {timing[1]:.3f} ms worst "
+    print(f"  shape key per update, first {count} updates: built in {built:.1f} s; frame change {timing[0]:.3f} ms mean / {timing[2]:.3f} ms worst "
           f"({timing[0] / cache_timing[0]:.1f}x the mesh cache over the whole take)")
 
 
-for argument in sys.argv[sys.argv.index("--") + 1:] if "--" in sys.argv else []:
+arguments = sys.argv[sys.argv.index("--") + 1:] if "--" in sys.argv else []
+repeats = int(arguments.pop(arguments.index("--rounds") + 1)) if "--rounds" in arguments else 0
+for argument in [a for a in arguments if a != "--rounds"]:
     measure(argument)
+    if repeats:
+        rounds(argument, repeats)
