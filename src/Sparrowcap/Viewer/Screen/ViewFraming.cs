@@ -42,6 +42,8 @@ public sealed class ViewFraming : Component
 
     private bool framed;
     private FreeArea lastArea;
+    private Recording.Data.CameraPoseContainer? boundsOf;
+    private (Vector3 Centre, float Radius) pathBounds;
 
     /// <summary>The part of the screen the 3D view is shown in, in pixels from the bottom-left corner.</summary>
     public FreeArea Area { get; private set; }
@@ -53,7 +55,7 @@ public sealed class ViewFraming : Component
         {
             lens.CustomProjection = OffCentre(lens.FieldOfView, lens.Aspect, lens.NearClipPlane, lens.FarClipPlane, Area, Engine.Screen.Width, Engine.Screen.Height);
         }
-        if (!framed && PathToFrame() is { } path && AimIsDone())
+        if (!framed && AimIsDone() && PathToFrame() is { } path)
         {
             framed = true;
             FramePath(path);
@@ -74,21 +76,35 @@ public sealed class ViewFraming : Component
         }
     }
 
-    private IReadOnlyList<Vector3>? PathToFrame() =>
-        handler?.Importer?.ImportedData is Recording.Data.CameraPoseContainer { cameraPoseList.Count: > 0 } poses
-            ? poses.cameraPoseList.Select(p => p.pos - new Vector3(0, CameraPoseImporter.GizmoDrop, 0)).ToList()
-            : null;
+    /// <summary>
+    /// The bounds of the open camera recording's path as the gizmo draws it (below the recorded places), worked out
+    /// once per recording: a long path has hundreds of thousands of poses, too many to go through every frame.
+    /// </summary>
+    private (Vector3 Centre, float Radius)? PathToFrame()
+    {
+        if (handler?.Importer?.ImportedData is not Recording.Data.CameraPoseContainer { cameraPoseList.Count: > 0 } poses)
+        {
+            return null;
+        }
+        if (!ReferenceEquals(poses, boundsOf))
+        {
+            var drop = new Vector3(0, CameraPoseImporter.GizmoDrop, 0);
+            pathBounds = Bounds(poses.cameraPoseList.Select(p => p.pos - drop));
+            boundsOf = poses;
+        }
+        return pathBounds;
+    }
 
     // The view turns towards the gizmo once when it opens; framing keeps that heading, so it waits for the turn.
     private bool AimIsDone() => handler?.jsonViewerReference?.GetComponent<CameraLookAtData>() is not { Aimed: false };
 
-    private void FramePath(IReadOnlyList<Vector3> path)
+    private void FramePath((Vector3 Centre, float Radius) bounds)
     {
         if (lens is null || orbit?.viewerCamera is not { } camera)
         {
             return;
         }
-        var (centre, radius) = Bounds(path);
+        var (centre, radius) = bounds;
         float distance = FitDistance(radius, lens.FieldOfView, lens.Aspect, Area, Engine.Screen.Width, Engine.Screen.Height);
         camera.EulerAngles = new Vector3(FramingPitch, camera.EulerAngles.Y, 0f);
         camera.Position = centre - camera.Forward * distance;
@@ -105,7 +121,7 @@ public sealed class ViewFraming : Component
     public static float GizmoScale(float radius) => System.Math.Clamp(radius / 1.5f, 0.3f, 1f);
 
     /// <summary>The centre of the points' bounding box and the radius of the sphere round it (at least <see cref="MinFramedRadius"/>).</summary>
-    public static (Vector3 Centre, float Radius) Bounds(IReadOnlyList<Vector3> points)
+    public static (Vector3 Centre, float Radius) Bounds(IEnumerable<Vector3> points)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);

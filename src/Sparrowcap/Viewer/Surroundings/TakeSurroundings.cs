@@ -71,17 +71,27 @@ public sealed class TakeSurroundings : Component
     private IEnumerator Build(CameraPoseContainer poses, string folder)
     {
         var files = Engine.FileSystem;
-        var read = new BackgroundWork<Streams>(Engine.WorkRunner, () => Read(files, folder, Engine.Log));
+        var log = Engine.Log;
+        // Reading the streams and going through a long take's poses both run away from the frame loop; the frame
+        // that follows only makes the objects.
+        var read = new BackgroundWork<Layout>(Engine.WorkRunner, () => Lay(Read(files, folder, log), poses.cameraPoseList));
         yield return read.Wait;
-        var streams = read.Result ?? new Streams([], []);
-        Cloud = streams.Cloud;
-        Markers = streams.Markers;
-        Floor = FloorHeight.Find(Cloud);
-        Draw(poses.cameraPoseList);
+        if (read.Failure is { } failure)
+        {
+            Engine.Log.Warning("The viewer could not lay out the recording's surroundings; only its path is drawn", failure);
+        }
+        var layout = read.Result ?? Lay(new Streams([], []), poses.cameraPoseList);
+        Cloud = layout.Streams.Cloud;
+        Markers = layout.Streams.Markers;
+        Floor = layout.Floor;
+        Draw(layout);
         IsReady = true;
     }
 
     private sealed record Streams(List<Vector3> Cloud, List<Vector3> Markers);
+
+    /// <summary>What is drawn, worked out from the streams and the path: the cloud's and the path's points, the ground's place.</summary>
+    private sealed record Layout(Streams Streams, float? Floor, List<Vector3> CloudPoints, List<Vector3> PathPoints, Vector3? Ground);
 
     // Runs away from the frame loop: only files and parsing, no scene objects.
     private static Streams Read(Platform.Storage.IFileSystem files, string folder, Platform.Engine.Diagnostics.DeveloperLog log)
@@ -105,33 +115,74 @@ public sealed class TakeSurroundings : Component
         }
     }
 
-    private void Draw(List<PoseData> path)
+    // Runs away from the frame loop too: the poses are only read.
+    private static Layout Lay(Streams streams, List<PoseData> path)
+    {
+        var cloud = streams.Cloud;
+        float? floor = FloorHeight.Find(cloud);
+        var cloudPoints = new List<Vector3>();
+        int cloudStep = System.Math.Max(1, (cloud.Count + MaxCloudPoints - 1) / MaxCloudPoints);
+        for (int i = 0; i < cloud.Count; i += cloudStep)
+        {
+            cloudPoints.Add(cloud[i]);
+        }
+        var pathPoints = new List<Vector3>();
+        if (path.Count > 1)
+        {
+            int step = System.Math.Max(1, (path.Count + MaxPathPoints - 1) / MaxPathPoints);
+            // A line's points are world places: they take the drop themselves.
+            var drop = new Vector3(0, CameraPoseImporter.GizmoDrop, 0);
+            for (int i = 0; i < path.Count; i += step)
+            {
+                pathPoints.Add(path[i].pos - drop);
+            }
+            pathPoints.Add(path[^1].pos - drop);
+        }
+        return new Layout(streams, floor, cloudPoints, pathPoints, path.Count > 0 ? GroundUnder(path, streams.Markers, floor) : null);
+    }
+
+    /// <summary>Under the path's middle; at the floor when the cloud shows one, else a little below everything recorded.</summary>
+    private static Vector3 GroundUnder(List<PoseData> path, List<Vector3> markers, float? floor)
+    {
+        var (centre, _) = Screen.ViewFraming.Bounds(path.Select(p => p.pos).Concat(markers));
+        float lowest = path.Min(p => p.pos.Y);
+        if (markers.Count > 0)
+        {
+            lowest = MathF.Min(lowest, markers.Min(m => m.Y));
+        }
+        float ground = floor ?? lowest - 0.3f;
+        return new Vector3(centre.X, ground - CameraPoseImporter.GizmoDrop, centre.Z);
+    }
+
+    private void Draw(Layout layout)
     {
         Root = Engine.CreateObject("Recorded Surroundings");
         Root.SetParent(SceneObject, worldPositionStays: false);
         Root.Transform.Position = new Vector3(0, -CameraPoseImporter.GizmoDrop, 0);
-        if (Cloud.Count > 0)
+        if (layout.CloudPoints.Count > 0)
         {
-            DrawCloud();
+            DrawCloud(layout.CloudPoints);
         }
         foreach (var marker in Markers)
         {
             DrawMarker(marker);
         }
-        if (path.Count > 1)
+        if (layout.PathPoints.Count > 0)
         {
-            DrawPath(path);
+            DrawPath(layout.PathPoints);
         }
-        PlaceGround(path);
+        if (groundGrid is not null && layout.Ground is { } ground)
+        {
+            groundGrid.Position = ground;
+        }
     }
 
-    private void DrawCloud()
+    private void DrawCloud(List<Vector3> sample)
     {
         var mesh = new Mesh();
-        int step = System.Math.Max(1, (Cloud.Count + MaxCloudPoints - 1) / MaxCloudPoints);
-        for (int i = 0; i < Cloud.Count; i += step)
+        foreach (var point in sample)
         {
-            mesh.Vertices.Add(Cloud[i]);
+            mesh.Vertices.Add(point);
             mesh.Colors.Add(CloudColor);
         }
         var points = Root!.CreateChild("Point Cloud").AddComponent<MeshRenderer>();
@@ -154,35 +205,11 @@ public sealed class TakeSurroundings : Component
         marker.Tag = SceneObject.Untagged;
     }
 
-    private void DrawPath(List<PoseData> path)
+    private void DrawPath(List<Vector3> points)
     {
         var line = Root!.CreateChild("Recorded Path").AddComponent<LineRenderer>();
-        int step = System.Math.Max(1, (path.Count + MaxPathPoints - 1) / MaxPathPoints);
-        // A line's points are world places: they take the drop themselves.
-        var drop = new Vector3(0, CameraPoseImporter.GizmoDrop, 0);
-        for (int i = 0; i < path.Count; i += step)
-        {
-            line.Points.Add(path[i].pos - drop);
-        }
-        line.Points.Add(path[^1].pos - drop);
+        line.Points.AddRange(points);
         line.Width = 0.008f;
         line.Material = new Material("Recorded Path") { Color = PathColor, Unlit = true };
-    }
-
-    /// <summary>Under the path's middle; at the floor when the cloud shows one, else a little below everything recorded.</summary>
-    private void PlaceGround(List<PoseData> path)
-    {
-        if (groundGrid is null)
-        {
-            return;
-        }
-        var (centre, _) = Screen.ViewFraming.Bounds([.. path.Select(p => p.pos), .. Markers]);
-        float lowest = path.Min(p => p.pos.Y);
-        if (Markers.Count > 0)
-        {
-            lowest = MathF.Min(lowest, Markers.Min(m => m.Y));
-        }
-        float ground = Floor ?? lowest - 0.3f;
-        groundGrid.Position = new Vector3(centre.X, ground - CameraPoseImporter.GizmoDrop, centre.Z);
     }
 }
