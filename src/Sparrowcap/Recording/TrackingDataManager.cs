@@ -186,6 +186,23 @@ public class TrackingDataManager : Component
         }
         Engine.Log.Info("Session started");
         JsonFileWriter.FailuresOf(Engine.FileSystem).WriteFailed += OnWriteFailed;
+        StartTask(PrepareManifestWriting());
+    }
+
+    /// <summary>How long after the scene starts the manifest's serializer is set up, away from the scene's first frames.</summary>
+    public const float ManifestPreparationDelay = 0.5f;
+
+    // The first manifest written sets the serializer up, which takes longer than a frame: that is done ahead, away
+    // from the frame loop, so that pressing record does not wait for it.
+    private IEnumerator PrepareManifestWriting()
+    {
+        yield return new WaitForSeconds(ManifestPreparationDelay);
+        var sample = new BackgroundWork<string>(Engine.WorkRunner, RecordingManifestWriter.SerializeSample);
+        yield return sample.Wait;
+        if (sample.Failure is { } failure)
+        {
+            Engine.Log.Warning("The recording manifest's serializer could not be prepared", failure);
+        }
     }
 
     private bool FolderStillThere() => folderPath.Length == 0 || Engine.FileSystem.DirectoryExists(folderPath);

@@ -279,6 +279,22 @@ public sealed class RecordingManifestWriter(EngineRuntime engine)
         return new ManifestCameraConfig { width = configuration.Width, height = configuration.Height, fps = configuration.HasFrameRate ? configuration.FrameRate : 0 };
     }
 
+    /// <summary>
+    /// Writes, to nowhere, a manifest that holds one of everything a manifest can: the serializer sets itself up the
+    /// first time (longer than a frame takes), which a recording's start then does not wait for. Touches no scene
+    /// object, so it may run away from the frame loop.
+    /// </summary>
+    public static string SerializeSample() => Serialize(new RecordingManifest
+    {
+        take = new ManifestTake { replayOf = "" },
+        cameraConfig = new ManifestCameraConfig(),
+        frameTimes = [new FrameTimeRun()],
+        screenSizes = [new ScreenSizeChange { orientation = "" }],
+        streams = [new ManifestStream { first = 0, last = 0, updateFrames = [new UpdateFrameRun()], recordsKept = 0 }],
+        movie = new ManifestMovie { imageFrames = [new ImageFrameRunEntry()] },
+        recovered = false,
+    });
+
     /// <summary>Compact JSON with only the characters JSON requires escaped, so that the texts stay readable.</summary>
     public static string Serialize(RecordingManifest manifest)
     {

@@ -174,6 +174,55 @@ public sealed class RecordingManifestTests : IDisposable
         Assert.False(JsonRecords.Parse(before, ManifestJsonContext.Default.RecordingManifest).complete);
     }
 
+    // The sample sets the serializer up ahead of the first recording: it must reach every kind of object a manifest
+    // can hold, or the first manifest that holds the missing one still sets it up on the frame.
+    [Fact]
+    public void The_serializers_sample_holds_every_member_of_every_kind_of_object_a_manifest_can_hold()
+    {
+        using var sample = System.Text.Json.JsonDocument.Parse(RecordingManifestWriter.SerializeSample());
+        var seen = new HashSet<(Type, string)>();
+        Visit(typeof(RecordingManifest), sample.RootElement, seen);
+
+        var expected = new HashSet<(Type, string)>();
+        Expect(typeof(RecordingManifest), expected);
+        Assert.Empty(expected.Except(seen));
+
+        static void Visit(Type type, System.Text.Json.JsonElement element, HashSet<(Type, string)> seen)
+        {
+            foreach (var property in element.EnumerateObject())
+            {
+                var field = type.GetField(property.Name)!;
+                seen.Add((type, field.Name));
+                var value = property.Value;
+                var inner = ElementType(field.FieldType);
+                if (value.ValueKind == System.Text.Json.JsonValueKind.Array && value.GetArrayLength() > 0)
+                {
+                    value = value[0];
+                }
+                if (value.ValueKind == System.Text.Json.JsonValueKind.Object)
+                {
+                    Visit(inner, value, seen);
+                }
+            }
+        }
+
+        static void Expect(Type type, HashSet<(Type, string)> expected)
+        {
+            foreach (var field in type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+            {
+                expected.Add((type, field.Name));
+                var inner = ElementType(field.FieldType);
+                if (inner.Namespace == typeof(RecordingManifest).Namespace)
+                {
+                    Expect(inner, expected);
+                }
+            }
+        }
+
+        static Type ElementType(Type type) =>
+            Nullable.GetUnderlyingType(type) ?? (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : type);
+    }
+
     private RecordingManifest Read()
     {
         string path = f.Manager.Manifest.FilePath;
