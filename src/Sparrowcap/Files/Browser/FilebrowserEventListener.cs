@@ -43,10 +43,11 @@ public sealed class FilebrowserEventListener : Component
 
     public SelectionState selectionState = SelectionState.none;
 
-    /// <summary>Share and delete: dimmed and out of use while there is no recording to act on.</summary>
+    /// <summary>Share and delete: dimmed and out of use while there is no recording to act on, or while the list is scanned again.</summary>
     public List<Selectable> listActions = [];
 
     private bool? listWasEmpty;
+    private bool? listWasUsable;
 
 #pragma warning disable IDE1006 // the published property name
     public SelectionState setSelectionState
@@ -71,6 +72,16 @@ public sealed class FilebrowserEventListener : Component
     protected override void Update()
     {
         bool empty = FileManager.JsonDirectories.Count == 0;
+        // While a rescan runs (after a delete) the list shown may name recordings that are gone.
+        bool usable = !empty && filebrowserManager is not { IsScanning: true };
+        if (listWasUsable != usable)
+        {
+            listWasUsable = usable;
+            foreach (var action in listActions)
+            {
+                action.Interactable = usable;
+            }
+        }
         if (listWasEmpty == empty)
         {
             return;
@@ -81,10 +92,6 @@ public sealed class FilebrowserEventListener : Component
             selectionState = ModeOfSelection(FileManager.JsonDirectories, FileManagement.StringToInt(FileManagement.GetDateTime(Engine)));
         }
         listWasEmpty = empty;
-        foreach (var action in listActions)
-        {
-            action.Interactable = !empty;
-        }
         UpdateSelectionState();
     }
 

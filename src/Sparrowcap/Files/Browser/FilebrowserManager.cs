@@ -34,19 +34,22 @@ public sealed class FilebrowserManager : Component
 
     protected override void Awake() => persistentPath = Engine.PersistentDataPath;
 
-    protected override void Start()
-    {
-        IsScanning = true;
-        StartTask(ScanThenShow());
-    }
+    protected override void Start() => RefreshBrowser();
 
     protected override void OnDisable() => PurgeOrphans.PurgeOrphanZips();
 
     /// <summary>Shown when the data folder could not be read.</summary>
     public const string ScanFailedMessage = "The recordings could not be read; see the developer log.";
 
-    /// <summary>Scans again, shows the empty-list pop-up when nothing is left, and makes the buttons.</summary>
-    public void RefreshBrowser() => Show(GetUpdatedDirectories(persistentPath));
+    /// <summary>
+    /// Scans again (on the work runner, as when the screen opens: a rescan of thousands of recordings after a delete
+    /// holds up no frame), then shows the list, or the empty-list pop-up when nothing is left.
+    /// </summary>
+    public void RefreshBrowser()
+    {
+        IsScanning = true;
+        StartTask(ScanThenShow());
+    }
 
     /// <summary>
     /// Entering the screen: the data folder is scanned on the engine's work runner, so that a folder of thousands of

@@ -162,6 +162,76 @@ public sealed class ShareAndDeleteScreenTests : IDisposable
     }
 
     [Fact]
+    public void After_a_delete_the_list_is_scanned_again_beside_the_frames_with_share_and_delete_out_of_use_meanwhile()
+    {
+        var runner = new HeldWorkRunner();
+        Use(new BrowserFixture(m_Now, workRunner: runner));
+        ThreeRecordings();
+        browser.Open();
+        browser.Press("2021-05-01_09-04-07_cam");
+        browser.Press(FilebrowserScene.DeleteButtonName);
+        runner.Holding = true;
+        browser.Press(FilebrowserScene.ConfirmDeleteButtonName);
+
+        Assert.Equal(1, runner.Release());
+        browser.Frames(2);
+        Assert.Equal(1, runner.HeldCount);
+        Assert.Equal(3, browser.Entries.Count);
+        Assert.False(Action(FilebrowserScene.ShareButtonName).IsInteractable);
+        Assert.False(Action(FilebrowserScene.DeleteButtonName).IsInteractable);
+
+        runner.Release();
+        browser.Frames(2);
+        Assert.Equal(["2021-05-01_21-04-07_cam", "2021-04-30_21-04-07_cam"], browser.Entries.Select(e => e.dirName));
+        Assert.True(Action(FilebrowserScene.ShareButtonName).IsInteractable);
+        Assert.True(Action(FilebrowserScene.DeleteButtonName).IsInteractable);
+    }
+
+    private Platform.UI.Widgets.Button Action(string name) => browser.Engine.Find(name)!.GetComponent<Platform.UI.Widgets.Button>()!;
+
+    /// <summary>Runs work at once, or, while holding, only when the test releases it.</summary>
+    private sealed class HeldWorkRunner : IWorkRunner
+    {
+        private readonly Queue<Action> held = new();
+
+        public bool Holding { get; set; }
+
+        public int HeldCount => held.Count;
+
+        public Task<T> Run<T>(Func<T> work)
+        {
+            if (!Holding)
+            {
+                return new InlineWorkRunner().Run(work);
+            }
+            var done = new TaskCompletionSource<T>();
+            held.Enqueue(() =>
+            {
+                try
+                {
+                    done.SetResult(work());
+                }
+                catch (Exception e)
+                {
+                    done.SetException(e);
+                }
+            });
+            return done.Task;
+        }
+
+        /// <summary>Runs the work held so far; gives how much it was.</summary>
+        public int Release()
+        {
+            int count = held.Count;
+            while (held.TryDequeue(out var work))
+            {
+                work();
+            }
+            return count;
+        }
+    }
+
+    [Fact]
     public void Deleting_everything_shows_the_pop_up()
     {
         ThreeRecordings();
