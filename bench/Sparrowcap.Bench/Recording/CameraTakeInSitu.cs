@@ -66,6 +66,10 @@ internal static class CameraTakeInSitu
             Directory.CreateDirectory(root);
             File.WriteAllText(script, Script());
             var costs = new FrameCosts();
+            // What the previous take and its anchor left is collected now, not in the middle of this take.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
             using (var app = new SparrowcapApp(
                 new AppOptions
                 {

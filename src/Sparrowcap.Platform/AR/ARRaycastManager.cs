@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sparrowcap.Platform.Engine.Math;
 using Sparrowcap.Platform.Engine.Physics;
 using Sparrowcap.Platform.Engine.Rendering;
 
@@ -36,15 +37,19 @@ public sealed class ARRaycastManager : ARSessionComponent
         }
         var origin = SceneObject.GetComponentInParent<ARSessionOrigin>();
         var space = origin?.Transform;
+        // The session's space is taken once for the ray and every hit: a transform works its matrix out again on
+        // each access.
+        var sessionToWorld = space?.LocalToWorld ?? Matrix4.Identity;
+        var sessionRotation = space?.Rotation ?? Quaternion.Identity;
         var sessionRay = space is null
             ? ray
-            : new Ray(space.InverseTransformPoint(ray.Origin), Vector3.Normalize(Vector3.Transform(ray.Direction, Quaternion.Inverse(space.Rotation))));
+            : new Ray(sessionToWorld.Inverse().MultiplyPoint3x4(ray.Origin), Vector3.Normalize(Vector3.Transform(ray.Direction, Quaternion.Inverse(sessionRotation))));
         service.Raycast(sessionRay, trackableTypes, results);
         var planes = origin?.GetComponent<ARPlaneManager>();
         var faces = origin?.GetComponent<ARFaceManager>();
         foreach (var result in results)
         {
-            var pose = space is null ? result.Pose : result.Pose.GetTransformedBy(space);
+            var pose = space is null ? result.Pose : result.Pose.GetTransformedBy(sessionToWorld, sessionRotation);
             ARTrackable? trackable = (ARTrackable?)planes?.GetPlane(result.TrackableId) ?? faces?.GetFace(result.TrackableId);
             hitResults.Add(new ARRaycastHit(result.TrackableId, result.HitType, pose, Vector3.Distance(ray.Origin, pose.Position), trackable));
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sparrowcap.Platform.Engine.Core;
+using Sparrowcap.Platform.Engine.Math;
 
 namespace Sparrowcap.Platform.AR;
 
@@ -30,8 +31,15 @@ public readonly record struct Pose(Vector3 Position, Quaternion Rotation)
     }
 
     /// <summary>A pose given in the local space of <paramref name="space"/>, in world space.</summary>
-    public Pose GetTransformedBy(Transform space) =>
-        new(space.TransformPoint(Position), Quaternion.Normalize(space.Rotation * Rotation));
+    public Pose GetTransformedBy(Transform space) => GetTransformedBy(space.LocalToWorld, space.Rotation);
+
+    /// <summary>
+    /// A pose given in the local space of a transform whose local-to-world matrix and world rotation are
+    /// <paramref name="localToWorld"/> and <paramref name="rotation"/>, in world space: for many poses in one space,
+    /// whose matrix a transform works out again on every access.
+    /// </summary>
+    public Pose GetTransformedBy(in Matrix4 localToWorld, Quaternion rotation) =>
+        new(localToWorld.MultiplyPoint3x4(Position), Quaternion.Normalize(rotation * Rotation));
 
     /// <summary>Places <paramref name="transform"/> at this pose, given in the space of the transform's parent.</summary>
     public void ApplyLocally(Transform transform)

@@ -22,6 +22,9 @@ public sealed class CameraIntrinsicsHandler : Component, IInit, IGet, IStreamRec
     /// <summary>The AR camera manager on the object tagged arSessionOrigin or one of its children.</summary>
     public ARCameraManager? arCameraManager;
 
+    // Each frame's record, written into the batch (or the closing text) as it is taken.
+    private readonly CameraProjectionMatrix record = new();
+
     public void Init(string path, string title)
     {
         Stream.Open(Engine, path, title);
@@ -110,7 +113,12 @@ public sealed class CameraIntrinsicsHandler : Component, IInit, IGet, IStreamRec
     public List<XRCameraConfiguration> GetXRCameraConfigurations() =>
         arCameraManager is { IsDestroyed: false } manager ? manager.GetConfigurations() : [];
 
-    private CameraProjectionMatrix Projection(int frame) => new() { cameraProjectionMatrix = arCamera!.ProjectionMatrix, frame = frame };
+    private CameraProjectionMatrix Projection(int frame)
+    {
+        record.cameraProjectionMatrix = arCamera!.ProjectionMatrix;
+        record.frame = frame;
+        return record;
+    }
 
     /// <summary>,"cameraConfig":{…},"resolution":{…}} — what follows the list's closing bracket.</summary>
     private string ClosingMembers() => IntrinsicsClosing.Members(GetCameraConfiguration(), GetResolution());

@@ -16,6 +16,9 @@ public sealed class CameraPoseHandler : Component, IInit, IGet, IStreamRecorder
     /// <summary>The camera object, looked up when the stream is opened (and again while it is missing).</summary>
     public SceneObject? mainCamera;
 
+    // Each frame's record, written into the batch as it is taken.
+    private readonly PoseData record = new();
+
     protected override void Start() => RecorderRegistration.RegisterItself(this);
 
     public void Init(string path, string title)
@@ -52,5 +55,5 @@ public sealed class CameraPoseHandler : Component, IInit, IGet, IStreamRecorder
 
     /// <summary>Takes the camera's pose for the frame and adds it to the stream.</summary>
     public void AccessingPoseData(int frame, bool lastFrame) =>
-        Stream.Add(Engine, frame, DataHelper.GetPoseData(mainCamera!, frame), lastFrame);
+        Stream.Add(Engine, frame, DataHelper.GetPoseData(mainCamera!, frame, record), lastFrame);
 }

@@ -6,12 +6,19 @@ namespace Sparrowcap.Recording.Data;
 public static class DataHelper
 {
     /// <summary>The object's world position and world Euler angles (degrees) for the frame.</summary>
-    public static PoseData GetPoseData(SceneObject obj, int frame) => new()
+    public static PoseData GetPoseData(SceneObject obj, int frame) => GetPoseData(obj, frame, new PoseData());
+
+    /// <summary>
+    /// The object's pose for the frame, taken into <paramref name="record"/>: a recorder that writes each record as
+    /// it takes it reuses one, so that recording a frame makes no garbage.
+    /// </summary>
+    public static PoseData GetPoseData(SceneObject obj, int frame, PoseData record)
     {
-        pos = obj.Transform.Position,
-        rot = obj.Transform.EulerAngles,
-        frame = frame,
-    };
+        record.pos = obj.Transform.Position;
+        record.rot = obj.Transform.EulerAngles;
+        record.frame = frame;
+        return record;
+    }
 
     /// <summary>
     /// The batching step: adds the serialised element <paramref name="json"/> to <paramref name="contents"/> and

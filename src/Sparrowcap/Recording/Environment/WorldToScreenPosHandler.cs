@@ -44,6 +44,9 @@ public sealed class WorldToScreenPosHandler : Component, IInit, IGet, IStreamRec
 
     public RecorderStream Stream { get; } = new(RecordingStream.ScreenPosition);
 
+    // Each frame's record, written into the batch as it is taken.
+    private readonly ScreenPosData record = new();
+
     public void Init(string path, string title)
     {
         Stream.Open(Engine, path, title);
@@ -94,7 +97,7 @@ public sealed class WorldToScreenPosHandler : Component, IInit, IGet, IStreamRec
         camera_width = projection.PixelWidth;
         camera_height = projection.PixelHeight;
         var target = PosByMarker(projection);
-        WriteData(VPToScreenPoint(projection, camera_width, camera_height, target, frame), lastFrame);
+        WriteData(VPToScreenPoint(projection, camera_width, camera_height, target, frame, record), lastFrame);
     }
 
     public void WriteData(ScreenPosData record, bool lastFrame)
@@ -159,15 +162,17 @@ public sealed class WorldToScreenPosHandler : Component, IInit, IGet, IStreamRec
         VPToScreenPoint(cam.CurrentProjection(), cam_w, cam_h, target, f);
 
     /// <summary>The record of <paramref name="target"/> through <paramref name="projection"/> in frame <paramref name="f"/>.</summary>
-    public static ScreenPosData VPToScreenPoint(ScreenProjection projection, float cam_w, float cam_h, Vector3 target, int f)
+    public static ScreenPosData VPToScreenPoint(ScreenProjection projection, float cam_w, float cam_h, Vector3 target, int f) =>
+        VPToScreenPoint(projection, cam_w, cam_h, target, f, new ScreenPosData());
+
+    /// <summary>The record of <paramref name="target"/> in frame <paramref name="f"/>, taken into <paramref name="into"/>.</summary>
+    public static ScreenPosData VPToScreenPoint(ScreenProjection projection, float cam_w, float cam_h, Vector3 target, int f, ScreenPosData into)
     {
         var screen = projection.WorldToScreenPoint(target);
-        return new ScreenPosData
-        {
-            screenPos = new Vector3(screen.X / cam_w, screen.Y / cam_h, screen.Z),
-            objPos = target,
-            frame = f,
-        };
+        into.screenPos = new Vector3(screen.X / cam_w, screen.Y / cam_h, screen.Z);
+        into.objPos = target;
+        into.frame = f;
+        return into;
     }
 
     /// <summary>

@@ -15,6 +15,9 @@ public sealed class FacePosHandler : FaceRecorder, IInit, IGet, IStreamRecorder
     /// <summary>The object of the tracked face; null while none is tracked.</summary>
     public SceneObject? faceObj;
 
+    // Each frame's record, written into the batch as it is taken.
+    private readonly PoseData record = new();
+
     public void Init(string path, string title)
     {
         Stream.Open(Engine, path, title);
@@ -52,5 +55,5 @@ public sealed class FacePosHandler : FaceRecorder, IInit, IGet, IStreamRecorder
 
     /// <summary>Takes the face object's world pose for the frame and adds it to the stream.</summary>
     public void AccessingPoseData(int frame, bool lastFrame) =>
-        Stream.Add(Engine, frame, DataHelper.GetPoseData(faceObj!, frame), lastFrame);
+        Stream.Add(Engine, frame, DataHelper.GetPoseData(faceObj!, frame, record), lastFrame);
 }
