@@ -11,6 +11,9 @@ public enum MovieState
     /// <summary>It is in the recording folder, whole.</summary>
     Saved,
 
+    /// <summary>It is in the recording folder, but some images came too late for the encoder and repeat the one before.</summary>
+    SavedWithLostImages,
+
     /// <summary>Finished, but it could not be moved into the folder (the disk is full): it waits in the cache.</summary>
     InCache,
 

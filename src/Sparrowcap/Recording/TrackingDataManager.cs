@@ -147,7 +147,7 @@ public class TrackingDataManager : Component
 
     /// <summary>Whether the card warns: the take is not whole on disk.</summary>
     public bool FinishIsWarning => !FolderStillThere() || writeFailure is not null || UnclosedStreams() is { Count: > 0 }
-        || MovieReports.Of(Engine, folderPath)?.State is MovieState.NotSaved or MovieState.InCache;
+        || MovieReports.Of(Engine, folderPath)?.State is MovieState.NotSaved or MovieState.InCache or MovieState.SavedWithLostImages;
 
     public const string FolderGoneTitle = "Recording not saved: its folder is gone";
 

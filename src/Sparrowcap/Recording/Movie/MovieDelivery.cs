@@ -147,13 +147,16 @@ public static class MovieDelivery
                 KeepInCache(movie, WriteFailure.Describe(e));
                 return;
             }
-            MovieReports.Set(engine, folder, MovieState.Saved, "Movie saved.");
             if (writer.LostFrameCount > 0)
             {
-                engine.Log.Warning($"Movie saved with lost images: {destination}: {writer.LostFrameCount} of {writer.FrameCount} images came too late for the encoder and repeat the image before them");
+                // Saved, but not whole: the finish card says so as plainly as the log.
+                string lost = $"{writer.LostFrameCount} of {writer.FrameCount} images came too late for the encoder and repeat the image before them";
+                MovieReports.Set(engine, folder, MovieState.SavedWithLostImages, $"Movie saved, but {lost}.");
+                engine.Log.Warning($"Movie saved with lost images: {destination}: {lost}");
             }
             else
             {
+                MovieReports.Set(engine, folder, MovieState.Saved, "Movie saved.");
                 engine.Log.Info($"Movie saved: {destination} ({writer.FrameCount} images)");
             }
         }

@@ -337,6 +337,8 @@ public class CameraRecorderTests
         Assert.Equal(LogLevel.Warning, lost.Level);
         // Ten recorded frames: the closing one has no image.
         Assert.Contains("3 of 9 images", lost.Text, StringComparison.Ordinal);
+        // The finish card does not call such a movie simply saved.
+        Assert.Equal(new MovieReport(MovieState.SavedWithLostImages, "Movie saved, but 3 of 9 images came too late for the encoder and repeat the image before them."), MovieReports.Of(world.Engine, first));
         Assert.True(File.Exists(MovieOf(first)));
         var failed = Assert.Single(world.Lines($"The movie {MovieOf(second)} was not saved"));
         Assert.Equal(LogLevel.Error, failed.Level);
