@@ -16,7 +16,8 @@ once). Baselines on a 10-minute face take (419 MB of JSON, Blender 3.4, the same
 face stream whole (json.load of the file, its records kept, every cache sample built before the cache was written)
 took 7.95 s at 3.55 GB peak; the one that read it record by record with the JSON parser in Blender's process, 4.59 s
 at 0.28 GB on a quiet machine. The goal is 5 s and 1 GB, frame changes 5 ms at worst. On a loaded machine the
-worst frame change is Blender's own threads waiting on each other (with -t 1 it stays under 0.5 ms).
+worst of the some 20,000 frame changes is mostly time spent waiting for a processor (spikes of that size come as well
+with the mesh cache switched off, or the face mesh hidden); the 99.9th percentile beside it is the frame change's own.
 """
 
 import glob
