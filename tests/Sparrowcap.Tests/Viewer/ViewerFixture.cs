@@ -3,6 +3,7 @@ using System.Text;
 using Sparrowcap.Files.Log;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Rendering;
+using Sparrowcap.Platform.Engine.Tasks;
 using Sparrowcap.Platform.Json;
 using Sparrowcap.Recording.Data;
 using Sparrowcap.Resources;
@@ -19,9 +20,9 @@ namespace Sparrowcap.Tests.Viewer;
 /// </summary>
 internal sealed class ViewerFixture : IDisposable
 {
-    public ViewerFixture()
+    public ViewerFixture(IWorkRunner? workRunner = null)
     {
-        Engine = new EngineRuntime(new EngineOptions { PersistentDataPath = Data.Path });
+        Engine = new EngineRuntime(new EngineOptions { PersistentDataPath = Data.Path, WorkRunner = workRunner ?? new InlineWorkRunner() });
         AppResources.RegisterAll(Engine.Resources);
         LogManager.GetInstance(Engine)!.m_Log += (text, kind) => Messages.Add((text, kind));
         Camera = Engine.CreateObject("Viewer Camera");

@@ -1,7 +1,9 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Engine.Rendering;
+using Sparrowcap.Platform.Engine.Tasks;
 using Sparrowcap.Platform.UI;
 using Sparrowcap.Platform.UI.Graphics;
 using Sparrowcap.Recording.Data;
@@ -48,7 +50,23 @@ public sealed class ViewerGraphPanel : Component
 
     public const float HighLine = 0.94f;
 
+    /// <summary>The caption while the lines of a long recording are worked out.</summary>
+    public const string LoadingCaption = "Drawing the graphs…";
+
     private bool built;
+    private bool drawn;
+
+    /// <summary>True once the lines are drawn (they are worked out away from the frame loop first).</summary>
+    public bool IsDrawn => drawn;
+
+    protected override void OnDisable()
+    {
+        // Hidden while its lines were being worked out: the work ended with the panel's tasks, and starts again when shown.
+        if (built && !drawn)
+        {
+            built = false;
+        }
+    }
 
     protected override void Update()
     {
@@ -67,17 +85,11 @@ public sealed class ViewerGraphPanel : Component
 
     private void Build(object data)
     {
+        drawn = true;
         switch (data)
         {
             case CameraPoseContainer poses when poses.cameraPoseList.Count > 1:
-                var heights = poses.cameraPoseList.Select(p => p.pos.Y).ToList();
-                var speeds = poses.cameraPoseList.Select((p, i) => i == 0 ? 0f : Vector3.Distance(p.pos, poses.cameraPoseList[i - 1].pos) * 100f).ToList();
-                var (heightLow, heightHigh) = AddLine(heights, HeightColor, 6);
-                var (speedLow, speedHigh) = AddLine(speeds, SpeedColor, 4, floor: 0f);
-                Axis(leftTop, leftBottom, AxisFormat.Length(heightHigh, heightHigh - heightLow), AxisFormat.Length(heightLow, heightHigh - heightLow));
-                Axis(rightTop, rightBottom, AxisFormat.Number(speedHigh, speedHigh - speedLow) + " cm", "0 cm");
-                TimeAxis(poses.cameraPoseList.Count);
-                Caption("<color=#409cff>height</color> (left axis)    <color=#ff9f43>speed</color> per frame (right axis)");
+                StartTask(DrawCameraLines(poses.cameraPoseList));
                 break;
             case MeshDataContainer mesh when mesh.meshDataList.Count > 0:
                 if (faceGraph is not null)
@@ -93,12 +105,7 @@ public sealed class ViewerGraphPanel : Component
                 Caption(FaceCaption(-1));
                 break;
             case BlendShapeContainter shapes when shapes.blendShapeData.Count > 1:
-                AddLine(Coefficients(shapes, "JawOpen"), HeightColor, 6, floor: 0f, ceiling: 1f);
-                AddLine(Coefficients(shapes, "EyeBlinkLeft"), BlinkColor, 4, floor: 0f, ceiling: 1f);
-                AddLine(Coefficients(shapes, "MouthSmileLeft"), SpeedColor, 4, floor: 0f, ceiling: 1f);
-                Axis(leftTop, leftBottom, "1", "0");
-                TimeAxis(shapes.blendShapeData.Count);
-                Caption("<color=#409cff>jaw open</color>    <color=#5eead4>blink</color>    <color=#ff9f43>smile</color>    (coefficients, 0 to 1)");
+                StartTask(DrawBlendShapeLines(shapes));
                 break;
             default:
                 Caption("This recording is too short to draw.");
@@ -139,39 +146,88 @@ public sealed class ViewerGraphPanel : Component
     private static string FaceCaption(int point) =>
         "each face point's distance from the face's centre (squared scale)" + (point < 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"    <color=#ffe673>point {point}</color>{(point == 0 ? "" : "")} — touch a line to pick another"));
 
+    /// <summary>
+    /// The camera's height and speed over the whole recording: the values of hundreds of thousands of poses are gone
+    /// through away from the frame loop, and only the lines' few hundred points are made into the panel.
+    /// </summary>
+    private IEnumerator DrawCameraLines(List<PoseData> poses)
+    {
+        drawn = false;
+        Caption(LoadingCaption);
+        var work = new BackgroundWork<GraphLine[]>(Engine.WorkRunner, () =>
+        [
+            GraphLine.Of([.. poses.Select(p => p.pos.Y)]),
+            GraphLine.Of([.. poses.Select((p, i) => i == 0 ? 0f : Vector3.Distance(p.pos, poses[i - 1].pos) * 100f)], floor: 0f),
+        ]);
+        yield return work.Wait;
+        if (Worked(work) is not [var height, var speed])
+        {
+            yield break;
+        }
+        AddLine(height, HeightColor, 6);
+        AddLine(speed, SpeedColor, 4);
+        Axis(leftTop, leftBottom, AxisFormat.Length(height.High, height.High - height.Low), AxisFormat.Length(height.Low, height.High - height.Low));
+        Axis(rightTop, rightBottom, AxisFormat.Number(speed.High, speed.High - speed.Low) + " cm", "0 cm");
+        TimeAxis(poses.Count);
+        Caption("<color=#409cff>height</color> (left axis)    <color=#ff9f43>speed</color> per frame (right axis)");
+    }
+
+    /// <summary>The jaw, a blink and a smile over the whole recording, worked out as the camera's lines are.</summary>
+    private IEnumerator DrawBlendShapeLines(BlendShapeContainter shapes)
+    {
+        drawn = false;
+        Caption(LoadingCaption);
+        var work = new BackgroundWork<GraphLine[]>(Engine.WorkRunner, () =>
+        [
+            GraphLine.Of(Coefficients(shapes, "JawOpen"), floor: 0f, ceiling: 1f),
+            GraphLine.Of(Coefficients(shapes, "EyeBlinkLeft"), floor: 0f, ceiling: 1f),
+            GraphLine.Of(Coefficients(shapes, "MouthSmileLeft"), floor: 0f, ceiling: 1f),
+        ]);
+        yield return work.Wait;
+        if (Worked(work) is not [var jaw, var blink, var smile])
+        {
+            yield break;
+        }
+        AddLine(jaw, HeightColor, 6);
+        AddLine(blink, BlinkColor, 4);
+        AddLine(smile, SpeedColor, 4);
+        Axis(leftTop, leftBottom, "1", "0");
+        TimeAxis(shapes.blendShapeData.Count);
+        Caption("<color=#409cff>jaw open</color>    <color=#5eead4>blink</color>    <color=#ff9f43>smile</color>    (coefficients, 0 to 1)");
+    }
+
+    /// <summary>The lines once worked out; null (said in the caption, the failure logged) when the work failed.</summary>
+    private GraphLine[]? Worked(BackgroundWork<GraphLine[]> work)
+    {
+        drawn = true;
+        if (work.Failure is { } failure)
+        {
+            Engine.Log.Warning("The viewer's graph lines could not be worked out", failure);
+            Caption("The graphs of this recording could not be drawn.");
+        }
+        return work.Result;
+    }
+
     private static List<float> Coefficients(BlendShapeContainter shapes, string name) =>
         shapes.blendShapeData.Select(f => f.blendShapes.Find(b => b.shapeKey == name)?.value ?? 0f).ToList();
 
-    /// <summary>
-    /// One line of the values across the plot, its lowest value on the plot's low line and its highest on the high
-    /// line (or the given <paramref name="floor"/> and <paramref name="ceiling"/> there); returns the range drawn.
-    /// </summary>
-    private (float Low, float High) AddLine(List<float> values, Color color, float thickness, float? floor = null, float? ceiling = null)
+    /// <summary>One line of the values across the plot, worked out from the values alone (no scene object).</summary>
+    private void AddLine(GraphLine line, Color color, float thickness)
     {
-        float min = floor ?? values.Min();
-        float max = ceiling ?? MathF.Max(min, values.Max());
-        float span = max - min;
         if (plot is null)
         {
-            return (min, max);
-        }
-        int step = System.Math.Max(1, (values.Count + MaxLinePoints - 1) / MaxLinePoints);
-        var points = new List<Vector2>();
-        for (int i = 0; i < values.Count; i += step)
-        {
-            points.Add(new Vector2(i, LowLine + (HighLine - LowLine) * (span > 0 ? (values[i] - min) / span : 0.5f)));
+            return;
         }
         var obj = plot.SceneObject.CreateChild("Line");
         var rect = obj.AddComponent<RectTransform>();
         rect.Fill();
         rect.Pivot = Vector2.Zero;
-        var line = obj.AddComponent<LineRendererHUD>();
-        line.RaycastTarget = false;
-        line.Color = color;
-        line.thickness = thickness;
-        line.gridSize = (System.Math.Max(1, values.Count - 1), 1);
-        line.points = points;
-        return span > 0 ? (min, max) : (min, min);
+        var hud = obj.AddComponent<LineRendererHUD>();
+        hud.RaycastTarget = false;
+        hud.Color = color;
+        hud.thickness = thickness;
+        hud.gridSize = (System.Math.Max(1, line.Count - 1), 1);
+        hud.points = line.Points;
     }
 
     private static void Axis(Text? top, Text? bottom, string high, string low)

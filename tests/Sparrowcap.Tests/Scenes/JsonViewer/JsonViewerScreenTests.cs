@@ -4,6 +4,7 @@ using Sparrowcap.Platform.Json;
 using Sparrowcap.Recording.Data;
 using Sparrowcap.Recording.Markers;
 using Sparrowcap.Files.Log;
+using Sparrowcap.Platform.Engine.Tasks;
 using Sparrowcap.Platform.UI.Graphics;
 using Sparrowcap.Platform.UI.Widgets;
 using Sparrowcap.Scenes.JsonViewer;
@@ -21,10 +22,12 @@ namespace Sparrowcap.Tests.Scenes.JsonViewer;
 /// <summary>The real viewer screen beside "Main", opened on recordings in a temporary data folder.</summary>
 public sealed class JsonViewerScreenTests : IDisposable
 {
-    private readonly ViewerFixture f = new();
+    private readonly HeldWork held = new();
+    private readonly ViewerFixture f;
 
     public JsonViewerScreenTests()
     {
+        f = new ViewerFixture(held);
         f.Engine.Scenes.Register(SceneNames.Main, MainScene.Build);
         f.Engine.Scenes.Register(JsonViewerScene.Name, JsonViewerScene.Build);
         f.Engine.Scenes.Register(SceneNames.Filebrowser, s => s.CreateObject("Browser stand-in"));
@@ -124,6 +127,59 @@ public sealed class JsonViewerScreenTests : IDisposable
         Assert.True(panel.ActiveSelf);
         Assert.Equal(2, panel.GetComponentsInChildren<LineRendererHUD>().Count(l => l.points is not null));
         Assert.Contains("height", Shown("Caption"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_graphs_of_a_recording_say_they_are_being_drawn_until_their_lines_are_worked_out_even_when_hidden_meanwhile()
+    {
+        Open(Recording(ViewerFixture.Poses(120)));
+        var panel = f.Engine.Scenes.LoadedScenes.SelectMany(s => s.RootObjects).Select(o => o.FindDescendant(JsonViewerScene.GraphPanelName)).First(o => o is not null)!;
+        int Lines() => panel.GetComponentsInChildren<LineRendererHUD>().Count(l => l.points is not null);
+        held.Holding = true;
+
+        Press(JsonViewerScene.GraphButtonName);
+        f.Frames(2);
+        Assert.Equal(ViewerGraphPanel.LoadingCaption, Shown("Caption"));
+        Assert.Equal(0, Lines());
+
+        // Hidden before the lines came, the panel works them out again when it is shown again.
+        Press(JsonViewerScene.GraphButtonName);
+        held.ReleaseAll();
+        Press(JsonViewerScene.GraphButtonName);
+        f.Frames(2);
+        Assert.Equal(0, Lines());
+        held.ReleaseAll();
+        f.Frames(2);
+        Assert.Equal(2, Lines());
+        Assert.Contains("height", Shown("Caption"), StringComparison.Ordinal);
+    }
+
+    /// <summary>Work runs at once, as headless, or while <see cref="Holding"/> waits until it is released.</summary>
+    private sealed class HeldWork : IWorkRunner
+    {
+        private readonly List<Action> waiting = [];
+
+        public bool Holding { get; set; }
+
+        public Task<T> Run<T>(Func<T> work)
+        {
+            if (!Holding)
+            {
+                return new InlineWorkRunner().Run(work);
+            }
+            var done = new TaskCompletionSource<T>();
+            waiting.Add(() => done.SetResult(work()));
+            return done.Task;
+        }
+
+        public void ReleaseAll()
+        {
+            foreach (var release in waiting)
+            {
+                release();
+            }
+            waiting.Clear();
+        }
     }
 
     [Fact]
