@@ -1,6 +1,10 @@
 """Keyframes written in bulk: one F-curve per channel, every key at once, linear between keys."""
 
+import bpy
+
 from . import compat
+
+_INTERPOLATIONS = {item.identifier: item.value for item in bpy.types.Keyframe.bl_rna.properties["interpolation"].enum_items}
 
 
 def keys(id_data, data_path, frames, values, index=0, group=None, constant=False):
@@ -12,9 +16,9 @@ def keys(id_data, data_path, frames, values, index=0, group=None, constant=False
     co[0::2] = frames
     co[1::2] = values
     curve.keyframe_points.foreach_set("co", co)
-    interpolation = "CONSTANT" if constant else "LINEAR"
-    for point in curve.keyframe_points:
-        point.interpolation = interpolation
+    # Set in bulk by the enum's stored value.
+    interpolation = _INTERPOLATIONS["CONSTANT" if constant else "LINEAR"]
+    curve.keyframe_points.foreach_set("interpolation", [interpolation] * count)
     curve.update()
     return curve
 

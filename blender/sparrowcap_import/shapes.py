@@ -5,7 +5,6 @@ A shape checks a parsed JSON value and raises ShapeError with the path to the fi
 not name (newer apps add some); the members it names must be there (or, if optional, absent) with the right shape.
 """
 
-import itertools
 import operator
 
 from .face_records import Points
@@ -88,36 +87,39 @@ class ListOf(Shape):
             item.check(element, f"{path}[{i}]")
 
 
-class Vectors(Shape):
-    """A long list of {"x","y","z"} points (a face mesh's vertices), checked in one pass."""
+class Sweep(ListOf):
+    """A long list of objects whose members are all required plain values (numbers, texts), checked in one sweep of
+    each member's types; where something does not fit, item by item, to name it."""
+
+    def __init__(self, item, what=None):
+        super().__init__(item)
+        self.what = what or self.what
+        self._members = [(operator.itemgetter(name), _TYPES[shape]) for name, shape in item.required.items()]
+
+    def check(self, value, path=""):
+        try:
+            if isinstance(value, list) and all(set(map(type, map(get, value))) <= types for get, types in self._members):
+                return
+        except (KeyError, TypeError):
+            pass
+        super().check(value, path)
+
+
+class Vectors(Sweep):
+    """A long list of {"x","y","z"} points (a face mesh's vertices)."""
 
     def __init__(self):
-        super().__init__("a list of points", lambda v: isinstance(v, list))
-
-    _XYZ = operator.itemgetter("x", "y", "z")
-    _NUMBERS = {int, float}
+        super().__init__(VECTOR3, "a list of points")
 
     def check(self, value, path=""):
         if isinstance(value, Points):
             # Read from text checked to be points of numbers.
             return
         super().check(value, path)
-        # The common case, all points sound, in one sweep of the coordinates' types; a point that does not fit is
-        # then looked for one by one, to name it.
-        try:
-            if set(map(type, itertools.chain.from_iterable(map(self._XYZ, value)))) <= self._NUMBERS:
-                return
-        except (KeyError, TypeError):
-            pass
-        for i, p in enumerate(value):
-            try:
-                fits = _number(p["x"]) and _number(p["y"]) and _number(p["z"])
-            except (KeyError, TypeError):
-                fits = False
-            if not fits:
-                VECTOR3.check(p, f"{path}[{i}]")
 
 
+# The types a plain value's shape lets through (bool is not a number here).
+_TYPES = {NUMBER: {int, float}, INTEGER: {int}, TEXT: {str}}
 VECTOR3 = Object("a point", {"x": NUMBER, "y": NUMBER, "z": NUMBER})
 VECTOR2 = Object("a point", {"x": NUMBER, "y": NUMBER})
 MATRIX = Object("a matrix", {f"e{r}{c}": NUMBER for r in range(4) for c in range(4)})
@@ -130,7 +132,7 @@ RECORDS = {
     "cameraProjection": Object("a projection record", {"cameraProjectionMatrix": MATRIX, "frame": INTEGER}),
     "meshDataList": Object("a face update", {"pos": Vectors()}),
     "meshGeometry": Object("a face geometry", {"pos": Vectors(), "indices": ListOf(INTEGER)}, {"uvs": ListOf(VECTOR2)}),
-    "blendShapeData": Object("a blend shape record", {"blendShapes": ListOf(Object("a blend shape", {"shapeKey": TEXT, "value": NUMBER}))}),
+    "blendShapeData": Object("a blend shape record", {"blendShapes": Sweep(Object("a blend shape", {"shapeKey": TEXT, "value": NUMBER}))}),
     "points": VECTOR3,
     "anchorData": VECTOR3,
     "screenPosData": Object("a screen record", {"screenPos": VECTOR3, "objPos": VECTOR3, "frame": INTEGER}),

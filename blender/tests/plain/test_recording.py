@@ -83,6 +83,9 @@ class DamagedRecordingTests(unittest.TestCase):
          "face", "meshDataList[0].pos[0].y is a text where a number belongs"),
         ("a blend shape value that is null", {"meta": manifest(streams=[]), "face": {"blendShapeData": [{"blendShapes": [{"shapeKey": "jawOpen", "value": None}]}]}},
          "face", "blendShapeData[0].blendShapes[0].value is null where a number belongs"),
+        # A long list is checked in one sweep of its members' types: true is no number there either.
+        ("a blend shape value that is true", {"meta": manifest(streams=[]), "face": {"blendShapeData": [{"blendShapes": [{"shapeKey": "jawOpen", "value": 0.5}, {"shapeKey": "eyeBlinkLeft", "value": True}]}]}},
+         "face", "blendShapeData[0].blendShapes[1].value is true where a number belongs"),
         ("a face stream cut short", {"meta": manifest(streams=[]), "face": '{"meshDataList":[\n{"pos":[]},\n{"pos":'}, "face", "is not a complete JSON document"),
         ("a face stream that is a list", {"meta": manifest(streams=[]), "face": "[]"}, "face", "is a list where an object belongs"),
     ]
