@@ -154,6 +154,99 @@ public class OffscreenCaptureTests
         Assert.All(images.Received, image => Assert.Equal(32 * 16 * 4, image.Length));
     }
 
+    /// <summary>
+    /// A screen camera and a disabled filming camera that see the same: a red box above the view axis and a green one
+    /// to its right, against blue.
+    /// </summary>
+    private static (EngineRuntime Engine, Camera Filming) TwinWorld(string dataPath)
+    {
+        var engine = new EngineRuntime(new EngineOptions { PersistentDataPath = dataPath });
+        engine.Scenes.Register("Twins", scene =>
+        {
+            foreach (bool filming in new[] { false, true })
+            {
+                var cameraObject = scene.CreateObject(filming ? "Filming Camera" : "Screen Camera");
+                var camera = cameraObject.AddComponent<Camera>();
+                camera.ClearColor = new Color(0f, 0f, 1f);
+                camera.CullingMask = FilmedLayer;
+                if (filming)
+                {
+                    cameraObject.Tag = "recorder";
+                    camera.Enabled = false;
+                }
+            }
+            foreach (var (name, position, colour) in new[] { ("Red", new Vector3(0f, 1.2f, 3f), new Color(1f, 0f, 0f)), ("Green", new Vector3(1.2f, 0f, 3f), new Color(0f, 1f, 0f)) })
+            {
+                var box = scene.CreateObject(name);
+                box.Transform.Position = position;
+                box.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.5f);
+                var renderer = box.AddComponent<PrimitiveRenderer>();
+                renderer.Shape = PrimitiveShape.Cube;
+                renderer.Layer = FilmedLayer;
+                renderer.Material = new Material(name) { Color = colour, Unlit = true };
+            }
+        });
+        engine.Scenes.LoadNow("Twins");
+        return (engine, engine.FindWithTag("recorder")!.GetComponent<Camera>()!);
+    }
+
+    /// <summary>A screenshot of the twin world in the fourth frame, with a capture of the filming camera running from the second when asked; how many screen cameras showed its picture.</summary>
+    private static int TwinScreenshot(string dataPath, string shot, bool capturing)
+    {
+        var (engine, filming) = TwinWorld(dataPath);
+        string? problem = "no answer";
+        OffscreenCapture? offscreen = null;
+        using (var window = new WindowHost(engine, WindowRuns.Unpaced))
+        {
+            offscreen = new OffscreenCapture(engine, () => true);
+            window.AddOffscreenPass(offscreen);
+            WindowRuns.RunFrames(window, engine, 6, frame =>
+            {
+                if (frame == 2 && capturing)
+                {
+                    // Wider than the screen's shape, at twice its size: the screen's view is the picture's middle.
+                    offscreen.Start([filming], (2 * engine.Screen.Width) + 40, 2 * engine.Screen.Height, new Images());
+                }
+                if (frame == 4)
+                {
+                    window.ScriptHost.RequestScreenshot(shot, p => problem = p);
+                }
+            });
+        }
+        Assert.Null(problem);
+        return offscreen.PicturesShown;
+    }
+
+    [DisplayFact]
+    public void A_screen_camera_that_sees_what_a_capture_drew_shows_its_picture_and_the_screen_looks_the_same()
+    {
+        using var data = new TempFolder();
+
+        Assert.Equal(0, TwinScreenshot(data.Path, data.Sub("drawn.png"), capturing: false));
+        Assert.True(TwinScreenshot(data.Path, data.Sub("shown.png"), capturing: true) > 0, "the screen drew its own view while the capture ran");
+
+        using var drawn = PngPicture.Load(data.Sub("drawn.png"));
+        using var shown = PngPicture.Load(data.Sub("shown.png"));
+        Assert.Equal((drawn.Width, drawn.Height), (shown.Width, shown.Height));
+        long difference = 0;
+        int differing = 0;
+        for (int y = 0; y < drawn.Height; y++)
+        {
+            for (int x = 0; x < drawn.Width; x++)
+            {
+                var a = drawn.At(x, y);
+                var b = shown.At(x, y);
+                int d = Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+                difference += d;
+                differing += d > 60 ? 1 : 0;
+            }
+        }
+        // Only the boxes' edges may differ (filtered from a finer picture); a shift, a flip or a wrong scale would
+        // move whole boxes.
+        Assert.True(differing < drawn.Width * drawn.Height / 200, $"{differing} pixels differ");
+        Assert.True(difference / (double)(drawn.Width * drawn.Height) < 3, $"mean difference {difference / (double)(drawn.Width * drawn.Height):0.00}");
+    }
+
     public static TheoryData<int, int, int, int, int, double, double, double> FitCases => new()
     {
         // screen, movie, quarter turns; the expected scale from screen to movie pixels and the movie pixel a screen
