@@ -21,10 +21,10 @@ def build(collection, recording, timeline, report, cache_path):
         anchor = _build_face_pose(collection, recording, timeline, report)
     if first == "meshDataList" or geometry is not None:
         _build_face_mesh(collection, recording, timeline, report, anchor, geometry, cache_path)
-    # Known once the stream has been read through (by the mesh's cache, or here).
-    counts = recording.counts("face") or {}
-    if "blendShapeData" in counts:
-        _build_blend_shapes(collection, recording, timeline, report, list(recording.records("face", "blendShapeData")))
+    # A stream of blend shapes is read once, for them; any other is known once read through (by the mesh's cache, or
+    # here), and read again for blend shapes it holds after its first list.
+    if first == "blendShapeData" or "blendShapeData" in (recording.counts("face") or {}):
+        _build_blend_shapes(collection, recording, timeline, report, _blend_shape_values(recording))
 
 
 def _build_face_pose(collection, recording, timeline, report):
@@ -122,22 +122,32 @@ def _write_cache(cache, recording, count, first):
     return write_pc2(cache, samples(), count), skipped
 
 
-def _build_blend_shapes(collection, recording, timeline, report, records):
-    holder = bpy.data.objects.new("Face expressions", None)
-    holder.empty_display_type = "SINGLE_ARROW"
-    _link(collection, holder, report, "face expressions")
-    if not records:
-        report.note("No blend shapes were recorded")
-        return
-    updates = update_frames(recording, "face", len(records))
-    numbers, picked = timeline.place_updates(updates)
-    frames = [timeline.scene_frame(n) for n in numbers]
-    names = [shape["shapeKey"] for shape in records[0]["blendShapes"]]
-    values = {name: [] for name in names}
-    for record in records:
+def _blend_shape_values(recording):
+    """The recorded blend shapes, read update by update: their names (the first update's), each name's value at
+    every update (0 where an update lacks it) and the number of updates."""
+    names, values, count = [], {}, 0
+    for record in recording.records("face", "blendShapeData"):
+        if not count:
+            names = [shape["shapeKey"] for shape in record["blendShapes"]]
+            values = {name: [] for name in names}
         by_name = {shape["shapeKey"]: shape["value"] for shape in record["blendShapes"]}
         for name in names:
             values[name].append(by_name.get(name, 0.0))
+        count += 1
+    return names, values, count
+
+
+def _build_blend_shapes(collection, recording, timeline, report, shapes):
+    holder = bpy.data.objects.new("Face expressions", None)
+    holder.empty_display_type = "SINGLE_ARROW"
+    _link(collection, holder, report, "face expressions")
+    names, values, count = shapes
+    if not count:
+        report.note("No blend shapes were recorded")
+        return
+    updates = update_frames(recording, "face", count)
+    numbers, picked = timeline.place_updates(updates)
+    frames = [timeline.scene_frame(n) for n in numbers]
     times = [timeline.time_of(f) for f in updates]
     values = {name: smoothing.values(report.smoothing, smoothing.BLEND_SHAPES, times, values[name], 0.0, 1.0) for name in names}
     # Keyed where the timeline places the updates (placed by the movie: the update each scene frame shows).
