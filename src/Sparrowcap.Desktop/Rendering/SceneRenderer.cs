@@ -21,12 +21,13 @@ public sealed class SceneRenderer : IDisposable
     public static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.5f, -1f, 0.6f));
 
     private readonly DeveloperLog log;
+    private readonly RendererResources resources;
     private readonly DrawPass pass;
     private readonly SurfaceShader shader;
     private readonly TextureLibrary textures;
     private readonly MeshCache meshes;
-    private readonly PrimitiveDrawer primitives;
     private readonly IRendererDrawer[] drawers;
+    private bool disposed;
     private readonly LowResolutionTargets lowResolution = new();
     private readonly HashSet<Renderer> reportedRenderers = [];
     private readonly List<(Renderer Renderer, IRendererDrawer Drawer, float Depth)> opaque = [];
@@ -44,12 +45,12 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer(DeveloperLog log)
     {
         this.log = log;
-        pass = new DrawPass(log);
-        shader = new SurfaceShader(log, pass);
-        textures = new TextureLibrary(log);
-        meshes = new MeshCache(log);
-        primitives = new PrimitiveDrawer(shader, textures);
-        drawers = [primitives, new MeshDrawer(shader, textures, meshes), new RibbonDrawer(textures, pass)];
+        resources = RendererResources.Hold(log);
+        pass = resources.Pass;
+        shader = resources.Shader;
+        textures = resources.Textures;
+        meshes = resources.Meshes;
+        drawers = resources.Drawers;
     }
 
     /// <summary>
@@ -294,10 +295,12 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
         lowResolution.Dispose();
-        primitives.Dispose();
-        meshes.Dispose();
-        textures.Dispose();
-        shader.Dispose();
+        resources.Release();
     }
 }

@@ -6,9 +6,9 @@ using Sparrowcap.Tests.Desktop.Window;
 namespace Sparrowcap.Tests.Desktop.Rendering;
 
 /// <summary>
-/// The window prepares, when it opens, every kind of draw the scenes make, so that opening the viewer or the face
-/// scene does not compile a pipeline on its first frame: a walk through the scenes meets no kind of draw that was
-/// not prepared (the renderer logs each one it meets).
+/// The window prepares, when it opens, every kind of draw the scenes and the movie make, so that opening the viewer
+/// or the face scene, or starting a recording with a movie, does not compile a pipeline on its first frame: a walk
+/// through the scenes meets no kind of draw that was not prepared (the renderer logs each one it meets).
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class PreparedDrawsWindowTests : IDisposable
@@ -66,7 +66,8 @@ public sealed class PreparedDrawsWindowTests : IDisposable
     [InlineData("640x480@30")]
     public void A_walk_through_the_scenes_and_the_viewer_meets_only_prepared_kinds_of_draw(string cameraConfig)
     {
-        temp.Write("config/preferences.json", """{"int":{"default":1},"float":{},"string":{}}""");
+        // With the movie on, the movie's renderer draws too (it shares the window's prepared states).
+        temp.Write("config/preferences.json", """{"int":{"default":1,"recordCam":1},"float":{},"string":{}}""");
         var developer = new Dictionary<string, string> { ["camera-configs"] = cameraConfig };
         var recording = SessionOptions.In(temp, RecordBoth, "Camera Tracker") with { CacheDir = temp.Sub("cache"), DeveloperValues = developer };
         Assert.Equal(0, AppLauncher.Launch(recording, new StringWriter()));
