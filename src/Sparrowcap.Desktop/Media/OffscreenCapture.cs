@@ -13,15 +13,10 @@ namespace Sparrowcap.Desktop.Media;
 /// frame the capture's sink wants, and reads the pixels back through a small ring of pixel-pack buffers: a picture is
 /// copied the frame after it was drawn and handed on once the graphics card has copied it, so reading back does not
 /// stall the frame. Drawn by the window before its scene (so the copy does not wait for the window's drawing), or by
-/// the headless host each frame. A screen camera that sees exactly the view a capture drew this frame shows the
-/// capture's picture instead of drawing it again (<see cref="IDrawnPictures"/>).
+/// the headless host each frame.
 /// </summary>
-public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDrawnPictures, IDisposable
+public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDisposable
 {
-    // How far two views' matrices may differ and still be the same view: a camera placed on another's transform
-    // computes its matrices through other steps.
-    private const float SameViewTolerance = 1e-5f;
-
     /// <summary>Images that may be on their way back from the graphics card per capture.</summary>
     public const int ReadbackDepth = 3;
 
@@ -41,41 +36,6 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDrawnPic
     }
 
     public int RunningCount => sessions.Count;
-
-    /// <summary>Screen cameras drawn from a capture's picture so far.</summary>
-    public int PicturesShown { get; private set; }
-
-    public DrawnPicture? Find(Camera camera, CameraView view, int screenWidth, int screenHeight)
-    {
-        foreach (var session in sessions)
-        {
-            if (session.PictureOf(camera, view, screenWidth, screenHeight) is { } picture)
-            {
-                PicturesShown++;
-                session.Shown++;
-                return picture;
-            }
-        }
-        return null;
-    }
-
-    private static bool SameView(CameraView a, CameraView b) => Close(a.Projection, b.Projection) && Close(a.WorldToCamera, b.WorldToCamera);
-
-    private static bool Close(Platform.Engine.Math.Matrix4 a, Platform.Engine.Math.Matrix4 b)
-    {
-        for (int row = 0; row < 4; row++)
-        {
-            for (int column = 0; column < 4; column++)
-            {
-                float x = a[row, column], y = b[row, column];
-                if (!(MathF.Abs(x - y) <= SameViewTolerance * MathF.Max(1f, MathF.Abs(x))))
-                {
-                    return false;
-                }
-            }
-        }
-        return true;
-    }
 
     /// <exception cref="InvalidOperationException">There is no OpenGL context to render in, or read-back is not supported.</exception>
     public IDisposable Start(IReadOnlyList<Camera> cameras, int width, int height, ICameraImageSink sink)
@@ -146,8 +106,6 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDrawnPic
         private bool previousRendered;
         private int renderedFrame;
         private double renderedTime;
-        private (int Frame, Camera Camera, CameraView View, int Turns)? drawn;
-        private int drawnCount;
         private bool disposed;
 
         public Session(OffscreenCapture owner, Camera[] cameras, int width, int height, ICameraImageSink sink)
@@ -167,8 +125,6 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDrawnPic
                     ReleaseTargets();
                     throw new InvalidOperationException($"an off-screen picture of {width}×{height} could not be made");
                 }
-                // Smooth when the window shows it at its own size.
-                Raylib.SetTextureFilter(targets[i].Texture, TextureFilter.Bilinear);
             }
             for (int i = 0; i < buffers.Length; i++)
             {
@@ -177,9 +133,6 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDrawnPic
         }
 
         private GlPixelPack Gl => owner.gl!;
-
-        /// <summary>Frames whose screen showed this capture's picture instead of drawing the same view.</summary>
-        public int Shown { get; set; }
 
         public void Render()
         {
@@ -198,18 +151,16 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDrawnPic
 
         private void Draw()
         {
-            var live = cameras.Where(c => !c.IsDestroyed).ToList();
             Raylib.BeginTextureMode(targets[current]);
             try
             {
+                var live = cameras.Where(c => !c.IsDestroyed).ToList();
                 owner.renderer!.RenderCameras(owner.engine, live, View);
             }
             finally
             {
                 Raylib.EndTextureMode();
             }
-            drawn = live.Count == 1 ? (owner.engine.Time.FrameCount, live[0], CameraView.Of(live[0]), Turns) : null;
-            drawnCount++;
             previousRendered = true;
             renderedFrame = owner.engine.Time.FrameCount;
             renderedTime = owner.engine.Time.TimeAsDouble;
@@ -241,32 +192,11 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDrawnPic
             previousRendered = false;
         }
 
-        private int Turns => CaptureProjection.QuarterTurns(startOrientation, owner.engine.Screen.CurrentOrientation);
-
         private CameraView View(Camera camera)
         {
             var view = CameraView.Of(camera);
-            return view with { Projection = CaptureProjection.FitTo(view.Projection, camera.PixelWidth, camera.PixelHeight, width, height, Turns) };
-        }
-
-        /// <summary>
-        /// This frame's picture, when <paramref name="camera"/> would draw the same on the screen: one camera drawn,
-        /// not turned, the same layers, clear and view; the part of it that shows the screen's view.
-        /// </summary>
-        public DrawnPicture? PictureOf(Camera camera, CameraView view, int screenWidth, int screenHeight)
-        {
-            if (drawn is not { } picture || picture.Frame != owner.engine.Time.FrameCount || picture.Turns != 0
-                || screenWidth <= 0 || screenHeight <= 0
-                || camera.CullingMask != picture.Camera.CullingMask || !camera.ClearsBackground || !picture.Camera.ClearsBackground
-                || camera.ClearColor != picture.Camera.ClearColor || !SameView(view, picture.View))
-            {
-                return null;
-            }
-            // The screen's view fills the picture at one scale, centred (the capture's projection fits it so).
-            float scale = MathF.Min(width / (float)screenWidth, height / (float)screenHeight);
-            float shownWidth = screenWidth * scale, shownHeight = screenHeight * scale;
-            var source = new Rectangle((width - shownWidth) / 2, (height - shownHeight) / 2, shownWidth, -shownHeight);
-            return new DrawnPicture(targets[1 - current].Texture, source);
+            int turns = CaptureProjection.QuarterTurns(startOrientation, owner.engine.Screen.CurrentOrientation);
+            return view with { Projection = CaptureProjection.FitTo(view.Projection, camera.PixelWidth, camera.PixelHeight, width, height, turns) };
         }
 
         private void HandOnOldest()
@@ -293,7 +223,6 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDrawnPic
             }
             disposed = true;
             owner.sessions.Remove(this);
-            owner.log.Info($"Movie capture ended: {drawnCount} pictures drawn, {Shown} of them also shown on the screen");
             try
             {
                 ReadBackPrevious();

@@ -118,15 +118,9 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
             foreach (var camera in cameras)
             {
-                var view = viewOf(camera);
-                if (toScreen && DrawnPictures?.Find(camera, view, engine.Screen.Width, engine.Screen.Height) is { } picture)
-                {
-                    Show(camera, picture, screenProjection, screenModelView);
-                    continue;
-                }
                 var resolution = toScreen ? camera.ImageResolution : null;
                 pass.Target = toScreen && resolution is null ? DrawTarget.Screen : DrawTarget.Picture;
-                RenderCamera(camera, view, renderers, light, resolution);
+                RenderCamera(camera, viewOf(camera), renderers, light, resolution);
             }
         }
         finally
@@ -139,27 +133,6 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.SetMatrixModelView(screenModelView);
             meshes.EndFrame();
         }
-    }
-
-    /// <summary>
-    /// Pictures drawn earlier in the frame that a screen camera seeing the same view shows instead of drawing it
-    /// again; null when there are none.
-    /// </summary>
-    public IDrawnPictures? DrawnPictures { get; set; }
-
-    /// <summary>Clears as <paramref name="camera"/> would and stretches the part of the picture that shows its view over the screen.</summary>
-    private static void Show(Camera camera, DrawnPicture picture, Matrix4x4 screenProjection, Matrix4x4 screenModelView)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var c = RaylibConvert.ToRaylib(camera.ClearColor);
-        Rlgl.ClearColor(c.R, c.G, c.B, c.A);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.SetMatrixProjection(screenProjection);
-        Rlgl.SetMatrixModelView(screenModelView);
-        Rlgl.DisableDepthTest();
-        Raylib.DrawTexturePro(picture.Texture, picture.Source, new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
     }
 
     private void RenderCamera(Camera camera, CameraView view, List<Renderer> renderers, DirectionalLight? light, PixelSize? resolution)

@@ -74,15 +74,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
     public void AddOverlay(IOverlayRenderer overlay) => overlays.Add(overlay);
 
-    /// <summary>Adds a pass; one whose pictures the scene may show instead of drawing the same view again is offered them.</summary>
-    public void AddOffscreenPass(IOffscreenPass pass)
-    {
-        offscreenPasses.Add(pass);
-        if (pass is IDrawnPictures pictures)
-        {
-            sceneRenderer.DrawnPictures = pictures;
-        }
-    }
+    public void AddOffscreenPass(IOffscreenPass pass) => offscreenPasses.Add(pass);
 
     /// <summary>
     /// Frames for which <paramref name="applies"/> holds are timed apart from the others, so that a cost that comes
