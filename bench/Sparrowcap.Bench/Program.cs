@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 using Sparrowcap.Bench.App;
 using Sparrowcap.Bench.Files;
+using Sparrowcap.Bench.Json;
 using Sparrowcap.Bench.Pairs;
 using Sparrowcap.Bench.Recording;
 
@@ -29,6 +30,10 @@ internal static class Program
         if (args.Length > 1 && args[0] == "first-scan-once")
         {
             return RecordingScanBenchmark.FirstScanOnce(args[1]);
+        }
+        if (args.Length > 0 && args[0] == "float-text")
+        {
+            return FloatTextCheck.Run();
         }
         if (args.Length > 0 && args[0] == "take")
         {
