@@ -13,7 +13,8 @@ namespace Sparrowcap.Desktop.Media;
 /// frame the capture's sink wants, and reads the pixels back through a small ring of pixel-pack buffers: a picture is
 /// copied the frame after it was drawn and handed on once the graphics card has copied it, so reading back does not
 /// stall the frame. Drawn by the window before its scene (so the copy does not wait for the window's drawing), or by
-/// the headless host each frame.
+/// the headless host each frame. The pictures and buffers of a size are made ahead, a step a frame, while a movie of
+/// that size may start soon, and kept when a capture stops, so that starting one allocates and first-touches nothing.
 /// </summary>
 public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDisposable
 {
@@ -26,6 +27,7 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDisposab
     private readonly List<Session> sessions = [];
     private SceneRenderer? renderer;
     private GlPixelPack? gl;
+    private CaptureSurfaces? spare;
 
     /// <param name="ensureContext">Makes sure an OpenGL context is current (opening one if needed); false when there is none.</param>
     public OffscreenCapture(EngineRuntime engine, Func<bool> ensureContext)
@@ -50,9 +52,73 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDisposab
         }
         gl ??= GlPixelPack.Load();
         renderer ??= new SceneRenderer(log);
-        var session = new Session(this, [.. cameras], width, height, sink);
+        var surfaces = TakeSpare(width, height) ?? new CaptureSurfaces(width, height, ReadbackDepth);
+        try
+        {
+            surfaces.Complete(gl);
+        }
+        catch
+        {
+            surfaces.Release(gl);
+            throw;
+        }
+        var session = new Session(this, [.. cameras], surfaces, sink);
         sessions.Add(session);
         return session;
+    }
+
+    /// <summary>
+    /// Takes one step towards the pictures and buffers of a <paramref name="width"/> × <paramref name="height"/>
+    /// capture, in the window only; true once they are ready.
+    /// </summary>
+    public bool Prepare(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || !Raylib.IsWindowReady())
+        {
+            return false;
+        }
+        if (spare is { } kept && (kept.Width != width || kept.Height != height))
+        {
+            kept.Release(gl!);
+            spare = null;
+        }
+        try
+        {
+            gl ??= GlPixelPack.Load();
+            renderer ??= new SceneRenderer(log);
+            spare ??= new CaptureSurfaces(width, height, ReadbackDepth);
+            return spare.Advance(gl);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Starting the capture makes them again, and says so if it cannot.
+            log.Warning("The movie's pictures could not be made ahead: " + e.Message);
+            spare?.Release(gl!);
+            spare = null;
+            return false;
+        }
+    }
+
+    private CaptureSurfaces? TakeSpare(int width, int height)
+    {
+        if (spare is not { } kept)
+        {
+            return null;
+        }
+        spare = null;
+        if (kept.Width == width && kept.Height == height)
+        {
+            return kept;
+        }
+        kept.Release(gl!);
+        return null;
+    }
+
+    /// <summary>Keeps a stopped capture's pictures and buffers for the next one.</summary>
+    private void Keep(CaptureSurfaces surfaces)
+    {
+        spare?.Release(gl!);
+        spare = surfaces;
     }
 
     /// <summary>Renders and reads back every running capture; called once per rendered frame.</summary>
@@ -80,6 +146,11 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDisposab
         {
             session.Dispose();
         }
+        if (spare is { } kept)
+        {
+            kept.Release(gl!);
+            spare = null;
+        }
         renderer?.Dispose();
         renderer = null;
     }
@@ -98,8 +169,9 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDisposab
         private readonly int bytes;
         private readonly ICameraImageSink sink;
         private readonly ScreenOrientation startOrientation;
-        private readonly RenderTexture2D[] targets = new RenderTexture2D[2];
-        private readonly uint[] buffers = new uint[ReadbackDepth];
+        private readonly CaptureSurfaces surfaces;
+        private readonly RenderTexture2D[] targets;
+        private readonly uint[] buffers;
         private readonly Queue<(int Buffer, nint Fence, int Frame, double Time)> pending = new();
         private int nextBuffer;
         private int current;
@@ -108,28 +180,18 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDisposab
         private double renderedTime;
         private bool disposed;
 
-        public Session(OffscreenCapture owner, Camera[] cameras, int width, int height, ICameraImageSink sink)
+        public Session(OffscreenCapture owner, Camera[] cameras, CaptureSurfaces surfaces, ICameraImageSink sink)
         {
             this.owner = owner;
             this.cameras = cameras;
-            this.width = width;
-            this.height = height;
+            this.surfaces = surfaces;
+            width = surfaces.Width;
+            height = surfaces.Height;
+            targets = surfaces.Targets;
+            buffers = surfaces.Buffers;
             this.sink = sink;
             startOrientation = owner.engine.Screen.CurrentOrientation;
-            bytes = width * height * 4;
-            for (int i = 0; i < targets.Length; i++)
-            {
-                targets[i] = Raylib.LoadRenderTexture(width, height);
-                if (targets[i].Id == 0)
-                {
-                    ReleaseTargets();
-                    throw new InvalidOperationException($"an off-screen picture of {width}×{height} could not be made");
-                }
-            }
-            for (int i = 0; i < buffers.Length; i++)
-            {
-                buffers[i] = owner.gl!.CreateBuffer(bytes);
-            }
+            bytes = surfaces.Bytes;
         }
 
         private GlPixelPack Gl => owner.gl!;
@@ -214,7 +276,7 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDisposab
             Gl.Read(buffers[buffer], bytes, pixels => sink.TakeImage(pixels, new RenderedFrame(frame, time, next)));
         }
 
-        /// <summary>Hands on the images still on their way, then releases the pictures and buffers.</summary>
+        /// <summary>Hands on the images still on their way, then gives the pictures and buffers back for the next capture.</summary>
         public void Dispose()
         {
             if (disposed)
@@ -233,22 +295,11 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDisposab
             }
             finally
             {
-                foreach (uint buffer in buffers)
+                while (pending.TryDequeue(out var left))
                 {
-                    Gl.DeleteBuffer(buffer);
+                    Gl.DeleteFence(left.Fence);
                 }
-                ReleaseTargets();
-            }
-        }
-
-        private void ReleaseTargets()
-        {
-            foreach (var target in targets)
-            {
-                if (target.Id != 0)
-                {
-                    Raylib.UnloadRenderTexture(target);
-                }
+                owner.Keep(surfaces);
             }
         }
     }

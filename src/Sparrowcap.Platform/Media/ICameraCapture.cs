@@ -16,4 +16,11 @@ public interface ICameraCapture
     /// images already rendered are still handed on before the dispose returns.
     /// </summary>
     IDisposable Start(IReadOnlyList<Camera> cameras, int width, int height, ICameraImageSink sink);
+
+    /// <summary>
+    /// Readies, a step per call, what a capture of <paramref name="width"/> × <paramref name="height"/> will need, so that
+    /// starting one soon after is quick; called once a frame while one may start. True once it is ready (or when this
+    /// platform needs nothing ready).
+    /// </summary>
+    bool Prepare(int width, int height) => true;
 }

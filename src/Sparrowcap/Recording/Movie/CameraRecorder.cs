@@ -3,6 +3,7 @@ using Sparrowcap.Platform.AR;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.Media;
 using Sparrowcap.Recording.Manifest;
+using Sparrowcap.Recording.Registry;
 using Sparrowcap.Settings.CameraConfiguration;
 using Sparrowcap.Settings.Preferences;
 
@@ -62,6 +63,10 @@ public sealed class CameraRecorder : Component, IInit, IStop, IRecordedMovie
     // Recording began before the camera's first frame told its configuration: the movie starts once it is known.
     private bool startsWithTheCamera;
 
+    // The size the platform has readied a movie's pictures for, and whether "recordCam" is on in this scene.
+    private (int Width, int Height) preparedSize;
+    private bool? movieSwitchedOn;
+
     public void Init(string path, string title)
     {
         if (recorder is not null)
@@ -93,13 +98,35 @@ public sealed class CameraRecorder : Component, IInit, IStop, IRecordedMovie
         Start(config, width, height, firstImageFrame: null);
     }
 
-    // Once the configuration is known, a movie waiting for the camera starts, its first image in this frame.
+    // Once the configuration is known, a movie waiting for the camera starts, its first image in this frame. While
+    // none runs and "recordCam" is on, the platform readies the movie's pictures a step a frame, so that pressing
+    // record does not make them all in one frame.
     protected override void Update()
     {
         if (startsWithTheCamera && FindConfigHandler() is { } config && GetScreenDimensions(config) is ( > 0, > 0) size)
         {
             startsWithTheCamera = false;
             Start(config, size.width, size.height, Engine.Time.FrameCount);
+        }
+        else if (recorder is null && !startsWithTheCamera)
+        {
+            PrepareCapture();
+        }
+    }
+
+    private void PrepareCapture()
+    {
+        movieSwitchedOn ??= !PlayerPrefsHandler.IsShutDown(Engine)
+            && PlayerPrefsHandler.GetInstance(Engine)?.GetInt(PreferenceKeys.RecordCam, TrackerReferencer.MissingValue) > 0;
+        if (movieSwitchedOn != true || FindConfigHandler() is not { } config
+            || GetScreenDimensions(config) is not ( > 0, > 0) size || size == preparedSize
+            || IVideoRecorder.Installed.Of(Engine)?.Capture is not { } capture)
+        {
+            return;
+        }
+        if (capture.Prepare(size.width, size.height))
+        {
+            preparedSize = size;
         }
     }
 
@@ -171,6 +198,7 @@ public sealed class CameraRecorder : Component, IInit, IStop, IRecordedMovie
     /// <summary>Stops taking images and finishes the movie in the background; it lands in the folder of the recording it belongs to.</summary>
     public void StopTracking()
     {
+        preparedSize = default;
         if (startsWithTheCamera)
         {
             startsWithTheCamera = false;

@@ -116,6 +116,64 @@ public class OffscreenCaptureTests
         Assert.True(bottom.B > 200 && bottom.R < 50 && bottom.G < 50, $"blue below it, found {bottom}");
     }
 
+    /// <summary>Frames spent readying pictures before the first capture, and the size they were readied for.</summary>
+    public static TheoryData<int, int> PreparedCases => new()
+    {
+        { 0, 96 },
+        { 2, 96 },
+        { 20, 96 },
+        { 20, 48 },
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(PreparedCases))]
+    public void Captures_on_pictures_readied_ahead_or_kept_from_the_last_capture_hand_on_every_image_as_drawn(int preparedFrames, int preparedWidth)
+    {
+        using var data = new TempFolder();
+        var (engine, filming) = World(data.Path);
+        const int width = 96, height = 64;
+        Images[] takes = [new(), new()];
+        IDisposable? capture = null;
+        bool ready = false;
+
+        using (var window = new WindowHost(engine, WindowRuns.Unpaced))
+        {
+            var offscreen = new OffscreenCapture(engine, () => true);
+            window.AddOffscreenPass(offscreen);
+            // Frames count from 1.
+            int first = preparedFrames + 1;
+            WindowRuns.RunFrames(window, engine, first + 14, frame =>
+            {
+                if (frame < first)
+                {
+                    ready = offscreen.Prepare(preparedWidth, height);
+                }
+                if (frame == first || frame == first + 7)
+                {
+                    capture = offscreen.Start([filming], width, height, takes[frame == first ? 0 : 1]);
+                }
+                if (frame == first + 5 || frame == first + 12)
+                {
+                    capture!.Dispose();
+                }
+            });
+            offscreen.Dispose();
+        }
+
+        Assert.Equal(preparedFrames >= 20, ready);
+        Assert.All(takes, take =>
+        {
+            Assert.Equal(5, take.Received.Count);
+            Assert.All(take.Received, image =>
+            {
+                var top = At(image, width, width / 2, height - 3);
+                var bottom = At(image, width, width / 2, 2);
+                Assert.True(top.R > 200 && top.B < 50, $"the red box is at the top of the picture, found {top}");
+                Assert.True(bottom.B > 200 && bottom.R < 50 && bottom.G < 50, $"blue below it, found {bottom}");
+            });
+        });
+    }
+
     [DisplayFact]
     public void Only_the_frames_the_sink_wants_are_rendered_each_ending_where_the_next_one_rendered_begins()
     {
