@@ -69,13 +69,18 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDisposab
 
     /// <summary>
     /// Takes one step towards the pictures and buffers of a <paramref name="width"/> × <paramref name="height"/>
-    /// capture, in the window only; true once they are ready.
+    /// capture; true once they are ready, or when there is nothing to ready them in (no window yet: a headless run
+    /// opens its hidden one with its first movie, and keeps no real time to stall).
     /// </summary>
     public bool Prepare(int width, int height)
     {
-        if (width <= 0 || height <= 0 || !Raylib.IsWindowReady())
+        if (width <= 0 || height <= 0)
         {
             return false;
+        }
+        if (!Raylib.IsWindowReady())
+        {
+            return true;
         }
         if (spare is { } kept && (kept.Width != width || kept.Height != height))
         {
@@ -95,7 +100,7 @@ public sealed class OffscreenCapture : ICameraCapture, IOffscreenPass, IDisposab
             log.Warning("The movie's pictures could not be made ahead: " + e.Message);
             spare?.Release(gl!);
             spare = null;
-            return false;
+            return true;
         }
     }
 

@@ -19,8 +19,8 @@ public interface ICameraCapture
 
     /// <summary>
     /// Readies, a step per call, what a capture of <paramref name="width"/> × <paramref name="height"/> will need, so that
-    /// starting one soon after is quick; called once a frame while one may start. True once it is ready (or when this
-    /// platform needs nothing ready).
+    /// starting one soon after is quick; called once a frame while one may start. True once it is ready, or when there is
+    /// nothing more to ready (then it need not be called again for this size).
     /// </summary>
     bool Prepare(int width, int height) => true;
 }
