@@ -64,6 +64,13 @@ public sealed class CameraInput : ICameraImageSink, IDisposable
         {
             return;
         }
+        if (first > images.Images && images.LastFrame is int before)
+        {
+            // Images whose nearest frame was left unrendered (it ran longer than the frame before it promised) are
+            // filled in by the writer with the image before them: the log says so, so that every later image keeps
+            // its place.
+            images.Add(before, (int)(first - images.Images));
+        }
         // An image the encoder could not take is filled in with the one before it, and that one's frame stays.
         bool taken = writer.CommitFrame(pixels, first, count) || images.LastFrame is null;
         images.Add(taken ? frame.EngineFrame : images.LastFrame!.Value, count);
