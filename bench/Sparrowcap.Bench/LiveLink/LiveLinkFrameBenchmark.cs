@@ -4,8 +4,7 @@ using BenchmarkDotNet.Attributes;
 using Sparrowcap.App;
 using Sparrowcap.Platform.Engine.Core;
 using Sparrowcap.Platform.UI;
-using Sparrowcap.Platform.UI.Graphics;
-using Sparrowcap.Platform.UI.Typography;
+using Sparrowcap.Bench.Scenes;
 using Sparrowcap.Scenes.CameraTracker;
 using Sparrowcap.Scenes.FaceMeshTracker;
 
@@ -87,22 +86,5 @@ public class LiveLinkFrameBenchmark
 
     /// <summary>The frame with the UI's part of drawing it (the draw lists and text layout, the chip's included), as the tracking frame benchmark.</summary>
     [Benchmark(Description = "tracking scene frame with its UI draw list")]
-    public int FrameWithDrawList()
-    {
-        app.Engine.Step();
-        int lines = 0;
-        Canvas.RootCanvasesInDrawOrder(app.Engine, canvases);
-        foreach (var canvas in canvases)
-        {
-            canvas.CollectDrawList(items);
-            foreach (var item in items)
-            {
-                if (item.Graphic is Text text)
-                {
-                    lines += text.Layout(ApproximateFontMetrics.Instance).Count;
-                }
-            }
-        }
-        return lines;
-    }
+    public int FrameWithDrawList() => TrackingFrameBenchmark.FrameWithDrawList(app, canvases, items);
 }

@@ -51,7 +51,14 @@ public class TrackingFrameBenchmark
     public void EngineOnly() => app.Engine.Step();
 
     [Benchmark(Description = "tracking scene frame with its UI draw list")]
-    public int Frame()
+    public int Frame() => FrameWithDrawList(app, canvases, items);
+
+    /// <summary>
+    /// One engine frame and the UI's part of drawing it: every canvas's draw list and the layout of every text; the
+    /// lines laid out, so that the work is not optimised away. <paramref name="canvases"/> and <paramref name="items"/>
+    /// are reused between frames.
+    /// </summary>
+    internal static int FrameWithDrawList(SparrowcapApp app, List<Canvas> canvases, List<UiDrawItem> items)
     {
         app.Engine.Step();
         int lines = 0;
